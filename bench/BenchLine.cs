@@ -1,0 +1,16 @@
+namespace GulpCity.Bench;
+
+/// <summary>Prints a benchmark figure in the one comparable line format.</summary>
+public static class BenchLine
+{
+    public static void Print(string scenario, IReadOnlyList<double> stepMs, IReadOnlyList<long> allocBytes)
+    {
+        var ms = stepMs.Order().ToArray();
+        var alloc = allocBytes.Select(a => (double)a).Order().ToArray();
+        Console.WriteLine(FormattableString.Invariant(
+            $"{scenario}: median {Pct(ms, 0.5):0.000} ms, p99 {Pct(ms, 0.99):0.000} ms, alloc {Pct(alloc, 0.5):0} B/frame"));
+    }
+
+    private static double Pct(double[] sorted, double p) =>
+        sorted.Length == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+}

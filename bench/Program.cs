@@ -1,0 +1,13 @@
+using GulpCity.Bench;
+
+// One line per figure: "SCENARIO: median X ms, p99 Y ms, alloc Z B/frame".
+var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal)
+{
+};
+
+if (args.Length == 0 || !scenarios.TryGetValue(args[0], out var run))
+{
+    Console.Error.WriteLine($"usage: bench SCENARIO [options]; scenarios: {string.Join(", ", scenarios.Keys)}");
+    return 2;
+}
+return run(args[1..]);

@@ -1,0 +1,83 @@
+namespace GulpCity.Platform;
+
+public enum LogLevel { Info, Warning, Error }
+
+public readonly record struct LogLine(LogLevel Level, string Text);
+
+/// <summary>
+/// The console log: levels, an optional file, a count of errors for reports and, for tests, a
+/// history of lines.
+/// </summary>
+public sealed class GameLog : IDisposable
+{
+    private StreamWriter? _file;
+    private readonly List<LogLine> _history = [];
+
+    public int ErrorCount { get; private set; }
+    public int WarningCount { get; private set; }
+    public bool WriteToConsole { get; set; } = true;
+    /// <summary>Keep every line in <see cref="History"/> (tests and the report).</summary>
+    public bool KeepHistory { get; set; }
+    public IReadOnlyList<LogLine> History => _history;
+    public event Action<LogLine>? LineWritten;
+
+    public void OpenFile(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            _file = new StreamWriter(path, append: false) { AutoFlush = true };
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Warning($"Cannot write the log file '{path}': {ex.Message}");
+        }
+    }
+
+    public void Info(string text) => Write(LogLevel.Info, text);
+    public void Warning(string text) => Write(LogLevel.Warning, text);
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    public void Exception(Exception ex, string context) => Write(LogLevel.Error, $"Exception in {context}: {ex}");
+
+    public bool Contains(string text)
+    {
+        foreach (var l in _history) if (l.Text.Contains(text, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    public int Count(string text)
+    {
+        int n = 0;
+        foreach (var l in _history) if (l.Text == text) n++;
+        return n;
+    }
+
+    private void Write(LogLevel level, string text)
+    {
+        if (level == LogLevel.Error) ErrorCount++;
+        if (level == LogLevel.Warning) WarningCount++;
+        var line = new LogLine(level, text);
+        if (KeepHistory) _history.Add(line);
+        string formatted = level switch
+        {
+            LogLevel.Warning => "WARNING: " + text,
+            LogLevel.Error => "ERROR: " + text,
+            _ => text,
+        };
+        if (WriteToConsole)
+        {
+            if (level == LogLevel.Error) Console.Error.WriteLine(formatted);
+            else Console.Out.WriteLine(formatted);
+        }
+        _file?.WriteLine(formatted);
+        LineWritten?.Invoke(line);
+    }
+
+    public void Dispose()
+    {
+        _file?.Dispose();
+        _file = null;
+    }
+}
