@@ -1,0 +1,20 @@
+using GulpCity.Platform;
+
+namespace GulpCity.Game;
+
+/// <summary>What the host needs from the game: the ordered scene list and the autoplay bot.</summary>
+public static class GameSetup
+{
+    public const string LoadingSceneName = "Loading";
+    public const string ArenaSceneName = "Arena";
+
+    /// <summary>Registers the scenes in build order: 0 the loading screen, 1 the arena.</summary>
+    public static void Register(Engine engine)
+    {
+        engine.Scenes.Register(LoadingSceneName, LoadingScene.Build);
+        engine.Scenes.Register(ArenaSceneName, ArenaScene.Build);
+    }
+
+    /// <summary>The bot that plays through pointer input as a player would, or null when the game has none.</summary>
+    public static IInputSource? CreateAutoplay(Engine engine) => null;
+}
