@@ -1,0 +1,14 @@
+using GulpCity.Platform;
+
+namespace GulpCity.Game;
+
+/// <summary>Runs the arena match from the menu to the game-over panel.</summary>
+public class GameManager : Component
+{
+    public static GameManager? instance;
+
+    public carSpawn? sp;
+    public carSpawn1? sp1;
+    public carSpawn2? sp2;
+    public carSpawn[] humanSpawns = [];
+}
