@@ -21,6 +21,9 @@ internal static class WaypointLoop
     public static void Drive(Transform node, Vector3 waypoint, float step)
     {
         node.LookAt(waypoint);
-        node.Position = MathUtil.MoveTowards(node.Position, waypoint, step);
+        var from = node.Position;
+        var to = MathUtil.MoveTowards(from, waypoint, step);
+        // Writing back an unchanged point through the parent's matrix would creep it while paused.
+        if (to != from) node.Position = to;
     }
 }
