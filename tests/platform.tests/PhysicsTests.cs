@@ -109,6 +109,62 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal(probe.Expected.Order(), probe.Reported.Order());
     }
 
+    private sealed class Loosener : Component
+    {
+        public readonly List<string> Heard = [];
+        protected override void OnTriggerEnter(Collider other)
+        {
+            Heard.Add($"{Name} enter {other.Name}");
+            if (other.GetComponent<Rigidbody>() == null) other.GameObject.AddComponent<Rigidbody>();
+        }
+        protected override void OnTriggerExit(Collider other) => Heard.Add($"{Name} exit {other.Name}");
+    }
+
+    [Fact]
+    public void ATriggerCarriedByABodyLoosensAPropThatThenDropsThroughTheOpening()
+    {
+        var ground = Ground();
+        var prop = Box("prop", new Vector3(4, 0.5f, 0), new Vector3(0.8f, 1, 0.8f));
+        var propEar = prop.AddComponent<Loosener>();
+        // The hole: a kinematic body whose trigger sits on a child, with the opening following it.
+        var hole = _scene.CreateObject("hole", Vector3.Zero);
+        hole.AddComponent<Rigidbody>().IsKinematic = true;
+        var holeEar = hole.AddComponent<Loosener>();
+        var volume = _scene.CreateObject("volume", hole.Transform);
+        var sphere = volume.AddComponent<SphereCollider>();
+        sphere.IsTrigger = true;
+        sphere.Radius = 1.2f;
+        var opening = ground.AddOpening(Vector3.Zero, 1.5f);
+        _engine.RunSeconds(0.2);
+        Assert.True(_engine.RunUntil(() =>
+        {
+            hole.Transform.Position += new Vector3(0.05f, 0, 0);
+            opening.Center = hole.Transform.Position;
+            return prop.Transform.Position.Y < -2f;
+        }, 600));
+        // Both sides heard of the overlap once; the body's object heard it through the child trigger.
+        Assert.Single(holeEar.Heard, "hole enter prop");
+        Assert.Equal(["prop enter volume"], propEar.Heard);
+        Assert.NotNull(prop.GetComponent<Rigidbody>());
+    }
+
+    [Fact]
+    public void ATriggerPushesNothing()
+    {
+        Ground();
+        var crate = Crate(new Vector3(0, 0.5f, 0), Vector3.One);
+        var sweeper = _scene.CreateObject("sweeper", new Vector3(-3, 0.5f, 0));
+        sweeper.AddComponent<Rigidbody>().IsKinematic = true;
+        sweeper.AddComponent<SphereCollider>().IsTrigger = true;
+        _engine.RunSeconds(0.5);
+        for (int i = 0; i < 120; i++)
+        {
+            sweeper.Transform.Position += new Vector3(0.05f, 0, 0);
+            _engine.RunFrames(1);
+        }
+        Assert.True(Vector3.Distance(crate.Transform.Position, new Vector3(0, 0.5f, 0)) < 0.01f);
+    }
+
     [Fact]
     public void RayOfTwentyIgnoresABodyAtTwentyOneAndTriggers()
     {
