@@ -3,7 +3,7 @@ using GulpCity.Platform;
 
 namespace GulpCity.Game;
 
-/// <summary>Scene 0: the loading screen, a title over a dark hole and a progress bar with its percentage.</summary>
+/// <summary>Scene 0: the loading screen, a dark hole over the title and a progress bar with its percentage.</summary>
 public static class LoadingScene
 {
     private static readonly Color Night = new(0.07f, 0.08f, 0.16f);
@@ -24,19 +24,19 @@ public static class LoadingScene
         background.Color = Night;
         background.RaycastTarget = false;
 
-        var hole = Add<Image>(scene, canvas.Transform, "Hole", new Vector2(260, 260), new Vector2(0.5f, 0.62f), Vector2.Zero);
+        var hole = Add<Image>(scene, canvas.Transform, "Hole", new Vector2(260, 260), new Vector2(0.5f, 0.66f), Vector2.Zero);
         hole.Color = Color.Black;
         hole.Roundness = 130;
         hole.Outline = HoleRim;
         hole.RaycastTarget = false;
 
-        var title = Add<Text>(scene, canvas.Transform, "Title", new Vector2(900, 140), new Vector2(0.5f, 0.62f), Vector2.Zero);
+        var title = Add<Text>(scene, canvas.Transform, "Title", new Vector2(900, 140), new Vector2(0.5f, 0.42f), Vector2.Zero);
         title.Value = "Gulp City";
         title.FontSize = 110;
         title.Color = Title;
         title.Shadow = true;
 
-        var track = Add<Image>(scene, canvas.Transform, "ProgressBar", new Vector2(720, 34), new Vector2(0.5f, 0.25f), new Vector2(-40, 0));
+        var track = Add<Image>(scene, canvas.Transform, "ProgressBar", new Vector2(720, 34), new Vector2(0.5f, 0.22f), new Vector2(-40, 0));
         track.Color = Track;
         track.Roundness = 17;
         track.RaycastTarget = false;
@@ -51,7 +51,7 @@ public static class LoadingScene
         fill.FillAmount = 0f;
         fill.RaycastTarget = false;
 
-        var percent = Add<Text>(scene, canvas.Transform, "ProgressText", new Vector2(120, 50), new Vector2(0.5f, 0.25f), new Vector2(400, 0));
+        var percent = Add<Text>(scene, canvas.Transform, "ProgressText", new Vector2(120, 50), new Vector2(0.5f, 0.22f), new Vector2(400, 0));
         percent.FontSize = 34;
         percent.Alignment = TextAlignment.Left;
 
