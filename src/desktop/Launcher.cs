@@ -25,13 +25,16 @@ public static class Launcher
             }
         }
 
+        string settingsPath = options.Settings ?? SettingsStore.DefaultPath();
+        bool settingsIsFolder = Directory.Exists(settingsPath);
         using var engine = new Engine(new EngineOptions
         {
             Seed = options.Seed,
-            SettingsPath = options.Settings ?? SettingsStore.DefaultPath(),
+            SettingsPath = settingsIsFolder ? null : settingsPath,
             LogFile = options.Log,
         });
         using var current = engine.MakeCurrent();
+        if (settingsIsFolder) engine.Log.Warning($"Settings path '{settingsPath}' is a folder, not a file; this run starts on defaults and stores nothing");
         GameSetup.Register(engine);
         string? sceneName = ResolveScene(engine.Scenes, options.Scene, out error);
         if (sceneName == null) return Refuse(stderr, error!, usage: false);
@@ -62,7 +65,7 @@ public static class Launcher
     private static int Refuse(TextWriter stderr, string message, bool usage)
     {
         stderr.WriteLine($"Gulp City: {message}");
-        if (usage) stderr.Write(CommandLine.Usage);
+        if (usage) stderr.WriteLine(CommandLine.Usage);
         return ExitUsage;
     }
 
