@@ -18,6 +18,8 @@ public sealed class AutoplayBot(Engine engine) : IInputSource
     private readonly CityLayout _city = new();
     private readonly List<Vector3> _route = [];
     private readonly List<Vector3> _nodes = [];
+    // Goals reached without anything happening (not swallowable after all) are skipped for a while.
+    private readonly List<(Vector3 At, double Until)> _spent = [];
     private Scene? _scene;
     private GameManager? _gm;
     private double _sceneSeenAt;
@@ -84,6 +86,11 @@ public sealed class AutoplayBot(Engine engine) : IInputSource
             _nextPlan = now + PlanInterval;
         }
         var dir = NextDirection(p);
+        if (dir == Vector3.Zero && _route.Count > 0)
+        {
+            _spent.Add((_route[^1], now + 20));
+            _nextPlan = now;
+        }
         if (now < _unstickUntil) dir = new Vector3(-dir.Z, 0, dir.X);
         state.PointerPosition = anchor - StickOffset(gm.player, dir, state.ScreenHeight);
     }
@@ -137,11 +144,20 @@ public sealed class AutoplayBot(Engine engine) : IInputSource
         Route(p, goal ?? Wander(p));
     }
 
-    private static void Consider(Vector3 at, float cost, ref Vector3? goal, ref float best)
+    private void Consider(Vector3 at, float cost, ref Vector3? goal, ref float best)
     {
-        if (cost >= best) return;
+        if (cost >= best || IsSpent(at)) return;
         best = cost;
         goal = at;
+    }
+
+    private bool IsSpent(Vector3 at)
+    {
+        double now = engine.Time.UnscaledTime;
+        _spent.RemoveAll(s => s.Until < now);
+        foreach (var s in _spent)
+            if (Flat(s.At - at).LengthSquared() < 2.25f) return true;
+        return false;
     }
 
     private static bool IsCompeting(EnemyController rival) =>
@@ -235,12 +251,17 @@ public sealed class AutoplayBot(Engine engine) : IInputSource
         return best;
     }
 
+    // The ends are left out: the hole needs only to come near a goal on the pavement, and may start a little off the open ground.
     private bool Visible(Vector3 a, Vector3 b)
     {
         float length = Flat(b - a).Length();
         int samples = Math.Max(1, (int)(length / 0.5f));
         for (int s = 0; s <= samples; s++)
+        {
+            float along = length * s / samples;
+            if (along < 1f || along > length - 2f) continue;
             if (!IsOpen(Vector3.Lerp(a, b, (float)s / samples))) return false;
+        }
         return true;
     }
 
