@@ -3,6 +3,8 @@ using GulpCity.Bench;
 // One line per figure: "SCENARIO: median X ms, p99 Y ms, alloc Z B/frame".
 var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal)
 {
+    ["engine"] = EngineBench.Run,
+    ["arena"] = ArenaBench.Run,
 };
 
 if (args.Length == 0 || !scenarios.TryGetValue(args[0], out var run))
