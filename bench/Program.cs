@@ -3,6 +3,7 @@ using GulpCity.Bench;
 // One line per figure: "SCENARIO: median X ms, p99 Y ms, alloc Z B/frame".
 var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal)
 {
+    ["engine"] = EngineBench.Run,
     ["arena"] = ArenaBench.Run,
 };
 

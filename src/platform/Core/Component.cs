@@ -23,6 +23,7 @@ public abstract class Component
     internal bool Started;
     internal bool StartQueued;
     internal StepMask Steps;
+    internal Dictionary<string, Action>? InvokeTargets;
 
     public GameObject GameObject { get; internal set; } = null!;
     public Transform Transform => GameObject.Transform;

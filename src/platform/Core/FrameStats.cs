@@ -1,13 +1,22 @@
+using System.Collections;
+
 namespace GulpCity.Platform;
 
-/// <summary>Per-frame cost figures for reports and benchmarks.</summary>
+/// <summary>
+/// Per-frame cost figures for reports and benchmarks. They cover the most recent
+/// <see cref="Capacity"/> frames, so recording never allocates and a long run keeps bounded memory.
+/// </summary>
 public sealed class FrameStats
 {
-    private readonly List<double> _ms = new(1 << 16);
-    private readonly List<long> _alloc = new(1 << 16);
-    private readonly List<double> _drawMs = new(1 << 16);
+    public const int Capacity = 1 << 16;
 
-    public int Frames => _ms.Count;
+    private readonly Series<double> _ms = new(Capacity);
+    private readonly Series<long> _alloc = new(Capacity);
+    private readonly Series<double> _drawMs = new(Capacity);
+
+    /// <summary>Frames recorded since the start or the last <see cref="Clear"/>.</summary>
+    public int Frames { get; private set; }
+    /// <summary>The recorded frame costs, oldest first.</summary>
     public IReadOnlyList<double> FrameMs => _ms;
     public IReadOnlyList<double> DrawMs => _drawMs;
     public IReadOnlyList<long> AllocBytes => _alloc;
@@ -16,6 +25,7 @@ public sealed class FrameStats
 
     internal void RecordFrame(double ms, long allocBytes)
     {
+        Frames++;
         _ms.Add(ms);
         _alloc.Add(allocBytes);
     }
@@ -24,6 +34,7 @@ public sealed class FrameStats
 
     public void Clear()
     {
+        Frames = 0;
         _ms.Clear();
         _alloc.Clear();
         _drawMs.Clear();
@@ -45,4 +56,34 @@ public sealed class FrameStats
 
     private static double Percentile(double[] sorted, double p) =>
         sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+
+    /// <summary>A fixed ring of the latest values, read oldest first.</summary>
+    private sealed class Series<T>(int capacity) : IReadOnlyList<T>
+    {
+        private readonly T[] _items = new T[capacity];
+        private int _start;
+
+        public int Count { get; private set; }
+
+        public T this[int index] => _items[(_start + index) % _items.Length];
+
+        public void Add(T value)
+        {
+            if (Count < _items.Length) _items[(_start + Count++) % _items.Length] = value;
+            else
+            {
+                _items[_start] = value;
+                _start = (_start + 1) % _items.Length;
+            }
+        }
+
+        public void Clear() { _start = 0; Count = 0; }
+
+        public IEnumerator<T> GetEnumerator()
+        {
+            for (int i = 0; i < Count; i++) yield return this[i];
+        }
+
+        IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+    }
 }

@@ -86,7 +86,7 @@ public sealed class Routines(Engine engine)
         var action = ResolveAction(owner, method);
         if (action == null)
         {
-            engine.Log.Error($"Invoke: '{owner.GetType().Name}' on '{owner.GameObject.Name}' has no method {method}");
+            engine.Log.Error($"Invoke: '{owner.GetType().Name}' on '{owner.GameObject.Name}' has no parameterless void method {method}");
             return;
         }
         if (!float.IsFinite(delay) || delay < 0f) delay = 0f;
@@ -180,8 +180,10 @@ public sealed class Routines(Engine engine)
 
     private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = [];
 
+    // A component keeps its bound delegates, so a call that re-schedules itself allocates nothing.
     private static Action? ResolveAction(Component owner, string name)
     {
+        if (owner.InvokeTargets != null && owner.InvokeTargets.TryGetValue(name, out var cached)) return cached;
         MethodInfo? m;
         lock (MethodCache)
         {
@@ -192,6 +194,9 @@ public sealed class Routines(Engine engine)
                 MethodCache[key] = m;
             }
         }
-        return m == null ? null : (Action)Delegate.CreateDelegate(typeof(Action), owner, m);
+        if (m == null || m.ReturnType != typeof(void)) return null;
+        var action = (Action)Delegate.CreateDelegate(typeof(Action), owner, m);
+        (owner.InvokeTargets ??= new Dictionary<string, Action>(StringComparer.Ordinal))[name] = action;
+        return action;
     }
 }

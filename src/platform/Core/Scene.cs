@@ -174,13 +174,25 @@ public sealed class Scene
     /// <summary>End of frame: removes what was destroyed during it.</summary>
     internal void FlushDestroyed()
     {
-        for (int i = 0; i < _componentDestroyQueue.Count; i++) RemoveComponent(_componentDestroyQueue[i]);
-        _componentDestroyQueue.Clear();
-        if (_destroyQueue.Count == 0) return;
-        // Children were queued after their parents; remove leaves first so each OnDestroy still sees its parent.
-        for (int i = _destroyQueue.Count - 1; i >= 0; i--) RemoveObject(_destroyQueue[i]);
-        _destroyQueue.Clear();
-        _objects.RemoveAll(o => o.IsDestroyed);
+        if (_componentDestroyQueue.Count == 0 && _destroyQueue.Count == 0) return;
+        // OnDestroy may destroy more; those go in the same frame, so repeat until nothing is left.
+        while (_componentDestroyQueue.Count > 0 || _destroyQueue.Count > 0)
+        {
+            while (_componentDestroyQueue.Count > 0)
+            {
+                var c = _componentDestroyQueue[^1];
+                _componentDestroyQueue.RemoveAt(_componentDestroyQueue.Count - 1);
+                RemoveComponent(c);
+            }
+            // Children were queued after their parents; remove leaves first so each OnDestroy still sees its parent.
+            while (_destroyQueue.Count > 0)
+            {
+                var o = _destroyQueue[^1];
+                _destroyQueue.RemoveAt(_destroyQueue.Count - 1);
+                RemoveObject(o);
+            }
+        }
+        _objects.RemoveAll(static o => o.IsDestroyed);
     }
 
     private void RemoveObject(GameObject obj)

@@ -27,13 +27,15 @@ public sealed class SceneManager(Engine engine)
     private readonly List<(string name, SceneBuilder build)> _scenes = [];
     private readonly List<SceneLoadRecord> _loads = [];
     private int _requested = -1;
-    private PendingLoad? _async;
+    // Background loads build one after another, in the order they were asked for.
+    private readonly Queue<PendingLoad> _async = new();
 
     private sealed class PendingLoad
     {
         public required int Index;
         public required Scene Scene;
-        public required IEnumerator<float> Steps;
+        public required SceneBuilder Build;
+        public IEnumerator<float>? Steps;
         public required AsyncOperation Operation;
         public bool Built;
     }
@@ -71,7 +73,8 @@ public sealed class SceneManager(Engine engine)
 
     /// <summary>
     /// Starts building scene <paramref name="index"/> in the background, a chunk per frame; it
-    /// replaces the active scene at the end of the frame in which it is done. Null for an unknown index.
+    /// replaces the active scene at the end of the frame in which it is done. A load asked for while
+    /// another is under way waits for it. Null for an unknown index.
     /// </summary>
     public AsyncOperation? LoadSceneAsync(int index)
     {
@@ -79,26 +82,27 @@ public sealed class SceneManager(Engine engine)
         if (name == null) { engine.Log.Error($"No scene has build index {index}"); return null; }
         var scene = new Scene(engine, name, index);
         var op = new AsyncOperation();
-        _async = new PendingLoad { Index = index, Scene = scene, Steps = _scenes[index].build(scene).GetEnumerator(), Operation = op };
+        _async.Enqueue(new PendingLoad { Index = index, Scene = scene, Build = _scenes[index].build, Operation = op });
         return op;
     }
 
     /// <summary>Advances a background build; called once per frame before the end of frame.</summary>
     internal void TickAsync()
     {
-        var load = _async;
-        if (load == null || load.Built) return;
+        if (!_async.TryPeek(out var load) || load.Built) return;
         for (int i = 0; i < AsyncChunksPerFrame; i++)
         {
             bool more;
-            try { more = load.Steps.MoveNext(); }
+            try { more = (load.Steps ??= load.Build(load.Scene).GetEnumerator()).MoveNext(); }
             catch (Exception ex)
             {
                 engine.Log.Exception(ex, $"building scene '{load.Scene.Name}'");
                 more = false;
             }
             if (!more) { load.Built = true; load.Operation.Progress = 1f; break; }
-            load.Operation.Progress = Math.Clamp(load.Steps.Current, load.Operation.Progress, 1f);
+            // Progress never goes back, and a builder's odd value (NaN) leaves it where it was.
+            float p = load.Steps!.Current;
+            if (float.IsFinite(p)) load.Operation.Progress = Math.Clamp(p, load.Operation.Progress, 1f);
         }
     }
 
@@ -109,15 +113,15 @@ public sealed class SceneManager(Engine engine)
         {
             int index = _requested;
             _requested = -1;
-            _async = null;
+            _async.Clear();
             var scene = new Scene(engine, _scenes[index].name, index);
             Build(scene, _scenes[index].build);
             Activate(scene);
             return;
         }
-        if (_async is { Built: true } done)
+        if (_async.TryPeek(out var done) && done.Built)
         {
-            _async = null;
+            _async.Dequeue();
             Activate(done.Scene);
             done.Operation.IsDone = true;
         }

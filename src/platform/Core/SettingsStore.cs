@@ -44,12 +44,28 @@ public sealed class SettingsStore
     public float GetFloat(string key, float defaultValue = 0f) => _floats.TryGetValue(key, out var v) ? v : defaultValue;
     public string GetString(string key, string defaultValue = "") => _strings.TryGetValue(key, out var v) ? v : defaultValue;
 
-    public void SetInt(string key, int value) { _ints[key] = value; Save(); }
-    public void SetString(string key, string value) { _strings[key] = value ?? ""; Save(); }
+    // A key holds one value: setting it with another type replaces the old one.
+    public void SetInt(string key, int value)
+    {
+        _floats.Remove(key);
+        _strings.Remove(key);
+        _ints[key] = value;
+        Save();
+    }
+
+    public void SetString(string key, string value)
+    {
+        _ints.Remove(key);
+        _floats.Remove(key);
+        _strings[key] = value ?? "";
+        Save();
+    }
 
     public void SetFloat(string key, float value)
     {
         if (!float.IsFinite(value)) { _log.Warning($"Setting '{key}' not stored: {value} is not a number"); return; }
+        _ints.Remove(key);
+        _strings.Remove(key);
         _floats[key] = value;
         Save();
     }
@@ -76,11 +92,20 @@ public sealed class SettingsStore
             _ints.Clear();
             _floats.Clear();
             _strings.Clear();
-            var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            try { File.Move(path, aside, overwrite: true); }
+            var aside = AsideName(path);
+            try { File.Move(path, aside); }
             catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException) { aside = "(could not be moved)"; }
             _log.Warning($"Settings file '{path}' is unreadable ({ex.Message}); kept as '{aside}', using defaults");
         }
+    }
+
+    /// <summary>A fresh name beside the file, so an older kept copy is never overwritten.</summary>
+    private static string AsideName(string path)
+    {
+        var stem = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        var name = stem;
+        for (int n = 1; File.Exists(name); n++) name = $"{stem}-{n}";
+        return name;
     }
 
     private static void ReadSection(JsonObject root, string name, Action<(string key, JsonNode value)> read)

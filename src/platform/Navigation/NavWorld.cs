@@ -2,49 +2,159 @@ using System.Numerics;
 
 namespace GulpCity.Platform;
 
-/// <summary>The scene's walkable area and path planner.</summary>
+/// <summary>
+/// The scene's walkable area and path planner: a grid over the ground rectangle with the static
+/// obstacles cut out. Until it is baked the whole plane is walkable and every path is a straight line.
+/// </summary>
 public sealed class NavWorld
 {
+    /// <summary>Static geometry whose top stays this low above the ground is walked over (kerbs, the ground itself).</summary>
+    public const float StepHeight = 0.3f;
+    /// <summary>Geometry entirely higher than this above the ground is walked under.</summary>
+    public const float Clearance = 2f;
+    /// <summary>Grids are kept below this many cells; a finer request is coarsened.</summary>
+    public const int MaxCells = 4_000_000;
+
+    private readonly List<Collider> _colliders = [];
+    private NavGrid? _grid;
+    private NavPathfinder? _finder;
+    private long _budgetFrame = -1;
+    private int _spent;
+
     internal NavWorld(Scene scene) => Scene = scene;
 
     public Scene Scene { get; }
+    public bool IsBaked => _grid != null;
+    /// <summary>Height of the ground agents stand on (the bake rectangle's lower y).</summary>
+    public float GroundHeight { get; private set; }
+    public float CellSize => _grid?.CellSize ?? 0f;
+    /// <summary>Grid cells the planner may expand per frame; later requests of that frame wait for the next.</summary>
+    public int PlanningBudget { get; set; } = 40_000;
+    /// <summary>Path searches run so far (straight-line paths included), for benchmarks and tests.</summary>
+    public long PlanCount { get; private set; }
 
     /// <summary>Builds the walkable area over the ground rectangle from the scene's static obstacles.</summary>
-    public void Bake(Vector3 min, Vector3 max, float cellSize = 0.5f, float agentRadius = 0.4f) { }
+    public void Bake(Vector3 min, Vector3 max, float cellSize = 0.5f, float agentRadius = 0.4f)
+    {
+        var log = Scene.Engine.Log;
+        if (!MathUtil.IsFinite(min) || !MathUtil.IsFinite(max) || !float.IsFinite(cellSize) || !float.IsFinite(agentRadius) ||
+            cellSize <= 0f || max.X <= min.X || max.Z <= min.Z)
+        {
+            log.Error($"Navigation bake ignored: bad area {min}..{max}, cell size {cellSize}, agent radius {agentRadius}");
+            return;
+        }
+        if (agentRadius < 0f)
+        {
+            log.Warning($"Navigation bake: negative agent radius {agentRadius} taken as 0");
+            agentRadius = 0f;
+        }
+        var size = new Vector2(max.X - min.X, max.Z - min.Z);
+        double cells = Math.Ceiling(size.X / cellSize) * Math.Ceiling(size.Y / cellSize);
+        if (cells > MaxCells)
+        {
+            float coarser = MathF.Sqrt(size.X * size.Y / MaxCells) * 1.01f;
+            log.Warning($"Navigation bake: cell size {cellSize} gives {cells:0} cells; using {coarser:0.###}");
+            cellSize = coarser;
+        }
+        int w = Math.Max(1, (int)MathF.Ceiling(size.X / cellSize));
+        int h = Math.Max(1, (int)MathF.Ceiling(size.Y / cellSize));
+        var grid = new NavGrid(new Vector2(min.X, min.Z), w, h, cellSize);
+        GroundHeight = min.Y;
+        int obstacles = 0;
+        foreach (var obj in Scene.Objects)
+        {
+            if (!obj.ActiveInHierarchy || obj.IsDestroyPending) continue;
+            _colliders.Clear();
+            obj.GetComponents(_colliders);
+            foreach (var collider in _colliders)
+            {
+                if (!IsStaticObstacle(collider)) continue;
+                var footprint = NavFootprint.Of(collider, agentRadius);
+                if (footprint == null || footprint.Top <= min.Y + StepHeight || footprint.Bottom >= min.Y + Clearance) continue;
+                grid.Block(footprint);
+                obstacles++;
+            }
+        }
+        _colliders.Clear();
+        grid.LabelRegions();
+        _grid = grid;
+        _finder = new NavPathfinder(grid);
+        log.Info($"Navigation baked: {w}x{h} cells of {cellSize:0.###}, {obstacles} obstacles");
+    }
+
+    private static bool IsStaticObstacle(Collider c) =>
+        c.IsActiveAndEnabled && !c.IsTrigger && c.AttachedRigidbody == null &&
+        c.GameObject.GetComponentInParent<NavMeshAgent>() == null;
 
     /// <summary>Whether a point lies on the walkable area.</summary>
-    public bool IsWalkable(Vector3 point) => true;
-}
+    public bool IsWalkable(Vector3 point) =>
+        _grid == null || (MathUtil.IsFinite(point) && _grid.IsWalkable(Flat(point)));
 
-/// <summary>An agent that moves its node along paths on the walkable area.</summary>
-public sealed class NavMeshAgent : Component
-{
-    public float Speed { get; set; } = 3.5f;
-    /// <summary>Degrees per second.</summary>
-    public float AngularSpeed { get; set; } = 120f;
-    public float Acceleration { get; set; } = 8f;
-    public float StoppingDistance { get; set; }
-    public float Radius { get; set; } = 0.4f;
-    public bool IsStopped { get; set; }
-    public bool UpdateRotation { get; set; } = true;
-
-    public Vector3 Destination { get; private set; }
-    public Vector3 Velocity { get; private set; }
-    public float RemainingDistance => 0f;
-    public bool HasPath => false;
-    public bool PathPending => false;
-
-    public bool SetDestination(Vector3 target)
+    /// <summary>The walkable point nearest to <paramref name="point"/>, at ground height; the point itself when it is walkable.</summary>
+    public Vector3 ClosestWalkable(Vector3 point)
     {
-        Destination = target;
-        return true;
+        if (_grid == null || !MathUtil.IsFinite(point)) return point;
+        var p = Snap(Flat(point));
+        return new Vector3(p.X, GroundHeight, p.Y);
     }
 
-    public void ResetPath() { }
+    internal static Vector2 Flat(Vector3 p) => new(p.X, p.Z);
 
-    public bool Warp(Vector3 position)
+    /// <summary>A walkable point for a request: the point itself if free, else the centre of the nearest free cell.</summary>
+    internal Vector2 Snap(Vector2 p)
     {
-        Transform.Position = position;
-        return true;
+        if (_grid == null) return p;
+        if (_grid.IsWalkable(p)) return p;
+        int cell = _grid.NearestFree(p);
+        return cell < 0 ? p : _grid.Centre(cell);
+    }
+
+    internal bool LineOfSight(Vector2 a, Vector2 b) => _grid == null || _grid.LineOfSight(a, b);
+
+    /// <summary>
+    /// Plans from <paramref name="start"/> to <paramref name="goal"/>. On success <paramref name="corners"/>
+    /// holds the path after the start, ending on the walkable goal; it is untouched when the request waits.
+    /// </summary>
+    internal NavPlan Plan(Vector2 start, Vector2 goal, List<Vector2> corners)
+    {
+        if (_grid == null || _finder == null)
+        {
+            corners.Clear();
+            corners.Add(goal);
+            return NavPlan.Found;
+        }
+        var grid = _grid;
+        int startCell = grid.NearestFree(start);
+        if (startCell < 0) { corners.Clear(); return NavPlan.NoRoute; }
+        var goalPoint = Snap(goal);
+        int goalCell = grid.CellOf(goalPoint);
+        if (grid.IsBlocked(goalCell) || grid.RegionOf(goalCell) != grid.RegionOf(startCell))
+        {
+            corners.Clear();
+            return NavPlan.NoRoute;
+        }
+        // An agent standing off the area first steps onto it.
+        bool onArea = grid.IsWalkable(start);
+        var from = onArea ? start : grid.Centre(startCell);
+        if (grid.LineOfSight(from, goalPoint))
+        {
+            PlanCount++;
+            corners.Clear();
+            if (!onArea) corners.Add(from);
+            corners.Add(goalPoint);
+            return NavPlan.Found;
+        }
+        long frame = Scene.Engine.Time.FrameCount;
+        if (frame != _budgetFrame) { _budgetFrame = frame; _spent = 0; }
+        if (_spent >= PlanningBudget) return NavPlan.Waiting;
+        PlanCount++;
+        corners.Clear();
+        if (!onArea) corners.Add(from);
+        bool found = _finder.Find(startCell, goalCell, from, goalPoint, corners);
+        _spent += _finder.LastExpansions;
+        if (!found) { corners.Clear(); return NavPlan.NoRoute; }
+        return NavPlan.Found;
     }
 }
+
+internal enum NavPlan { Found, NoRoute, Waiting }

@@ -3,11 +3,22 @@ using System.Numerics;
 namespace GulpCity.Platform;
 
 /// <summary>
-/// Moves its object by sweeping a capsule through the static world: slides along obstacles,
-/// keeps to the ground, and does not climb walls.
+/// Moves its object by sweeping a capsule through the static world: it lifts by the step offset,
+/// slides horizontally along obstacles, then settles back onto the ground, so it steps onto kerbs,
+/// keeps to the ground and does not climb walls. Triggers, bodies and moving colliders don't block it.
 /// </summary>
 public sealed class CharacterController : Component
 {
+    private const float Gravity = 9.81f;
+    private const float MaxFallSpeed = 50f;
+    private const float Skin = 0.01f;
+    /// <summary>Surfaces steeper than this (normal's y below it) are walls, not ground.</summary>
+    private const float GroundNormalY = 0.6f;
+    private const int SlideIterations = 4;
+
+    private float _fallSpeed;
+    private bool _warned;
+
     public float Radius { get; set; } = 0.5f;
     public float Height { get; set; } = 2f;
     public Vector3 Center { get; set; } = new(0, 1, 0);
@@ -21,9 +32,90 @@ public sealed class CharacterController : Component
     /// <summary>Moves with a horizontal velocity (units per second) for the current step; gravity is applied.</summary>
     public bool SimpleMove(Vector3 velocity)
     {
-        Transform.Position += new Vector3(velocity.X, 0, velocity.Z) * Time.DeltaTime;
-        Velocity = new Vector3(velocity.X, 0, velocity.Z);
-        IsGrounded = true;
-        return true;
+        float dt = Time.DeltaTime;
+        if (!MathUtil.IsFinite(velocity)) { WarnOnce("a non-finite velocity"); velocity = Vector3.Zero; }
+        if (dt <= 0f) { Velocity = Vector3.Zero; return IsGrounded; }
+
+        var world = Scene.Physics;
+        world.Sync();
+        var scale = Vector3.Abs(Transform.LossyScale);
+        float radius = Safe(Radius * MathF.Max(scale.X, scale.Z));
+        float half = MathF.Max(Safe(Height * scale.Y) * 0.5f - radius, 0f);
+        var offset = Vector3.Transform(Center * Transform.LossyScale, Transform.Rotation);
+        var start = Transform.Position;
+        var p = start + offset;
+        float step = MathF.Max(StepOffset, 0f);
+
+        _fallSpeed = IsGrounded ? 0f : MathF.Min(_fallSpeed + Gravity * dt, MaxFallSpeed);
+        float lift = Move(world, radius, half, ref p, Vector3.UnitY, step + Skin);
+        Slide(world, radius, half, ref p, new Vector3(velocity.X, 0f, velocity.Z) * dt);
+        float drop = _fallSpeed * dt;
+        bool grounded = false;
+        if (world.SweepCapsule(Transform, radius, half, p, -Vector3.UnitY, lift + step + drop + Skin, out float d, out var n))
+        {
+            p.Y -= MathF.Max(d - Skin, 0f);
+            grounded = n.Y >= GroundNormalY;
+        }
+        else p.Y -= lift + drop;
+
+        Transform.Position = p - offset;
+        Velocity = (Transform.Position - start) / dt;
+        IsGrounded = grounded;
+        if (grounded) _fallSpeed = 0f;
+        return grounded;
+    }
+
+    /// <summary>Moves straight until something is in the way; returns the distance moved.</summary>
+    private float Move(PhysicsWorld world, float radius, float half, ref Vector3 p, Vector3 dir, float distance)
+    {
+        if (distance <= 0f) return 0f;
+        float moved = world.SweepCapsule(Transform, radius, half, p, dir, distance + Skin, out float d, out _)
+            ? MathF.Max(MathF.Min(d - Skin, distance), 0f)
+            : distance;
+        p += dir * moved;
+        return moved;
+    }
+
+    /// <summary>Horizontal collide-and-slide: what a wall blocks is projected along it, never up it.</summary>
+    private void Slide(PhysicsWorld world, float radius, float half, ref Vector3 p, Vector3 move)
+    {
+        for (int i = 0; i < SlideIterations; i++)
+        {
+            float len = move.Length();
+            if (len < 1e-6f) return;
+            var dir = move / len;
+            if (!world.SweepCapsule(Transform, radius, half, p, dir, len + Skin, out float d, out var n))
+            {
+                p += move;
+                return;
+            }
+            float travel = Math.Clamp(d - Skin, 0f, len);
+            p += dir * travel;
+            var left = dir * (len - travel);
+            var wall = new Vector3(n.X, 0f, n.Z);
+            if (wall.LengthSquared() < 1e-8f) return;
+            wall = Vector3.Normalize(wall);
+            move = left - wall * Vector3.Dot(left, wall);
+        }
+    }
+
+    private float Safe(float size)
+    {
+        if (float.IsFinite(size) && size >= 0.01f) return size;
+        WarnOnce("an invalid size");
+        return 0.01f;
+    }
+
+    protected internal override void OnAttached() => Scene.Physics.MarkTreeDirty(Transform);
+    protected internal override void OnDetached()
+    {
+        if (Scene.HasPhysics) Scene.Physics.MarkTreeDirty(Transform);
+    }
+
+    private void WarnOnce(string what)
+    {
+        if (_warned) return;
+        _warned = true;
+        Log.Warning($"CharacterController on '{Name}' was given {what}; using a safe value");
     }
 }

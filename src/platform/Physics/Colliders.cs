@@ -1,41 +1,220 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace GulpCity.Platform;
 
 /// <summary>
 /// A collision shape that follows its node's world scale; solid or trigger. A collider without a
-/// <see cref="Rigidbody"/> on its object or a parent is static.
+/// <see cref="Rigidbody"/> on its object or a parent is static, yet it follows its node when code
+/// or an agent moves it (it then counts as a moving collider for trigger reports).
+/// A collider switched off, on an inactive object or destroyed takes no part from the next physics
+/// step on; an overlap it was in ends there with an exit report to both sides.
 /// </summary>
 public abstract class Collider : Component
 {
-    public bool IsTrigger { get; set; }
+    private bool _isTrigger;
+    private Vector3 _center;
+    private List<GroundOpening>? _openings;
+
+    // Physics state, owned by PhysicsWorld.
+    internal PhysicsWorld? World;
+    internal int Id;
+    internal bool Dirty;
+    internal RigidBodyShape? Shape;
+    internal JBody? OwnBody;
+    internal Rigidbody? BoundBody;
+    internal bool HasController;
+    internal bool Moving;
+    internal Matrix4x4 LastPose;
+    internal Vector3 BuiltScale;
+    /// <summary>Shape position relative to the body, in the body's frame (bodies shared by several colliders).</summary>
+    internal Vector3 BodyOffset;
+    internal bool Warned;
+
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set { if (_isTrigger == value) return; _isTrigger = value; MarkDirty(); }
+    }
+
     /// <summary>Centre of the shape in the node's local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            if (!MathUtil.IsFinite(value)) { WarnOnce("a non-finite centre"); return; }
+            _center = value;
+            MarkDirty();
+        }
+    }
+
     /// <summary>The body this collider moves with: on its own object or the nearest parent.</summary>
     public Rigidbody? AttachedRigidbody => GameObject.GetComponentInParent<Rigidbody>();
+
+    /// <summary>The openings cut into this (ground) collider.</summary>
+    internal List<GroundOpening>? Openings => _openings;
+
+    /// <summary>
+    /// Cuts a round opening into this collider: contacts of bodies whose contact point lies inside
+    /// the circle (seen from above) are ignored, so they drop through.
+    /// </summary>
+    public GroundOpening AddOpening(Vector3 center, float radius)
+    {
+        var opening = new GroundOpening(this, center, radius);
+        (_openings ??= []).Add(opening);
+        World?.OpeningsChanged(this);
+        return opening;
+    }
+
+    internal void RemoveOpening(GroundOpening opening)
+    {
+        if (_openings == null || !_openings.Remove(opening)) return;
+        World?.OpeningsChanged(this);
+    }
+
+    internal abstract RigidBodyShape CreateShape(Vector3 scale);
+
+    protected internal override void OnAttached() => Scene.Physics.Register(this);
+    protected internal override void OnDetached() => World?.Unregister(this);
+    protected internal override void OnEnabledChanged() => MarkDirty();
+
+    protected void MarkDirty() => World?.MarkDirty(this);
+
+    internal void WarnOnce(string what)
+    {
+        if (Warned) return;
+        Warned = true;
+        Log.Warning($"{GetType().Name} on '{Name}' has {what}; using a safe value");
+    }
+
+    /// <summary>A size usable by the physics engine: finite and positive; anything else is logged once.</summary>
+    internal float SafeSize(float value)
+    {
+        const float min = 0.01f;
+        if (float.IsFinite(value) && value >= min) return value;
+        WarnOnce("an invalid size");
+        return min;
+    }
+}
+
+/// <summary>A round opening in a ground collider; move or resize it at any time.</summary>
+public sealed class GroundOpening
+{
+    private readonly Collider _owner;
+    private Vector3 _center;
+    private float _radius;
+
+    internal GroundOpening(Collider owner, Vector3 center, float radius)
+    {
+        _owner = owner;
+        Center = center;
+        Radius = radius;
+    }
+
+    public Vector3 Center
+    {
+        get => _center;
+        set { if (MathUtil.IsFinite(value)) _center = value; else _owner.WarnOnce("a non-finite opening centre"); }
+    }
+
+    public float Radius
+    {
+        get => _radius;
+        set { if (float.IsFinite(value) && value >= 0f) _radius = value; else _owner.WarnOnce("an invalid opening radius"); }
+    }
+
+    public bool Removed { get; private set; }
+
+    /// <summary>Whether a world point lies inside the opening, seen from above.</summary>
+    internal bool Contains(Vector3 point)
+    {
+        float dx = point.X - _center.X, dz = point.Z - _center.Z;
+        return dx * dx + dz * dz < _radius * _radius;
+    }
+
+    public void Remove()
+    {
+        if (Removed) return;
+        Removed = true;
+        _owner.RemoveOpening(this);
+    }
 }
 
 public sealed class BoxCollider : Collider
 {
+    private Vector3 _size = Vector3.One;
+
     /// <summary>Full size along each local axis.</summary>
-    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Size
+    {
+        get => _size;
+        set { _size = value; MarkDirty(); }
+    }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale) =>
+        new BoxShape(SafeSize(_size.X * scale.X), SafeSize(_size.Y * scale.Y), SafeSize(_size.Z * scale.Z));
 }
 
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    private float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set { _radius = value; MarkDirty(); }
+    }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale) =>
+        new SphereShape(SafeSize(_radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z))));
 }
 
 /// <summary>A capsule along the local y axis; <see cref="Height"/> is the whole height including the caps.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
-    public float Height { get; set; } = 2f;
+    private float _radius = 0.5f;
+    private float _height = 2f;
+
+    public float Radius
+    {
+        get => _radius;
+        set { _radius = value; MarkDirty(); }
+    }
+
+    public float Height
+    {
+        get => _height;
+        set { _height = value; MarkDirty(); }
+    }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale)
+    {
+        float r = SafeSize(_radius * MathF.Max(scale.X, scale.Z));
+        float h = SafeSize(_height * scale.Y);
+        return new CapsuleShape(r, MathF.Max(h - 2f * r, 0f));
+    }
 }
 
 /// <summary>A cylinder along the local y axis.</summary>
 public sealed class CylinderCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
-    public float Height { get; set; } = 1f;
+    private float _radius = 0.5f;
+    private float _height = 1f;
+
+    public float Radius
+    {
+        get => _radius;
+        set { _radius = value; MarkDirty(); }
+    }
+
+    public float Height
+    {
+        get => _height;
+        set { _height = value; MarkDirty(); }
+    }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale) =>
+        new CylinderShape(SafeSize(_height * scale.Y), SafeSize(_radius * MathF.Max(scale.X, scale.Z)));
 }

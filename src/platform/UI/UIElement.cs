@@ -18,6 +18,7 @@ public class UIElement : Component
     private Vector2 _anchor = new(0.5f, 0.5f);
     private Vector2 _anchoredPosition;
     private bool _stretch;
+    private float _margin;
     internal bool LayoutDirty = true;
 
     /// <summary>Size in layout units; with <see cref="Stretch"/> it follows the parent minus <see cref="Margin"/>.</summary>
@@ -27,7 +28,7 @@ public class UIElement : Component
     /// <summary>Offset in layout units from the anchor point to this rectangle's centre.</summary>
     public Vector2 AnchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; LayoutDirty = true; } }
     public bool Stretch { get => _stretch; set { _stretch = value; LayoutDirty = true; } }
-    public float Margin { get; set; }
+    public float Margin { get => _margin; set { _margin = value; LayoutDirty = true; } }
     /// <summary>Whether the pointer can hit this element (buttons and fields need it).</summary>
     public bool RaycastTarget { get; set; } = true;
 
@@ -56,7 +57,7 @@ public class UIElement : Component
 
     internal void ApplyLayout(Vector2 parentSize)
     {
-        if (_stretch) _size = new Vector2(MathF.Max(0, parentSize.X - 2 * Margin), MathF.Max(0, parentSize.Y - 2 * Margin));
+        if (_stretch) _size = new Vector2(MathF.Max(0, parentSize.X - 2 * _margin), MathF.Max(0, parentSize.Y - 2 * _margin));
         var local = (_anchor - new Vector2(0.5f)) * parentSize + _anchoredPosition;
         Transform.LocalPosition = new Vector3(local, Transform.LocalPosition.Z);
         LayoutDirty = false;

@@ -1,0 +1,264 @@
+using System.Numerics;
+
+namespace GulpCity.Platform;
+
+/// <summary>
+/// An agent that moves its node along paths on the walkable area, on game time. Paths are planned when
+/// the destination is set; setting the same or a nearby destination again keeps the path, so game code
+/// may set it every frame. The node stays at ground height plus <see cref="BaseOffset"/> on a baked area.
+/// </summary>
+public sealed class NavMeshAgent : Component
+{
+    /// <summary>An agent this close to its stopping point has arrived.</summary>
+    private const float ArriveEpsilon = 1e-3f;
+    /// <summary>Destinations closer than this to the last one count as the same.</summary>
+    private const float SameDestination = 1e-3f;
+    /// <summary>A destination may drift this share of the remaining distance before the path is planned anew.</summary>
+    private const float DriftShare = 0.25f;
+
+    private enum PathState { None, Following, Arrived, NoRoute }
+
+    private readonly List<Vector2> _corners = [];
+    private PathState _state;
+    private int _next;
+    private float _tail;
+    private Vector2 _plannedGoal;
+    private Vector2 _lastGoal;
+    private bool _pending;
+    private float _speed;
+    private float _maxSpeed = 3.5f;
+    private float _angularSpeed = 120f;
+    private float _acceleration = 8f;
+    private float _stoppingDistance;
+    private float _radius = 0.4f;
+    private float _baseOffset;
+    private bool _warned;
+    private string? _unloggedWarning;
+
+    public float Speed { get => _maxSpeed; set => _maxSpeed = NonNegative(value, _maxSpeed, nameof(Speed)); }
+    /// <summary>Degrees per second.</summary>
+    public float AngularSpeed { get => _angularSpeed; set => _angularSpeed = NonNegative(value, _angularSpeed, nameof(AngularSpeed)); }
+    public float Acceleration { get => _acceleration; set => _acceleration = NonNegative(value, _acceleration, nameof(Acceleration)); }
+    public float StoppingDistance { get => _stoppingDistance; set => _stoppingDistance = NonNegative(value, _stoppingDistance, nameof(StoppingDistance)); }
+    public float Radius { get => _radius; set => _radius = NonNegative(value, _radius, nameof(Radius)); }
+    /// <summary>Height of the node above the ground it walks on.</summary>
+    public float BaseOffset
+    {
+        get => _baseOffset;
+        set
+        {
+            if (float.IsFinite(value)) _baseOffset = value;
+            else Warn($"ignored a non-finite {nameof(BaseOffset)}");
+        }
+    }
+    /// <summary>A stopped agent keeps its path and stands still until resumed.</summary>
+    public bool IsStopped { get; set; }
+    public bool UpdateRotation { get; set; } = true;
+
+    public Vector3 Destination { get; private set; }
+    public Vector3 Velocity { get; private set; }
+
+    /// <summary>
+    /// Length of the path still ahead; once arrived, the distance left to the destination (within the
+    /// stopping distance); 0 without a path or a route. While a first path waits, the straight distance.
+    /// </summary>
+    public float RemainingDistance
+    {
+        get
+        {
+            var pos = NavWorld.Flat(Transform.Position);
+            if (_state == PathState.Following) return Vector2.Distance(pos, _corners[_next]) + _tail;
+            if (_pending) return Vector2.Distance(pos, _lastGoal);
+            if (_state == PathState.Arrived) return Vector2.Distance(pos, _corners[^1]);
+            return 0f;
+        }
+    }
+
+    /// <summary>True while there is a path to follow: false with no path, on arrival and when there is no route.</summary>
+    public bool HasPath => _state == PathState.Following;
+    /// <summary>A path request waits for planning time; the previous path is followed meanwhile.</summary>
+    public bool PathPending => _pending;
+
+    public bool SetDestination(Vector3 target)
+    {
+        if (!MathUtil.IsFinite(target))
+        {
+            Warn("ignored a non-finite destination");
+            return false;
+        }
+        Destination = target;
+        var goal = NavWorld.Flat(target);
+        if (!KeepsPath(goal)) Plan(goal);
+        _lastGoal = goal;
+        return true;
+    }
+
+    public void ResetPath()
+    {
+        _state = PathState.None;
+        _corners.Clear();
+        _pending = false;
+        _speed = 0f;
+        Velocity = Vector3.Zero;
+    }
+
+    /// <summary>Puts the agent at the walkable point nearest to <paramref name="position"/> and drops its path.</summary>
+    public bool Warp(Vector3 position)
+    {
+        if (!MathUtil.IsFinite(position))
+        {
+            Warn("ignored a non-finite warp position");
+            return false;
+        }
+        var world = Scene.Navigation;
+        var p = world.Snap(NavWorld.Flat(position));
+        Transform.Position = new Vector3(p.X, world.IsBaked ? world.GroundHeight + _baseOffset : position.Y, p.Y);
+        ResetPath();
+        return true;
+    }
+
+    protected override void Update()
+    {
+        if (_pending) Plan(_lastGoal);
+        float dt = Time.DeltaTime;
+        if (dt <= 0f) return;
+        var world = Scene.Navigation;
+        var position = Transform.Position;
+        var pos = NavWorld.Flat(position);
+        var dir = Vector2.Zero;
+        if (_state == PathState.Following && !IsStopped) dir = Advance(ref pos, dt);
+        else
+        {
+            _speed = 0f;
+            Velocity = Vector3.Zero;
+        }
+        float y = world.IsBaked ? world.GroundHeight + _baseOffset : position.Y;
+        var moved = new Vector3(pos.X, y, pos.Y);
+        if (moved != position) Transform.Position = moved;
+        if (UpdateRotation && dir != Vector2.Zero) TurnToward(dir, dt);
+    }
+
+    protected internal override void OnAttached()
+    {
+        if (_unloggedWarning == null) return;
+        Log.Warning($"NavMeshAgent on '{Name}': {_unloggedWarning}");
+        _unloggedWarning = null;
+    }
+
+    private bool KeepsPath(Vector2 goal)
+    {
+        if (_pending) return false;
+        if (Vector2.Distance(goal, _lastGoal) <= SameDestination && _state != PathState.None)
+            return _state != PathState.Arrived || RemainingDistance <= _stoppingDistance + ArriveEpsilon * 10f;
+        if (_state != PathState.Following) return false;
+        var world = Scene.Navigation;
+        float threshold = Math.Max(world.IsBaked ? world.CellSize : 0.5f, DriftShare * RemainingDistance);
+        if (Vector2.Distance(goal, _plannedGoal) > threshold) return false;
+        // A small move of the destination only moves the path's end, while its last leg stays clear.
+        var end = world.Snap(goal);
+        var legStart = _next >= _corners.Count - 1 ? NavWorld.Flat(Transform.Position) : _corners[^2];
+        if (!world.LineOfSight(legStart, end)) return false;
+        _corners[^1] = end;
+        RecomputeTail();
+        return true;
+    }
+
+    private void Plan(Vector2 goal)
+    {
+        var world = Scene.Navigation;
+        var pos = NavWorld.Flat(Transform.Position);
+        switch (world.Plan(pos, goal, _corners))
+        {
+            case NavPlan.Waiting:
+                _pending = true;
+                return;
+            case NavPlan.NoRoute:
+                _pending = false;
+                _state = PathState.NoRoute;
+                _plannedGoal = goal;
+                return;
+        }
+        _pending = false;
+        _plannedGoal = goal;
+        _next = 0;
+        RecomputeTail();
+        _state = PathState.Following;
+        if (RemainingDistance - _stoppingDistance <= ArriveEpsilon) Arrive();
+    }
+
+    /// <summary>Moves along the corners by this frame's travel and returns the direction moved.</summary>
+    private Vector2 Advance(ref Vector2 pos, float dt)
+    {
+        float toStop = Vector2.Distance(pos, _corners[_next]) + _tail - _stoppingDistance;
+        if (toStop <= ArriveEpsilon) { Arrive(); return Vector2.Zero; }
+        // Brake so the agent comes to rest on its stopping point.
+        float target = MathF.Min(_maxSpeed, MathF.Sqrt(2f * _acceleration * toStop));
+        _speed = MathUtil.MoveTowards(new Vector3(_speed, 0, 0), new Vector3(target, 0, 0), _acceleration * dt).X;
+        float step = MathF.Min(_speed * dt, toStop);
+        var dir = Vector2.Zero;
+        while (step > 0f && _next < _corners.Count)
+        {
+            var d = _corners[_next] - pos;
+            float len = d.Length();
+            if (len > 1e-6f) dir = d / len;
+            if (len <= step)
+            {
+                pos = _corners[_next];
+                step -= len;
+                if (_next < _corners.Count - 1) { _next++; RecomputeTail(); }
+                else step = 0f;
+            }
+            else
+            {
+                pos += dir * step;
+                step = 0f;
+            }
+        }
+        Velocity = new Vector3(dir.X, 0f, dir.Y) * _speed;
+        if (Vector2.Distance(pos, _corners[_next]) + _tail - _stoppingDistance <= ArriveEpsilon) Arrive();
+        return dir;
+    }
+
+    private void Arrive()
+    {
+        _state = PathState.Arrived;
+        _speed = 0f;
+        Velocity = Vector3.Zero;
+    }
+
+    private void RecomputeTail()
+    {
+        float tail = 0f;
+        for (int i = _next; i < _corners.Count - 1; i++) tail += Vector2.Distance(_corners[i], _corners[i + 1]);
+        _tail = tail;
+    }
+
+    private void TurnToward(Vector2 dir, float dt)
+    {
+        var forward = Transform.Forward;
+        float yaw = MathF.Atan2(forward.X, forward.Z);
+        float delta = MathF.Atan2(dir.X, dir.Y) - yaw;
+        delta = MathF.IEEERemainder(delta, 2f * MathF.PI);
+        float max = _angularSpeed * MathUtil.Deg2Rad * dt;
+        delta = Math.Clamp(delta, -max, max);
+        if (MathF.Abs(delta) < 1e-6f) return;
+        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, delta) * Transform.Rotation;
+    }
+
+    private float NonNegative(float value, float current, string what)
+    {
+        if (!float.IsFinite(value)) { Warn($"ignored a non-finite {what}"); return current; }
+        if (value >= 0f) return value;
+        Warn($"negative {what} {value} taken as 0");
+        return 0f;
+    }
+
+    /// <summary>Bad input is logged once per agent, never per frame.</summary>
+    private void Warn(string text)
+    {
+        if (_warned) return;
+        _warned = true;
+        if (GameObject == null) _unloggedWarning = text;
+        else Log.Warning($"NavMeshAgent on '{Name}': {text}");
+    }
+}

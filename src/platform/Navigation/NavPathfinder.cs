@@ -1,0 +1,147 @@
+using System.Numerics;
+
+namespace GulpCity.Platform;
+
+/// <summary>
+/// A* over the grid's free cells (eight-way, no corner cutting) followed by string pulling, so a
+/// path is a short list of corners. Buffers are kept between searches: a search allocates nothing.
+/// </summary>
+internal sealed class NavPathfinder
+{
+    private const float Diagonal = 1.41421356f;
+    // A slightly greedy heuristic breaks the many equal-cost ties of an open grid.
+    private const float HeuristicWeight = 1.001f;
+
+    private readonly NavGrid _grid;
+    private readonly float[] _cost;
+    private readonly int[] _from;
+    private readonly int[] _seen;
+    private readonly int[] _closed;
+    private readonly PriorityQueue<int, float> _open = new();
+    private readonly List<int> _cells = [];
+    private int _stamp;
+    private int _goal;
+
+    public NavPathfinder(NavGrid grid)
+    {
+        _grid = grid;
+        _cost = new float[grid.CellCount];
+        _from = new int[grid.CellCount];
+        _seen = new int[grid.CellCount];
+        _closed = new int[grid.CellCount];
+    }
+
+    /// <summary>Cells expanded by the last search.</summary>
+    public int LastExpansions { get; private set; }
+
+    /// <summary>
+    /// Finds a path from free cell <paramref name="start"/> to free cell <paramref name="goal"/> of the
+    /// same region and appends its corners after <paramref name="from"/>, ending on <paramref name="goalPoint"/>.
+    /// </summary>
+    public bool Find(int start, int goal, Vector2 from, Vector2 goalPoint, List<Vector2> corners)
+    {
+        if (!Search(start, goal)) return false;
+        Pull(from, goalPoint, corners);
+        return true;
+    }
+
+    private bool Search(int start, int goal)
+    {
+        if (++_stamp == int.MaxValue)
+        {
+            Array.Clear(_seen);
+            Array.Clear(_closed);
+            _stamp = 1;
+        }
+        _goal = goal;
+        var grid = _grid;
+        int w = grid.Width, h = grid.Height;
+        int gx = grid.X(goal), gz = grid.Z(goal);
+        _open.Clear();
+        _seen[start] = _stamp;
+        _cost[start] = 0f;
+        _from[start] = -1;
+        _open.Enqueue(start, 0f);
+        int expansions = 0;
+        bool found = false;
+        while (_open.TryDequeue(out int cell, out _))
+        {
+            if (_closed[cell] == _stamp) continue;
+            _closed[cell] = _stamp;
+            expansions++;
+            if (cell == goal) { found = true; break; }
+            int x = grid.X(cell), z = grid.Z(cell);
+            bool left = x > 0 && !grid.IsBlocked(cell - 1);
+            bool right = x < w - 1 && !grid.IsBlocked(cell + 1);
+            bool down = z > 0 && !grid.IsBlocked(cell - w);
+            bool up = z < h - 1 && !grid.IsBlocked(cell + w);
+            float g = _cost[cell];
+            if (left) Relax(cell, cell - 1, g + 1f, gx, gz);
+            if (right) Relax(cell, cell + 1, g + 1f, gx, gz);
+            if (down) Relax(cell, cell - w, g + 1f, gx, gz);
+            if (up) Relax(cell, cell + w, g + 1f, gx, gz);
+            if (left && down && !grid.IsBlocked(cell - w - 1)) Relax(cell, cell - w - 1, g + Diagonal, gx, gz);
+            if (right && down && !grid.IsBlocked(cell - w + 1)) Relax(cell, cell - w + 1, g + Diagonal, gx, gz);
+            if (left && up && !grid.IsBlocked(cell + w - 1)) Relax(cell, cell + w - 1, g + Diagonal, gx, gz);
+            if (right && up && !grid.IsBlocked(cell + w + 1)) Relax(cell, cell + w + 1, g + Diagonal, gx, gz);
+        }
+        LastExpansions = expansions;
+        return found;
+    }
+
+    private void Relax(int from, int to, float g, int gx, int gz)
+    {
+        if (_closed[to] == _stamp) return;
+        if (_seen[to] == _stamp && _cost[to] <= g) return;
+        _seen[to] = _stamp;
+        _cost[to] = g;
+        _from[to] = from;
+        int dx = Math.Abs(_grid.X(to) - gx), dz = Math.Abs(_grid.Z(to) - gz);
+        float hEst = Math.Max(dx, dz) + (Diagonal - 1f) * Math.Min(dx, dz);
+        _open.Enqueue(to, g + hEst * HeuristicWeight);
+    }
+
+    /// <summary>
+    /// String pulling: from the current anchor, skip ahead to the farthest turn of the cell path still
+    /// in straight sight, and make it the next corner.
+    /// </summary>
+    private void Pull(Vector2 from, Vector2 goalPoint, List<Vector2> corners)
+    {
+        CollectTurns();
+        var anchor = from;
+        int i = 0, n = _cells.Count;
+        while (i < n)
+        {
+            int j = i;
+            while (j + 1 < n && _grid.LineOfSight(anchor, PointOf(j + 1, n, goalPoint))) j++;
+            anchor = PointOf(j, n, goalPoint);
+            corners.Add(anchor);
+            i = j + 1;
+        }
+    }
+
+    private Vector2 PointOf(int index, int count, Vector2 goalPoint) =>
+        index == count - 1 ? goalPoint : _grid.Centre(_cells[index]);
+
+    /// <summary>The cells where the path changes direction, start excluded, goal included, in path order.</summary>
+    private void CollectTurns()
+    {
+        _cells.Clear();
+        int cell = _goal;
+        _cells.Add(cell);
+        int parent = _from[cell];
+        if (parent >= 0)
+        {
+            int outStep = cell - parent;
+            cell = parent;
+            while (_from[cell] >= 0)
+            {
+                int inStep = cell - _from[cell];
+                if (inStep != outStep) _cells.Add(cell);
+                outStep = inStep;
+                cell = _from[cell];
+            }
+        }
+        _cells.Reverse();
+    }
+}

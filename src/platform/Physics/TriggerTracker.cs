@@ -1,0 +1,87 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+
+namespace GulpCity.Platform;
+
+/// <summary>
+/// Finds, once per step, every overlap between a trigger collider and another enabled collider
+/// where at least one side has a body, a character controller or moves; reports each overlap once
+/// when it begins and once when it ends (also when a side is switched off or destroyed).
+/// The tree query narrows the candidates; an exact shape test decides.
+/// </summary>
+internal sealed class TriggerTracker(PhysicsWorld world)
+{
+    private readonly record struct Pair(Collider A, Collider B, long Key, GameObject? BodyA, GameObject? BodyB);
+
+    private HashSet<long> _keys = [];
+    private HashSet<long> _previousKeys = [];
+    private List<Pair> _pairs = [];
+    private List<Pair> _previousPairs = [];
+    private readonly List<(Pair Pair, bool Enter)> _events = [];
+
+    public void Update()
+    {
+        (_keys, _previousKeys) = (_previousKeys, _keys);
+        (_pairs, _previousPairs) = (_previousPairs, _pairs);
+        _keys.Clear();
+        _pairs.Clear();
+
+        var colliders = world.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var trigger = colliders[i];
+            if (!trigger.IsTrigger || trigger.Shape == null) continue;
+            var hits = world.Query(trigger.Shape.WorldBoundingBox);
+            for (int h = 0; h < hits.Count; h++) Consider(trigger, hits[h]);
+        }
+
+        foreach (var p in _previousPairs)
+            if (!_keys.Contains(p.Key)) _events.Add((p, false));
+        foreach (var p in _pairs)
+            if (!_previousKeys.Contains(p.Key)) _events.Add((p, true));
+    }
+
+    private void Consider(Collider trigger, IDynamicTreeProxy proxy)
+    {
+        var other = world.OwnerOf(proxy);
+        if (other == null || other == trigger || other.GameObject == trigger.GameObject) return;
+        // Two triggers find each other; the one with the lower id speaks for the pair.
+        if (other.IsTrigger && other.Id < trigger.Id) return;
+        var a = trigger.Shape!;
+        var b = other.Shape!;
+        if (a.RigidBody == b.RigidBody) return;
+        if (!Reports(trigger) && !Reports(other)) return;
+        long key = trigger.Id < other.Id ? ((long)trigger.Id << 32) | (uint)other.Id : ((long)other.Id << 32) | (uint)trigger.Id;
+        if (_keys.Contains(key)) return;
+        if (!Overlap(a, b)) return;
+        _keys.Add(key);
+        _pairs.Add(new Pair(trigger, other, key, trigger.BoundBody?.GameObject, other.BoundBody?.GameObject));
+    }
+
+    private static bool Reports(Collider c) => c.BoundBody != null || c.HasController || c.Moving;
+
+    private static bool Overlap(RigidBodyShape a, RigidBodyShape b)
+    {
+        var ba = a.RigidBody;
+        var bb = b.RigidBody;
+        return NarrowPhase.Overlap(a, b, ba.Orientation, bb.Orientation, ba.Position, bb.Position);
+    }
+
+    /// <summary>Delivers this step's reports: exits first, then enters; each side hears of the other.</summary>
+    public void Deliver(Engine engine)
+    {
+        for (int i = 0; i < _events.Count; i++)
+        {
+            var (p, enter) = _events[i];
+            Report(engine, p.A, p.BodyA, p.B, enter);
+            Report(engine, p.B, p.BodyB, p.A, enter);
+        }
+        _events.Clear();
+    }
+
+    private static void Report(Engine engine, Collider self, GameObject? bodyObject, Collider other, bool enter)
+    {
+        engine.DeliverTrigger(self.GameObject, other, enter);
+        if (bodyObject != null && bodyObject != self.GameObject) engine.DeliverTrigger(bodyObject, other, enter);
+    }
+}

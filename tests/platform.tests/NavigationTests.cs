@@ -1,0 +1,279 @@
+using System.Numerics;
+using GulpCity.Platform;
+
+namespace GulpCity.Platform.Tests;
+
+public sealed class NavigationTests : IDisposable
+{
+    private readonly Engine _engine = new(new EngineOptions { LogToConsole = false, KeepLogHistory = true });
+    private readonly Scene _scene;
+
+    public NavigationTests() => _scene = _engine.Scenes.CreateEmpty();
+
+    public void Dispose() => _engine.Dispose();
+
+    private GameObject Building(Vector3 centre, Vector3 size)
+    {
+        var b = _scene.CreateObject("building", centre);
+        b.AddComponent(new BoxCollider { Size = size });
+        return b;
+    }
+
+    private void Bake(float half = 20f) => _scene.Navigation.Bake(new Vector3(-half, 0, -half), new Vector3(half, 0, half));
+
+    private NavMeshAgent Agent(Vector3 at, float speed = 5f)
+    {
+        var obj = _scene.CreateObject("walker", at);
+        return obj.AddComponent(new NavMeshAgent { Speed = speed, Acceleration = 50f });
+    }
+
+    private static bool Inside(Vector3 p, Vector3 centre, Vector3 size) =>
+        MathF.Abs(p.X - centre.X) < size.X / 2 && MathF.Abs(p.Z - centre.Z) < size.Z / 2;
+
+    [Fact]
+    public void AgentWalksAroundABuildingAndArrives()
+    {
+        var centre = Vector3.Zero;
+        var size = new Vector3(10, 6, 10);
+        Building(centre, size);
+        Bake();
+        var agent = Agent(new Vector3(0, 0, -9));
+        agent.SetDestination(new Vector3(0, 0, 9));
+        Assert.True(agent.HasPath);
+        float planned = agent.RemainingDistance;
+        Assert.True(planned > 18f + 2f, $"path of {planned} should bend around the building");
+
+        bool entered = false;
+        bool arrived = _engine.RunUntil(() =>
+        {
+            entered |= Inside(agent.Transform.Position, centre, size);
+            return !agent.HasPath;
+        }, 600);
+
+        Assert.True(arrived);
+        Assert.False(entered);
+        Assert.Equal(0f, agent.RemainingDistance, 3);
+        var end = agent.Transform.Position;
+        Assert.Equal(0f, Vector3.Distance(end, new Vector3(0, 0, 9)), 2);
+        Assert.Equal(0f, end.Y);
+    }
+
+    [Fact]
+    public void EnclosedPointIsUnreachable()
+    {
+        // Four walls around a courtyard.
+        Building(new Vector3(0, 1, 5), new Vector3(11, 2, 1));
+        Building(new Vector3(0, 1, -5), new Vector3(11, 2, 1));
+        Building(new Vector3(5, 1, 0), new Vector3(1, 2, 11));
+        Building(new Vector3(-5, 1, 0), new Vector3(1, 2, 11));
+        Bake();
+        var agent = Agent(new Vector3(15, 0, 15));
+
+        agent.SetDestination(Vector3.Zero);
+        _engine.RunFrames(10);
+
+        Assert.False(agent.HasPath);
+        Assert.False(agent.PathPending);
+        Assert.Equal(new Vector3(15, 0, 15), agent.Transform.Position);
+    }
+
+    [Fact]
+    public void DestinationInsideABuildingLeadsToItsEdge()
+    {
+        Building(Vector3.Zero, new Vector3(6, 6, 6));
+        Bake();
+        var agent = Agent(new Vector3(0, 0, -10));
+
+        agent.SetDestination(new Vector3(0, 0, -1));
+        Assert.True(_engine.RunUntil(() => !agent.HasPath, 600));
+
+        var p = agent.Transform.Position;
+        Assert.InRange(p.Z, -3.4f - 0.5f, -3.4f);
+        Assert.True(_scene.Navigation.IsWalkable(p));
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1.5f)]
+    [InlineData(4f)]
+    public void StoppingDistanceIsHonoured(float stopping)
+    {
+        Bake();
+        var agent = Agent(new Vector3(-10, 0, 0));
+        agent.StoppingDistance = stopping;
+        var goal = new Vector3(10, 0, 0);
+
+        Assert.True(_engine.RunUntil(() => { agent.SetDestination(goal); return !agent.HasPath; }, 600));
+
+        Assert.Equal(stopping, Vector3.Distance(agent.Transform.Position, goal), 2);
+        Assert.Equal(stopping, agent.RemainingDistance, 2);
+        _engine.RunFrames(30);
+        Assert.False(agent.HasPath);
+        Assert.Equal(stopping, Vector3.Distance(agent.Transform.Position, goal), 2);
+    }
+
+    [Fact]
+    public void SettingTheSameOrANearbyDestinationKeepsThePath()
+    {
+        Building(Vector3.Zero, new Vector3(10, 6, 10));
+        Bake();
+        var agent = Agent(new Vector3(0, 0, -12));
+        var goal = new Vector3(0, 0, 12);
+        agent.SetDestination(goal);
+        long plans = _scene.Navigation.PlanCount;
+
+        for (int i = 0; i < 60; i++)
+        {
+            // The goal wanders a little, as a chased hole does.
+            agent.SetDestination(goal + new Vector3(MathF.Sin(i * 0.1f) * 0.3f, 0, 0));
+            Assert.True(agent.HasPath);
+            _engine.Step(Engine.HeadlessFrameTime);
+        }
+
+        Assert.Equal(plans, _scene.Navigation.PlanCount);
+        Assert.True(agent.RemainingDistance > 0f);
+    }
+
+    [Fact]
+    public void MovingTheDestinationFarPlansAgain()
+    {
+        Bake();
+        var agent = Agent(new Vector3(0, 0, -12));
+        agent.SetDestination(new Vector3(0, 0, 12));
+        long plans = _scene.Navigation.PlanCount;
+
+        agent.SetDestination(new Vector3(12, 0, 0));
+
+        Assert.Equal(plans + 1, _scene.Navigation.PlanCount);
+        Assert.Equal(Vector3.Distance(new Vector3(0, 0, -12), new Vector3(12, 0, 0)), agent.RemainingDistance, 3);
+    }
+
+    [Fact]
+    public void AgentMovesOnGameTimeAndTurnsTowardItsMotion()
+    {
+        Bake();
+        var agent = Agent(new Vector3(0, 0, 0));
+        agent.AngularSpeed = 90f;
+        agent.SetDestination(new Vector3(15, 0, 0));
+
+        _engine.Time.TimeScale = 0f;
+        _engine.RunFrames(30);
+        Assert.Equal(Vector3.Zero, agent.Transform.Position);
+
+        _engine.Time.TimeScale = 1f;
+        _engine.RunSeconds(0.5);
+        // Half a second at 90 degrees per second turns the node 45 degrees toward +x.
+        Assert.Equal(45f, agent.Transform.EulerAngles.Y, 0);
+        _engine.RunSeconds(1.0);
+        Assert.Equal(90f, agent.Transform.EulerAngles.Y, 1);
+        Assert.True(agent.Transform.Position.X > 4f);
+        Assert.Equal(5f, agent.Velocity.Length(), 2);
+    }
+
+    [Fact]
+    public void PlanningWaitsForTheNextFrameWhenTheBudgetIsSpent()
+    {
+        Building(Vector3.Zero, new Vector3(10, 6, 10));
+        Bake();
+        _scene.Navigation.PlanningBudget = 1;
+        var first = Agent(new Vector3(0, 0, -12));
+        var second = Agent(new Vector3(1, 0, -12));
+
+        _engine.Step(Engine.HeadlessFrameTime);
+        first.SetDestination(new Vector3(0, 0, 12));
+        second.SetDestination(new Vector3(1, 0, 12));
+
+        Assert.True(first.HasPath);
+        Assert.True(second.PathPending);
+        Assert.False(second.HasPath);
+        _engine.Step(Engine.HeadlessFrameTime);
+        Assert.False(second.PathPending);
+        Assert.True(second.HasPath);
+    }
+
+    [Fact]
+    public void BadInputIsIgnoredWithOneLogLinePerAgent()
+    {
+        Bake();
+        var agent = Agent(new Vector3(1, 0, 1));
+        agent.SetDestination(new Vector3(5, 0, 5));
+
+        for (int i = 0; i < 10; i++)
+        {
+            Assert.False(agent.SetDestination(new Vector3(float.NaN, 0, 0)));
+            Assert.False(agent.Warp(new Vector3(0, float.PositiveInfinity, 0)));
+            agent.Speed = -3f;
+            agent.StoppingDistance = float.NaN;
+            _engine.Step(Engine.HeadlessFrameTime);
+        }
+
+        Assert.Equal(new Vector3(5, 0, 5), agent.Destination);
+        Assert.Equal(0f, agent.Speed);
+        Assert.Equal(0f, agent.StoppingDistance);
+        Assert.Equal(1, _engine.Log.History.Count(l => l.Text.StartsWith("NavMeshAgent on 'walker'", StringComparison.Ordinal)));
+        Assert.Equal(0, _engine.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void BadBakeKeepsTheOpenPlane()
+    {
+        _scene.Navigation.Bake(new Vector3(float.NaN, 0, 0), Vector3.One);
+        _scene.Navigation.Bake(Vector3.One, -Vector3.One);
+        _scene.Navigation.Bake(-Vector3.One, Vector3.One, cellSize: 0f);
+
+        Assert.False(_scene.Navigation.IsBaked);
+        Assert.True(_scene.Navigation.IsWalkable(new Vector3(1000, 0, 1000)));
+        Assert.Equal(3, _engine.Log.ErrorCount);
+    }
+
+    public enum Shape { Box, RotatedBox, Cylinder, Sphere, Trigger, WithBody, Kerb, Overhead, Agent }
+
+    [Theory]
+    [InlineData(Shape.Box, true)]
+    [InlineData(Shape.RotatedBox, true)]
+    [InlineData(Shape.Cylinder, true)]
+    [InlineData(Shape.Sphere, true)]
+    [InlineData(Shape.Trigger, false)]
+    [InlineData(Shape.WithBody, false)]
+    [InlineData(Shape.Kerb, false)]
+    [InlineData(Shape.Overhead, false)]
+    [InlineData(Shape.Agent, false)]
+    public void OnlyStaticGeometryAboveTheGroundBlocks(Shape shape, bool blocks)
+    {
+        var obj = _scene.CreateObject("thing", new Vector3(0, 1, 0));
+        switch (shape)
+        {
+            case Shape.Box: obj.AddComponent(new BoxCollider { Size = new Vector3(2, 2, 2) }); break;
+            case Shape.RotatedBox:
+                obj.Transform.EulerAngles = new Vector3(0, 45, 0);
+                obj.Transform.LocalScale = new Vector3(2, 1, 2);
+                obj.AddComponent(new BoxCollider { Size = new Vector3(1, 2, 1) });
+                break;
+            case Shape.Cylinder: obj.AddComponent(new CylinderCollider { Radius = 1, Height = 2 }); break;
+            case Shape.Sphere: obj.AddComponent(new SphereCollider { Radius = 1 }); break;
+            case Shape.Trigger: obj.AddComponent(new BoxCollider { Size = new Vector3(2, 2, 2), IsTrigger = true }); break;
+            case Shape.WithBody:
+                obj.AddComponent(new Rigidbody());
+                _scene.CreateObject("part", obj.Transform).AddComponent(new BoxCollider { Size = new Vector3(2, 2, 2) });
+                break;
+            case Shape.Kerb:
+                obj.Transform.Position = new Vector3(0, 0.1f, 0);
+                obj.AddComponent(new BoxCollider { Size = new Vector3(2, 0.2f, 2) });
+                break;
+            case Shape.Overhead:
+                obj.Transform.Position = new Vector3(0, 4, 0);
+                obj.AddComponent(new BoxCollider { Size = new Vector3(2, 1, 2) });
+                break;
+            case Shape.Agent:
+                obj.AddComponent(new NavMeshAgent());
+                obj.AddComponent(new CapsuleCollider { Radius = 1 });
+                break;
+        }
+        Bake();
+
+        Assert.Equal(blocks, !_scene.Navigation.IsWalkable(new Vector3(0.1f, 0, 0.1f)));
+        // Grown by the agent radius: 0.4 beyond a 1-unit half size is still blocked, 0.8 beyond is free.
+        Assert.Equal(blocks, !_scene.Navigation.IsWalkable(new Vector3(1.3f, 0, 0)));
+        Assert.True(_scene.Navigation.IsWalkable(new Vector3(1.9f, 0, 0)));
+    }
+}

@@ -1,0 +1,103 @@
+namespace GulpCity.Platform.Tests;
+
+public class SceneTests
+{
+    private sealed class Marker : Component
+    {
+        public int Starts;
+        protected override void Start() => Starts++;
+    }
+
+    private static IEnumerable<float> Chunks(Scene scene, int chunks)
+    {
+        for (int i = 1; i <= chunks; i++)
+        {
+            scene.CreateObject($"part{i}");
+            yield return (float)i / chunks;
+        }
+    }
+
+    private static Engine WithScenes()
+    {
+        var engine = TestKit.NewEngine();
+        engine.Scenes.Register("Loading", s => { s.CreateObject("LoadingCanvas"); });
+        engine.Scenes.Register("Arena", s => Chunks(s, 4));
+        engine.Scenes.Register("Other", s => Chunks(s, 2));
+        return engine;
+    }
+
+    [Fact]
+    public void ReloadRebuildsTheSceneAndKeptObjectsMoveAcross()
+    {
+        using var engine = WithScenes();
+        var first = engine.Scenes.LoadNow("Loading");
+        var kept = first.CreateObject("BannerController");
+        var keptChild = first.CreateObject("banner", kept.Transform);
+        var marker = kept.AddComponent<Marker>();
+        kept.DontDestroyOnLoad();
+        var old = first.Find("LoadingCanvas")!;
+        engine.Step(0.01f);
+
+        engine.Scenes.ReloadActiveScene();
+        Assert.Same(first, engine.Scene); // replaced only at the end of the frame
+        engine.Step(0.01f);
+
+        var second = engine.Scene;
+        Assert.NotSame(first, second);
+        Assert.True(old.IsDestroyed);
+        Assert.NotSame(old, second.Find("LoadingCanvas"));
+        Assert.Same(kept, second.Find("BannerController"));
+        Assert.Same(second, keptChild.Scene);
+        Assert.Same(keptChild, second.Find("banner"));
+        engine.Step(0.01f);
+        Assert.Equal(1, marker.Starts);
+        Assert.Equal(["Loading", "Loading"], engine.Scenes.Loads.Select(l => l.Name));
+    }
+
+    [Fact]
+    public void AnAsyncLoadReportsRisingProgressThenReplacesTheScene()
+    {
+        using var engine = WithScenes();
+        engine.Scenes.LoadNow("Loading");
+        var op = engine.Scenes.LoadSceneAsync(1)!;
+        var seen = new List<float>();
+        while (!op.IsDone && seen.Count < 20)
+        {
+            Assert.Equal("Loading", engine.Scene.Name);
+            seen.Add(op.Progress);
+            engine.Step(0.01f);
+        }
+        Assert.True(op.IsDone);
+        Assert.Equal([0f, 0.25f, 0.5f, 0.75f, 1f], seen);
+        Assert.Equal("Arena", engine.Scene.Name);
+        Assert.Equal(1, engine.Scene.BuildIndex);
+        Assert.NotNull(engine.Scene.Find("part4"));
+    }
+
+    [Fact]
+    public void TwoAsyncLoadsCompleteInTheOrderAskedFor()
+    {
+        using var engine = WithScenes();
+        engine.Scenes.LoadNow("Loading");
+        var other = engine.Scenes.LoadSceneAsync(2)!;
+        var arena = engine.Scenes.LoadSceneAsync(1)!;
+        Assert.True(engine.RunUntil(() => arena.IsDone, 50));
+        Assert.True(other.IsDone);
+        Assert.Equal(["Loading", "Other", "Arena"], engine.Scenes.Loads.Select(l => l.Name));
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(3)]
+    public void AnUnknownSceneIsLoggedAndNothingLoads(int index)
+    {
+        using var engine = WithScenes();
+        engine.Scenes.LoadNow("Loading");
+        Assert.Null(engine.Scenes.LoadSceneAsync(index));
+        engine.Scenes.LoadScene(index);
+        engine.Scenes.LoadScene("Nowhere");
+        engine.RunFrames(3);
+        Assert.Equal("Loading", engine.Scene.Name);
+        Assert.Equal(3, engine.Errors());
+    }
+}

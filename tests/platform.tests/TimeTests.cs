@@ -1,0 +1,127 @@
+using System.Collections;
+
+namespace GulpCity.Platform.Tests;
+
+public class TimeTests
+{
+    private sealed class Ticker : Component
+    {
+        public int Fixed, RoutineTicks, Calls;
+        private readonly WaitForSeconds _second = new(1f);
+        protected override void Start()
+        {
+            StartCoroutine(EverySecond());
+            Invoke(nameof(Call), 1f);
+        }
+        protected override void FixedUpdate() => Fixed++;
+        private IEnumerator EverySecond()
+        {
+            while (true) { yield return _second; RoutineTicks++; }
+        }
+        private void Call() { Calls++; Invoke(nameof(Call), 1f); }
+    }
+
+    /// <summary>Ten unscaled seconds: physics steps, routines and delayed calls all follow the time scale.</summary>
+    [Theory]
+    [InlineData(1f, 500, 10, 10)]
+    [InlineData(0.01f, 5, 0, 0)]
+    [InlineData(0f, 0, 0, 0)]
+    public void GameTimeFollowsTheTimeScale(float scale, int fixedSteps, int routineTicks, int calls)
+    {
+        var (engine, scene) = TestKit.NewScene();
+        using var _ = engine;
+        engine.Time.TimeScale = scale;
+        var t = scene.CreateObject("t").AddComponent<Ticker>();
+        engine.RunSeconds(10.001);
+        Assert.Equal(fixedSteps, t.Fixed);
+        Assert.Equal(routineTicks, t.RoutineTicks);
+        Assert.Equal(calls, t.Calls);
+        Assert.Equal(10.0 * scale, engine.Time.Time, 1);
+    }
+
+    [Fact]
+    public void AtOnePercentADelayedCallOfOneSecondTakesAHundredSeconds()
+    {
+        var (engine, scene) = TestKit.NewScene();
+        using var _ = engine;
+        engine.Time.TimeScale = 0.01f;
+        var t = scene.CreateObject("t").AddComponent<Ticker>();
+        engine.RunSeconds(99);
+        Assert.Equal(0, t.Calls);
+        engine.RunSeconds(1.1);
+        Assert.Equal(1, t.Calls);
+        Assert.Equal(1, t.RoutineTicks);
+    }
+
+    private sealed class Owner : Component
+    {
+        public int Ticks;
+        public bool Called;
+        protected override void Start()
+        {
+            StartCoroutine(Forever());
+            Invoke(nameof(Later), 0.5f);
+        }
+        private IEnumerator Forever()
+        {
+            while (true) { Ticks++; yield return null; }
+        }
+        private void Later() => Called = true;
+    }
+
+    public enum Ending { Destroy, Deactivate, DeactivateParent, DestroyComponent }
+
+    [Theory]
+    [InlineData(Ending.Destroy, false)]
+    [InlineData(Ending.DestroyComponent, false)]
+    // Delayed calls outlive deactivation; routines do not.
+    [InlineData(Ending.Deactivate, true)]
+    [InlineData(Ending.DeactivateParent, true)]
+    public void RoutinesEndWithTheirObject(Ending ending, bool callStillRuns)
+    {
+        var (engine, scene) = TestKit.NewScene();
+        using var _ = engine;
+        var parent = scene.CreateObject("parent");
+        var o = scene.CreateObject("o", parent.Transform).AddComponent<Owner>();
+        engine.RunFrames(3);
+        Assert.Equal(3, o.Ticks);
+        switch (ending)
+        {
+            case Ending.Destroy: o.GameObject.Destroy(); break;
+            case Ending.DestroyComponent: Component.Destroy(o); break;
+            case Ending.Deactivate: o.GameObject.SetActive(false); break;
+            case Ending.DeactivateParent: parent.SetActive(false); break;
+        }
+        engine.RunFrames(60);
+        Assert.InRange(o.Ticks, 3, 4);
+        Assert.Equal(callStillRuns, o.Called);
+        Assert.Equal(0, engine.Routines.RunningCount);
+    }
+
+    [Fact]
+    public void DelayedCallsCanBeCancelledAndAreReported()
+    {
+        var (engine, scene) = TestKit.NewScene();
+        using var _ = engine;
+        var o = scene.CreateObject("o").AddComponent<Owner>();
+        engine.Step(0.01f);
+        Assert.True(o.IsInvoking("Later"));
+        o.CancelInvoke();
+        Assert.False(o.IsInvoking("Later"));
+        engine.RunSeconds(1);
+        Assert.False(o.Called);
+        o.Invoke("NoSuchMethod", 0f);
+        Assert.Single(engine.Log.History, l => l.Level == LogLevel.Error && l.Text.Contains("NoSuchMethod") && l.Text.Contains("'o'"));
+    }
+
+    [Fact]
+    public void RunUntilStopsWhenTheConditionHolds()
+    {
+        var (engine, _) = TestKit.NewScene();
+        using var e = engine;
+        Assert.True(engine.RunUntil(() => engine.Time.FrameCount == 7, 100));
+        Assert.Equal(7, engine.Time.FrameCount);
+        Assert.False(engine.RunUntil(() => false, 5));
+        Assert.Equal(12, engine.Time.FrameCount);
+    }
+}

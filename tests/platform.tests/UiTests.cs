@@ -1,0 +1,131 @@
+using System.Numerics;
+
+namespace GulpCity.Platform.Tests;
+
+public class UiTests
+{
+    /// <summary>Input a test writes between frames.</summary>
+    private sealed class FakeInput : IInputSource
+    {
+        public bool Held;
+        public Vector2 Position;
+        public string Typed = "";
+        public readonly HashSet<Key> Keys = [];
+        public void Poll(InputState state, double unscaledTime)
+        {
+            state.PointerHeldRaw = Held;
+            state.PointerPosition = Position;
+            state.Type(Typed);
+            Typed = "";
+            for (var k = Key.A; k < Key.Count; k++) state.SetKey(k, Keys.Contains(k));
+        }
+    }
+
+    private static (Engine, Scene, FakeInput, Canvas) Ui(int width, int height)
+    {
+        var (engine, scene) = TestKit.NewScene();
+        var input = new FakeInput();
+        engine.AddInputSource(input);
+        engine.Input.ScreenWidth = width;
+        engine.Input.ScreenHeight = height;
+        var canvas = scene.CreateObject("Canvas").AddComponent<Canvas>();
+        return (engine, scene, input, canvas);
+    }
+
+    private static T Element<T>(Scene scene, Canvas canvas, string name, Vector2 size, Vector2 anchor, Vector2 offset) where T : UIElement, new()
+    {
+        var e = scene.CreateObject(name, canvas.Transform).AddComponent<T>();
+        e.Size = size;
+        e.Anchor = anchor;
+        e.AnchoredPosition = offset;
+        return e;
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(2560, 1440, 2f)]
+    [InlineData(640, 720, 0.70710677f)] // half the width: the geometric mean of 0.5 and 1
+    public void CanvasScalesAndAnchorsPlaceElements(int width, int height, float scale)
+    {
+        var (engine, scene, _, canvas) = Ui(width, height);
+        using var e = engine;
+        var topRight = Element<Image>(scene, canvas, "tr", new Vector2(100, 50), new Vector2(1, 1), new Vector2(-60, -35));
+        var centre = Element<Image>(scene, canvas, "c", new Vector2(200, 200), new Vector2(0.5f, 0.5f), Vector2.Zero);
+        var bar = Element<Image>(scene, canvas, "bar", Vector2.Zero, new Vector2(0.5f, 0), new Vector2(0, 20));
+        bar.Stretch = true;
+        bar.Margin = 10;
+        engine.Step(0.01f);
+        Assert.Equal(scale, canvas.ScaleFactor, 4);
+        var (x, y, w, h) = topRight.ScreenRect;
+        Assert.Equal(width - 10 * scale, x + w, 2);
+        Assert.Equal(height - 10 * scale, y + h, 2);
+        Assert.Equal(100 * scale, w, 2);
+        var c = centre.ScreenRect;
+        Assert.Equal(width / 2f, c.X + c.W / 2, 2);
+        Assert.Equal(height / 2f, c.Y + c.H / 2, 2);
+        Assert.Equal(width - 20 * scale, bar.ScreenRect.W, 2);
+    }
+
+    [Fact]
+    public void AButtonClicksOnPressAndReleaseOverIt()
+    {
+        var (engine, scene, input, canvas) = Ui(1280, 720);
+        using var e = engine;
+        var rect = Element<Image>(scene, canvas, "Start", new Vector2(200, 80), new Vector2(0.5f, 0.5f), new Vector2(0, -100));
+        var button = rect.GameObject.AddComponent<Button>();
+        int clicks = 0;
+        button.AddListener(() => clicks++);
+        engine.Step(0.01f);
+        var over = new Vector2(640, 260);
+
+        void Press(Vector2 at) { input.Position = at; input.Held = true; engine.Step(0.01f); }
+        void Release(Vector2 at) { input.Position = at; input.Held = false; engine.Step(0.01f); }
+
+        Press(over);
+        Assert.Equal(ButtonVisualState.Pressed, button.VisualState);
+        Assert.Equal(0, clicks);
+        Release(over);
+        Assert.Equal(1, clicks);
+        // Released elsewhere, or pressed elsewhere and released over it: no click.
+        Press(over); Release(new Vector2(10, 10));
+        Press(new Vector2(10, 10)); Release(over);
+        Assert.Equal(1, clicks);
+        // An opaque panel on top takes the pointer.
+        Element<Image>(scene, canvas, "Panel", new Vector2(1280, 720), new Vector2(0.5f, 0.5f), Vector2.Zero);
+        Press(over); Release(over);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void AnInputFieldTakesTypedTextAndEndsOnEnter()
+    {
+        var (engine, scene, input, canvas) = Ui(1280, 720);
+        using var e = engine;
+        var field = Element<InputField>(scene, canvas, "Name", new Vector2(300, 60), new Vector2(0.5f, 0.5f), Vector2.Zero);
+        field.CharacterLimit = 6;
+        string? ended = null;
+        field.AddEndEditListener(t => ended = t);
+        engine.Step(0.01f);
+        input.Typed = "ignored";
+        engine.Step(0.01f);
+        Assert.Equal("", field.Text);
+
+        input.Position = new Vector2(640, 360);
+        input.Held = true;
+        engine.Step(0.01f);
+        input.Held = false;
+        input.Typed = "Alicex";
+        engine.Step(0.01f);
+        input.Keys.Add(Key.Backspace);
+        engine.Step(0.01f);
+        input.Keys.Clear();
+        input.Typed = "e\n+more";
+        engine.Step(0.01f);
+        Assert.Equal("Alicee", field.Text);
+        Assert.Null(ended);
+        input.Keys.Add(Key.Enter);
+        engine.Step(0.01f);
+        Assert.Equal("Alicee", ended);
+        Assert.False(field.IsFocused);
+    }
+}
