@@ -119,4 +119,23 @@ public class RivalContactTests
         Assert.Equal("Crowd", bare.Tag);
         Assert.Equal(2, w.Log.ErrorCount);
     }
+
+    [Fact]
+    public void OverlappingHolesJudgeTheirContactOnceThroughThePhysicsWorld()
+    {
+        using var w = new RivalWorld();
+        var winner = w.Rival(1, 9);
+        var loser = w.Rival(2, 8, new Vector3(10f, 0f, 0f));
+        var walker = w.Pedestrian(new Vector3(-10f, 0f, 0f));
+        w.Engine.Step(Engine.HeadlessFrameTime);
+
+        loser.Transform.Position = new Vector3(1f, 0f, 0f);
+        walker.Transform.Position = new Vector3(-1f, 0f, 0f);
+        w.Engine.RunFrames(30);
+
+        Assert.Equal(18, winner.score);
+        Assert.Equal(8, loser.score);
+        Assert.Equal("child", walker.Tag);
+        Assert.Equal(1, w.Log.Count("Enemy9Enemy Died Cuz Other Enemy Score is Greater"));
+    }
 }
