@@ -4,6 +4,7 @@ using GulpCity.Bench;
 var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal)
 {
     ["engine"] = EngineBench.Run,
+    ["arena"] = ArenaBench.Run,
 };
 
 if (args.Length == 0 || !scenarios.TryGetValue(args[0], out var run))

@@ -1,5 +1,5 @@
 namespace GulpCity.Game.Tests;
 
-/// <summary>Tests that touch the game's static fields run one after another.</summary>
+/// <summary>Tests that touch the game's shared static values run one at a time.</summary>
 [CollectionDefinition("statics", DisableParallelization = true)]
 public sealed class StaticsCollection;

@@ -1,3 +1,4 @@
+using System.Collections;
 using GulpCity.Platform;
 
 namespace GulpCity.Game;
@@ -12,4 +13,41 @@ public class carSpawn : Component
     public int noOfInstances;
     public int i;
     public WaitForSeconds wait = new(5f);
+
+    // The counter outlives scene loads, so set-up clears it; only the first spawner of a scene does,
+    // or a later one would wipe the count of the others and the shared limit would not hold.
+    private static Scene? _countedScene;
+    private readonly WaitForSeconds _attemptGap = new(2f);
+
+    protected override void Start()
+    {
+        if (_countedScene != Scene)
+        {
+            _countedScene = Scene;
+            number = 0;
+        }
+        if (spawnObject == null || spawnPoint == null)
+        {
+            Log.Error($"carSpawn '{Name}' has no spawnObject or spawnPoint; it spawns nothing");
+            return;
+        }
+        StartCoroutine(SpawnAgain());
+        i = 0;
+    }
+
+    public IEnumerator SpawnAgain()
+    {
+        i = 0;
+        while (i < 10)
+        {
+            if (number < noOfInstances)
+            {
+                var spawned = Instantiate(spawnObject!, spawnPoint!.Position, spawnPoint.Rotation);
+                spawned.Transform.SetParent(Transform, true);
+                number++;
+            }
+            yield return _attemptGap;
+            i++;
+        }
+    }
 }
