@@ -23,6 +23,7 @@ internal sealed class NavCrowd
     {
         agent.CrowdSlot = _agents.Count;
         _agents.Add(agent);
+        _frame = -1;
     }
 
     public void Remove(NavMeshAgent agent)

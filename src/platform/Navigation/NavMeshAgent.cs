@@ -28,6 +28,7 @@ public sealed class NavMeshAgent : Component
     private Vector2 _plannedGoal;
     private Vector2 _lastGoal;
     private bool _pending;
+    private bool _refusedStep;
     private float _speed;
     private float _maxSpeed = 3.5f;
     private float _angularSpeed = 120f;
@@ -200,15 +201,15 @@ public sealed class NavMeshAgent : Component
         var from = pos;
         var dir = Move(ref pos, dt);
         // A push off the path line can aim the straight leg to the next corner across an obstacle's
-        // edge: stay put and plan afresh from here instead.
-        if (world.IsBaked && world.IsWalkable(from) && !world.IsWalkable(pos))
-        {
-            pos = from;
-            Velocity = Vector3.Zero;
-            Plan(_plannedGoal);
-            return Vector2.Zero;
-        }
-        return dir;
+        // edge: stay put and plan afresh from here instead. Never twice running, so an agent can
+        // always get going again.
+        bool refuse = !_refusedStep && world.IsBaked && world.IsWalkable(from) && !world.IsWalkable(pos);
+        _refusedStep = refuse;
+        if (!refuse) return dir;
+        pos = from;
+        Velocity = Vector3.Zero;
+        Plan(_plannedGoal);
+        return Vector2.Zero;
     }
 
     private Vector2 Move(ref Vector2 pos, float dt)
