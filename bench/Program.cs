@@ -5,6 +5,7 @@ var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordin
 {
     ["engine"] = EngineBench.Run,
     ["arena"] = ArenaBench.Run,
+    ["physics"] = PhysicsBench.Run,
     ["nav"] = NavBench.Run,
 };
 

@@ -5,14 +5,28 @@ namespace GulpCity.Game.Tests;
 
 public class PedestrianTests
 {
+    // The agent cannot move (speed 0), so its remaining distance stays the distance to its target.
     [Theory]
     [InlineData("Crowd", 2.0f, true)]
     [InlineData("Crowd", 2.01f, false)]
-    [InlineData("Crowd", 0f, true)]
-    [InlineData("child", 0f, false)]
-    [InlineData("enemy3", 0f, false)]
-    public void Only_a_crowd_member_within_2_units_picks_a_new_target(string tag, float remaining, bool retargets) =>
-        Assert.Equal(retargets, HumanAgentAI.Retargets(tag, remaining));
+    [InlineData("child", 2.0f, false)]
+    [InlineData("enemy3", 2.0f, false)]
+    public void Only_a_crowd_member_within_2_units_picks_new_targets(string tag, float distance, bool retargets)
+    {
+        var (engine, scene) = World();
+        using var _ = engine;
+        Transform[] targets = [scene.CreateObject("east", new Vector3(distance, 0, 0)).Transform,
+            scene.CreateObject("north", new Vector3(0, 0, distance)).Transform];
+        var member = Person(scene, tag, targets[0], targets);
+        member.GetComponent<NavMeshAgent>()!.Speed = 0f;
+        var chased = new HashSet<Transform>();
+        for (int f = 0; f < 60; f++)
+        {
+            engine.Step(Engine.HeadlessFrameTime);
+            chased.Add(member.target!);
+        }
+        Assert.Equal(retargets ? 2 : 1, chased.Count);
+    }
 
     private static (Engine engine, Scene scene) World()
     {

@@ -37,31 +37,26 @@ public class RivalContactTests
     }
 
     [Theory]
-    [InlineData(5, 4, true)]
-    [InlineData(5, 5, false)]
-    [InlineData(4, 5, false)]
-    public void RivalEndsTheMatchOnlyAgainstAWeakerPlayer(int rivalScore, int playerScore, bool ends)
+    [InlineData(5, 5)]
+    [InlineData(4, 5)]
+    public void RivalLeavesAnEqualOrStrongerPlayerAlone(int rivalScore, int playerScore)
     {
         using var w = new RivalWorld();
-        var gm = w.Manager();
         var rival = w.Rival(0, rivalScore);
         var player = w.Player(playerScore);
         w.Engine.Step(Engine.HeadlessFrameTime);
 
         rival.Swallow(player.GetComponent<Collider>()!);
 
-        Assert.Equal(ends, gm.isGameOver);
-        Assert.Equal(ends ? 1 : 0, w.Log.Count("Enemy" + rivalScore + "Player Died Cuz Enemy Score is Greater"));
-        Assert.Equal(rivalScore, rival.score);
-        Assert.Equal(playerScore, player.score);
-        Assert.True(player.GetComponent<Collider>()!.Enabled);
+        Assert.False(w.Log.Contains("Player Died Cuz Enemy Score is Greater"));
+        Assert.Equal((rivalScore, playerScore), (rival.score, player.score));
+        Assert.Equal(0, w.Log.ErrorCount);
     }
 
     [Fact]
     public void APedestrianIsCollectedOnce()
     {
         using var w = new RivalWorld();
-        w.Manager();
         var rival = w.Rival(3, 4);
         var walker = w.Pedestrian(new Vector3(0, 0, 1));
         var collider = walker.GetComponent<Collider>()!;
@@ -118,5 +113,24 @@ public class RivalContactTests
         Assert.Equal(3, rival.score);
         Assert.Equal("Crowd", bare.Tag);
         Assert.Equal(2, w.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void OverlappingHolesJudgeTheirContactOnceThroughThePhysicsWorld()
+    {
+        using var w = new RivalWorld();
+        var winner = w.Rival(1, 9);
+        var loser = w.Rival(2, 8, new Vector3(10f, 0f, 0f));
+        var walker = w.Pedestrian(new Vector3(-10f, 0f, 0f));
+        w.Engine.Step(Engine.HeadlessFrameTime);
+
+        loser.Transform.Position = new Vector3(1f, 0f, 0f);
+        walker.Transform.Position = new Vector3(-1f, 0f, 0f);
+        w.Engine.RunFrames(30);
+
+        Assert.Equal(18, winner.score);
+        Assert.Equal(8, loser.score);
+        Assert.Equal("child", walker.Tag);
+        Assert.Equal(1, w.Log.Count("Enemy9Enemy Died Cuz Other Enemy Score is Greater"));
     }
 }

@@ -36,7 +36,7 @@ public class RivalSteeringTests
     private static readonly Vector3 LeftSpot = new(-1f, 0.5f, 8f);
     private static readonly Vector3 RightSpot = new(1f, 0.5f, 8f);
 
-    [Theory(Skip = "waits for the physics world's ray casts")]
+    [Theory]
     [InlineData(null, "Small", false, "right")]
     [InlineData("Crowd", "Small", false, "none")]
     [InlineData("enemy3", "Small", false, "none")]
@@ -63,7 +63,7 @@ public class RivalSteeringTests
         Assert.Equal(chased == "none", rival.canRayCast);
     }
 
-    [Fact(Skip = "waits for the physics world's ray casts")]
+    [Fact]
     public void AHitBlindsTheEyesForThreeSecondsAndKeepsTheSeenPoint()
     {
         using var w = new RivalWorld();

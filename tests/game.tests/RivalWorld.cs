@@ -60,15 +60,10 @@ internal sealed class RivalWorld : IDisposable
         obj.Tag = "Player";
         obj.AddComponent(new CapsuleCollider { IsTrigger = true });
         var player = obj.AddComponent<PlayerController>();
+        // Only its score matters here; its own steering stays off.
+        player.Enabled = false;
         player.score = score;
         return player;
-    }
-
-    public GameManager Manager()
-    {
-        var gm = Scene.CreateObject("GameManager").AddComponent<GameManager>();
-        GameManager.instance = gm;
-        return gm;
     }
 
     /// <summary>A solid box of a size class; it stands where an eye ray can hit it.</summary>

@@ -26,6 +26,8 @@ public abstract class Collider : Component
     internal Rigidbody? BoundBody;
     internal bool HasController;
     internal bool Moving;
+    /// <summary>A kinematic proxy with velocities set last step, to be stopped if its node rests.</summary>
+    internal bool Coasting;
     internal Matrix4x4 LastPose;
     internal Vector3 BuiltScale;
     /// <summary>Shape position relative to the body, in the body's frame (bodies shared by several colliders).</summary>

@@ -36,7 +36,13 @@ public sealed class PhysicsWorld : IDisposable
     private readonly GroundOpenings _openings;
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private readonly DynamicTree.SweepCastFilterPre _sweepFilter;
+    // A sweep that starts inside something reports it at distance zero with no normal; moving
+    // out of it is allowed, so the controller escapes small penetrations instead of sticking.
+    private static readonly DynamicTree.SweepCastFilterPost SweepFromOutside = static r => r.Lambda > 0f;
     private Transform? _sweepSelf;
+    /// <summary>Moves of a node larger than this within one step are jumps, not motion.</summary>
+    private const float TeleportDistance = 2f;
+    private const float TeleportAngle = 1.5f;
     private bool _compact;
     private bool _disposed;
     private bool _warnedRay;
@@ -49,6 +55,7 @@ public sealed class PhysicsWorld : IDisposable
         _triggers = new TriggerTracker(this);
         _openings = new GroundOpenings(this, _world);
         _world.NarrowPhaseFilter = _openings;
+        _world.BroadPhaseFilter = new SolidPairs(this);
         _rayFilter = proxy => OwnerOf(proxy) is { IsTrigger: false };
         _sweepFilter = proxy => OwnerOf(proxy) is { IsTrigger: false, OwnBody: not null, Moving: false } c &&
                                 (_sweepSelf == null || !c.Transform.IsChildOf(_sweepSelf));
@@ -84,7 +91,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (_disposed) return;
         Sync();
-        FollowMovedColliders();
+        FollowMovedColliders(dt);
         PrepareBodies(dt);
         _openings.PrepareStep();
         _world.Step(dt, Scene.Engine.Options.PhysicsThreads);
@@ -117,6 +124,13 @@ public sealed class PhysicsWorld : IDisposable
         _bodies2D.Clear();
         _owners.Clear();
         _world.Dispose();
+    }
+
+    /// <summary>Triggers only report overlaps; they never push anything.</summary>
+    private sealed class SolidPairs(PhysicsWorld physics) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+            physics.OwnerOf(proxyA) is not { IsTrigger: true } && physics.OwnerOf(proxyB) is not { IsTrigger: true };
     }
 
     // ---- registration -------------------------------------------------------------------------
@@ -385,26 +399,58 @@ public sealed class PhysicsWorld : IDisposable
 
     // ---- per step ------------------------------------------------------------------------------
 
-    /// <summary>Colliders without a body follow their node; once moved they count as moving colliders.</summary>
-    private void FollowMovedColliders()
+    /// <summary>
+    /// Colliders without a body follow their node; once moved they count as moving colliders and
+    /// become kinematic proxies, driven to the node's pose over the step so they push bodies.
+    /// </summary>
+    private void FollowMovedColliders(float dt)
     {
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             var body = c.OwnBody;
             if (body == null) continue;
-            var pose = c.Transform.WorldMatrix;
-            if (pose == c.LastPose) continue;
+            var t = c.Transform;
+            var pose = t.WorldMatrix;
+            bool moved = pose != c.LastPose;
+            if (!moved && !c.Coasting) continue;
+            c.Coasting = moved;
+            if (!moved) { DriveKinematic(body, body.Position, body.Orientation, dt); continue; }
+            c.LastPose = pose;
             if (!c.Moving)
             {
                 c.Moving = true;
                 body.MotionType = MotionType.Kinematic;
             }
-            if (c.Transform.LossyScale != c.BuiltScale) { Rebind(c); continue; }
-            PlaceOwnBody(c, body);
+            if (t.LossyScale != c.BuiltScale) { Rebind(c); continue; }
+            DriveKinematic(body, t.TransformPoint(c.Center), t.Rotation, dt);
         }
         for (int i = 0; i < _reshapeBodies.Count; i++) RebuildShapes(_reshapeBodies[i]);
         _reshapeBodies.Clear();
+    }
+
+    /// <summary>Sets a kinematic body's velocities so that the step carries it to the target pose; far jumps teleport.</summary>
+    private static void DriveKinematic(JBody body, Vector3 position, Quaternion rotation, float dt)
+    {
+        Vector3 from = body.Position;
+        Quaternion fromRot = body.Orientation;
+        var delta = position - from;
+        var turn = rotation * Quaternion.Conjugate(fromRot);
+        if (turn.W < 0f) turn = -turn;
+        float angle = 2f * MathF.Acos(Math.Clamp(turn.W, -1f, 1f));
+        if (delta.LengthSquared() > TeleportDistance * TeleportDistance || angle > TeleportAngle)
+        {
+            body.Position = position;
+            body.Orientation = rotation;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            return;
+        }
+        body.Velocity = delta / dt;
+        float s = MathF.Sin(angle * 0.5f);
+        body.AngularVelocity = angle < 1e-6f || s < 1e-6f
+            ? JVector.Zero
+            : new Vector3(turn.X, turn.Y, turn.Z) / s * (angle / dt);
     }
 
     private void PrepareBodies(float dt)
@@ -422,15 +468,17 @@ public sealed class PhysicsWorld : IDisposable
                 var pos = t.Position;
                 rb.SetMeasuredVelocity((pos - rb.LastPosition) / dt);
                 rb.LastPosition = pos;
+                rb.LastPose = pose;
+                DriveKinematic(body, pos + Vector3.Transform(rb.ComOffset, t.Rotation), t.Rotation, dt);
+                continue;
             }
             if (pose != rb.LastPose)
             {
-                // Moved by code (or by its controller): the body jumps to the node.
+                // Moved by code: the body jumps to the node.
                 body.Position = t.Position + Vector3.Transform(rb.ComOffset, t.Rotation);
                 body.Orientation = t.Rotation;
                 rb.LastPose = pose;
             }
-            if (!simulated) continue;
             if (rb.VelocitySet)
             {
                 rb.VelocitySet = false;
@@ -488,14 +536,15 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>Sweeps a capsule (axis along y) through the static colliders, ignoring triggers and the mover's own colliders.</summary>
     internal bool SweepCapsule(Transform self, float radius, float halfLength, Vector3 center, Vector3 direction, float distance,
-        out float hitDistance, out Vector3 normal)
+        out float hitDistance, out Vector3 normal, out Vector3 point)
     {
         _sweepSelf = self;
         JVector pos = center, dir = direction;
         bool hit = _world.DynamicTree.SweepCastCapsule(radius, halfLength, JQuaternion.Identity, pos, dir, distance,
-            _sweepFilter, null, out _, out _, out _, out var n, out float lambda);
+            _sweepFilter, SweepFromOutside, out _, out _, out var pointB, out var n, out float lambda);
         _sweepSelf = null;
         hitDistance = lambda;
+        point = pointB;
         normal = n;
         if (hit && Vector3.Dot(normal, direction) > 0f) normal = -normal;
         return hit;

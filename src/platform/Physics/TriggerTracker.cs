@@ -7,7 +7,8 @@ namespace GulpCity.Platform;
 /// Finds, once per step, every overlap between a trigger collider and another enabled collider
 /// where at least one side has a body, a character controller or moves; reports each overlap once
 /// when it begins and once when it ends (also when a side is switched off or destroyed).
-/// The tree query narrows the candidates; an exact shape test decides.
+/// The tree query narrows the candidates; an exact shape test decides. Pairs where neither side
+/// has a component that handles trigger reports are skipped: there is nobody to tell.
 /// </summary>
 internal sealed class TriggerTracker(PhysicsWorld world)
 {
@@ -51,6 +52,8 @@ internal sealed class TriggerTracker(PhysicsWorld world)
         var b = other.Shape!;
         if (a.RigidBody == b.RigidBody) return;
         if (!Reports(trigger) && !Reports(other)) return;
+        // An overlap nobody listens to is not worth the exact test.
+        if (!Listens(trigger) && !Listens(other)) return;
         long key = trigger.Id < other.Id ? ((long)trigger.Id << 32) | (uint)other.Id : ((long)other.Id << 32) | (uint)trigger.Id;
         if (_keys.Contains(key)) return;
         if (!Overlap(a, b)) return;
@@ -59,6 +62,17 @@ internal sealed class TriggerTracker(PhysicsWorld world)
     }
 
     private static bool Reports(Collider c) => c.BoundBody != null || c.HasController || c.Moving;
+
+    private static bool Listens(Collider c) =>
+        Listens(c.GameObject) || (c.BoundBody != null && c.BoundBody.GameObject != c.GameObject && Listens(c.BoundBody.GameObject));
+
+    private static bool Listens(GameObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if ((comps[i].Steps & Component.StepMask.Trigger) != 0) return true;
+        return false;
+    }
 
     private static bool Overlap(RigidBodyShape a, RigidBodyShape b)
     {
