@@ -83,6 +83,12 @@ public class MatchManagerTests
             Assert.Equal(m.Groups[1].Value == "Guest123", line.Color == Color.White);
         }
         Assert.Equal(scores.OrderDescending(), scores);
+
+        var fields = new Dictionary<string, object?>();
+        engine.Services.Get<IReportSection>()!.AddTo(fields);
+        var match = Assert.IsType<ArenaReport.Match>(fields["match"]);
+        Assert.Equal(("over", "Time Out", 8), (match.State, match.Status, match.Standings.Length));
+        Assert.Equal(scores, match.Standings.Select(s => s.Score));
     }
 
     [Fact]
