@@ -59,7 +59,7 @@ public class PlayerContactTests
 
         Assert.Equal(score, player.score);
         Assert.Equal(removed, touched.Count(c => c.GameObject.IsDestroyPending));
-        Assert.Contains(score.ToString(System.Globalization.CultureInfo.InvariantCulture), gm.scoreText[0].Value);
+        Assert.Contains(gm.scoreText, t => t.Value.Contains("Guest123") && t.Value.EndsWith(" " + score, StringComparison.Ordinal));
         foreach (var c in touched.Where(c => tags[Array.IndexOf(touched, c)] == "Crowd"))
         {
             Assert.Equal("child", c.GameObject.Tag);
