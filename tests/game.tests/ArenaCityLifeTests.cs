@@ -15,6 +15,13 @@ public class ArenaCityLifeTests
         return w;
     }
 
+    /// <summary>Stands in for a hole's trigger volume: records the tags that come into it.</summary>
+    private sealed class TriggerProbe : Component
+    {
+        public readonly List<string> Entered = [];
+        protected override void OnTriggerEnter(Collider other) => Entered.Add(other.GameObject.Tag);
+    }
+
     private static List<T> All<T>(Scene scene) where T : Component =>
         scene.Objects.Select(o => o.GetComponent<T>()).OfType<T>().ToList();
 
@@ -23,6 +30,12 @@ public class ArenaCityLifeTests
     {
         var city = new CityLayout();
         using var w = BuildCity(city);
+        w.Engine.RunFrames(1);
+        var hole = w.Scene.CreateObject("probe", w.Scene.FindGameObjectsWithTag("Crowd")[0].GetComponent<HumanAgentAI>()!.target!.Position);
+        hole.AddComponent<SphereCollider>().IsTrigger = true;
+        hole.GetComponent<SphereCollider>()!.Radius = 3f;
+        hole.AddComponent<Rigidbody>().IsKinematic = true;
+        var probe = hole.AddComponent<TriggerProbe>();
         w.Engine.RunSeconds(60);
 
         Assert.Equal(10, All<car1>(w.Scene).Count);
@@ -40,6 +53,7 @@ public class ArenaCityLifeTests
 
         var crowd = w.Scene.FindGameObjectsWithTag("Crowd");
         Assert.Equal(150, crowd.Length);
+        Assert.Contains("Crowd", probe.Entered);
         Assert.All(crowd, c =>
         {
             Assert.NotNull(c.GetComponent<HumanAgentAI>()?.target);

@@ -223,7 +223,7 @@ public static class ArenaCityLife
 
     private readonly record struct VehicleShape(float Length, float Width, float Height);
 
-    // Body, cabin and four wheels; a trigger collider so cars block neither holes nor agents.
+    // Body, cabin and four wheels; a trigger collider (it follows the node as it moves) so cars block neither holes nor agents.
     private static void AddVehicleBody(GameObject obj, VehicleShape v, Material paint)
     {
         float wheel = 0.7f, bodyHeight = v.Height * 0.45f;
@@ -249,9 +249,6 @@ public static class ArenaCityLife
         box.IsTrigger = true;
         box.Size = new Vector3(v.Width, v.Height, v.Length);
         box.Center = new Vector3(0f, v.Height / 2f, 0f);
-        var rb = obj.AddComponent<Rigidbody>();
-        rb.IsKinematic = true;
-        rb.UseGravity = false;
     }
 
     // A person: the skinned body draws torso, head and swinging legs; a trigger capsule lets holes see it.
@@ -265,9 +262,6 @@ public static class ArenaCityLife
         capsule.Radius = 0.35f;
         capsule.Height = height;
         capsule.Center = new Vector3(0f, height / 2f, 0f);
-        var rb = obj.AddComponent<Rigidbody>();
-        rb.IsKinematic = true;
-        rb.UseGravity = false;
     }
 
     private static GameObject[] AddWaypoints(Scene scene, Transform parent, Vector3[] points, string name)
