@@ -11,6 +11,7 @@ namespace GulpCity.Bench;
 public static class EngineBench
 {
     public const int Objects = 5000;
+    private static int Clicks;
 
     private sealed class Spinner : Component
     {
@@ -42,9 +43,21 @@ public static class EngineBench
         private void Again() { Calls++; Invoke(nameof(Again), 0.25f); }
     }
 
+    /// <summary>A player tapping the first button every few frames.</summary>
+    private sealed class Tapper : IInputSource
+    {
+        private int _frame;
+        public void Poll(InputState state, double unscaledTime)
+        {
+            state.PointerHeldRaw = _frame++ % 10 < 3;
+            state.PointerPosition = new Vector2(640, 360);
+        }
+    }
+
     public static int Run(string[] args)
     {
         using var engine = new Engine(new EngineOptions { LogToConsole = false });
+        engine.AddInputSource(new Tapper());
         var scene = engine.Scenes.CreateEmpty("Bench");
         Populate(scene);
         engine.RunFrames(300);
@@ -54,6 +67,7 @@ public static class EngineBench
         BenchLine.Print("engine", engine.Stats.FrameMs, engine.Stats.AllocBytes);
         // The median hides frames that allocate now and then; steady state must show none at all.
         var alloc = engine.Stats.AllocBytes;
+        if (Clicks == 0) Console.Error.WriteLine("engine: the pointer never reached a button");
         Console.WriteLine(FormattableString.Invariant(
             $"engine: alloc mean {alloc.Average():0} B/frame, max {alloc.Max()} B/frame, {alloc.Count(a => a > 0)} of {alloc.Count} frames allocating"));
         return 0;
@@ -75,7 +89,7 @@ public static class EngineBench
             var b = scene.CreateObject($"button{i}", canvas.Transform).AddComponent<Image>();
             b.Size = new Vector2(120, 40);
             b.AnchoredPosition = new Vector2(i * 10, i * 10);
-            b.GameObject.AddComponent<Button>();
+            b.GameObject.AddComponent<Button>().AddListener(() => Clicks++);
             var label = scene.CreateObject("label", b.Transform).AddComponent<Text>();
             label.Value = $"Button {i}";
         }

@@ -5,6 +5,7 @@ var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordin
 {
     ["engine"] = EngineBench.Run,
     ["arena"] = ArenaBench.Run,
+    ["nav"] = NavBench.Run,
 };
 
 if (args.Length == 0 || !scenarios.TryGetValue(args[0], out var run))

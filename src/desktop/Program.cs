@@ -1,1 +1,18 @@
-class P{static void Main(){}}
+namespace GulpCity.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        try
+        {
+            return Launcher.Run(args, Console.Error);
+        }
+        catch (Exception ex)
+        {
+            // The player gets one clear line; the game log already holds the details of game faults.
+            Console.Error.WriteLine($"Gulp City stopped: {ex.Message}");
+            return Launcher.ExitFailed;
+        }
+    }
+}

@@ -16,5 +16,5 @@ public static class GameSetup
     }
 
     /// <summary>The bot that plays through pointer input as a player would, or null when the game has none.</summary>
-    public static IInputSource? CreateAutoplay(Engine engine) => null;
+    public static IInputSource? CreateAutoplay(Engine engine) => new AutoplayBot(engine);
 }

@@ -153,6 +153,25 @@ public class FrameTests
         protected override void OnDestroy() => Other?.Destroy();
     }
 
+    private sealed class Overloaded : Component
+    {
+        public int Updates, Named;
+        protected override void Update() => Updates++;
+        public void Update(string name) => Named += name.Length;
+        public void Start(int unused) => Named += unused;
+    }
+
+    [Fact]
+    public void StepsAreFoundBesideOverloadsOfTheirNames()
+    {
+        var (engine, scene) = TestKit.NewScene();
+        using var _ = engine;
+        var c = scene.CreateObject("o").AddComponent<Overloaded>();
+        engine.RunFrames(2);
+        Assert.Equal(2, c.Updates);
+        Assert.Equal(0, c.Named);
+    }
+
     [Fact]
     public void AnExceptionIsLoggedWithTheObjectAndTheFrameGoesOn()
     {

@@ -67,6 +67,12 @@ public class MathTests
         Near(new Vector3(2, 2, 2), child.Transform.LocalScale);
         parent.Transform.Position = new Vector3(-5, 0, 0);
         Near(new Vector3(10, 4, 0), child.Transform.Position);
+        // A degenerate rotation is refused with a warning; the node keeps its turn.
+        child.Transform.Rotation = default;
+        child.Transform.Position = new Vector3(float.NaN, 0, 0);
+        Near(new Vector3(0, 90, 0), child.Transform.EulerAngles);
+        Near(new Vector3(10, 4, 0), child.Transform.Position);
+        Assert.Equal(2, engine.Log.WarningCount);
     }
 
     [Fact]

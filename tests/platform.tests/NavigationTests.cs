@@ -171,6 +171,28 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
+    public void AgentsSentToOnePointStandApart()
+    {
+        Bake();
+        var agents = new List<NavMeshAgent>();
+        for (int i = 0; i < 12; i++) agents.Add(Agent(new Vector3(-10 + i % 4, 0, -10 + i / 4)));
+        var goal = new Vector3(5, 0, 5);
+
+        for (int f = 0; f < 600; f++)
+        {
+            foreach (var a in agents) a.SetDestination(goal);
+            _engine.Step(Engine.HeadlessFrameTime);
+        }
+
+        float closest = float.MaxValue;
+        for (int i = 0; i < agents.Count; i++)
+        for (int j = i + 1; j < agents.Count; j++)
+            closest = Math.Min(closest, Vector3.Distance(agents[i].Transform.Position, agents[j].Transform.Position));
+        Assert.True(closest > 0.3f, $"closest pair {closest}");
+        Assert.All(agents, a => Assert.True(Vector3.Distance(a.Transform.Position, goal) < 3f));
+    }
+
+    [Fact]
     public void PlanningWaitsForTheNextFrameWhenTheBudgetIsSpent()
     {
         Building(Vector3.Zero, new Vector3(10, 6, 10));

@@ -114,6 +114,33 @@ public class TimeTests
         Assert.Single(engine.Log.History, l => l.Level == LogLevel.Error && l.Text.Contains("NoSuchMethod") && l.Text.Contains("'o'"));
     }
 
+    private sealed class Nested : Component
+    {
+        public readonly List<string> Seen = [];
+        protected override void Start() => StartCoroutine(Outer());
+        private IEnumerator Outer()
+        {
+            Seen.Add($"outer {Time.FrameCount}");
+            yield return StartCoroutine(Inner());
+            Seen.Add($"outer again {Time.FrameCount}");
+        }
+        private IEnumerator Inner()
+        {
+            yield return new WaitForSeconds(0.1f);
+            Seen.Add($"inner done {Time.FrameCount}");
+        }
+    }
+
+    [Fact]
+    public void ARoutineCanWaitForAnother()
+    {
+        var (engine, scene) = TestKit.NewScene();
+        using var _ = engine;
+        var n = scene.CreateObject("n").AddComponent<Nested>();
+        engine.RunFrames(20, 0.02f);
+        Assert.Equal(["outer 1", "inner done 7", "outer again 7"], n.Seen);
+    }
+
     [Fact]
     public void RunUntilStopsWhenTheConditionHolds()
     {

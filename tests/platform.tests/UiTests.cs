@@ -67,6 +67,24 @@ public class UiTests
     }
 
     [Fact]
+    public void AnElementCreatedDuringAFrameIsPlacedBeforeItIsDrawn()
+    {
+        var (engine, scene, _, canvas) = Ui(1280, 720);
+        using var e = engine;
+        Image? made = null;
+        var maker = scene.CreateObject("maker").AddComponent<Maker>();
+        maker.Make = () => made = Element<Image>(scene, canvas, "late", new Vector2(100, 100), new Vector2(0, 0), new Vector2(50, 50));
+        engine.Step(0.01f);
+        Assert.Equal((0f, 0f, 100f, 100f), made!.ScreenRect);
+    }
+
+    private sealed class Maker : Component
+    {
+        public Action? Make;
+        protected override void Update() { Make?.Invoke(); Make = null; }
+    }
+
+    [Fact]
     public void AButtonClicksOnPressAndReleaseOverIt()
     {
         var (engine, scene, input, canvas) = Ui(1280, 720);

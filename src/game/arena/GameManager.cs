@@ -1,14 +1,308 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using GulpCity.Platform;
 
 namespace GulpCity.Game;
 
-/// <summary>Runs the arena match from the menu to the game-over panel.</summary>
+/// <summary>Runs the arena match from the menu to the game-over panel, with the live board, crown and markers.</summary>
 public class GameManager : Component
 {
-    public static GameManager? instance;
-
+    public Camera? mainCamera;
+    public GameObject gameplayPanel = null!;
+    public GameObject gameoverPanel = null!;
+    public GameObject mainPanel = null!;
+    public GameObject pausePanel = null!;
+    public GameObject homeButton = null!;
+    public GameObject replayButton = null!;
+    public Transform[] enemyTransforms = [];
+    public Material playerMaterial = null!;
+    public PlayerController player = null!;
+    public CapsuleCollider playercp = null!;
+    public EnemyController enemy1 = null!;
+    public CapsuleCollider enemy1cp = null!;
+    public EnemyController enemy2 = null!;
+    public CapsuleCollider enemy2cp = null!;
+    public EnemyController enemy3 = null!;
+    public CapsuleCollider enemy3cp = null!;
+    public EnemyController enemy4 = null!;
+    public CapsuleCollider enemy4cp = null!;
+    public EnemyController enemy5 = null!;
+    public CapsuleCollider enemy5cp = null!;
+    public EnemyController enemy6 = null!;
+    public CapsuleCollider enemy6cp = null!;
+    public EnemyController enemy7 = null!;
+    public CapsuleCollider enemy7cp = null!;
     public carSpawn? sp;
     public carSpawn1? sp1;
     public carSpawn2? sp2;
     public carSpawn[] humanSpawns = [];
+    public Text[] scoreText = [];
+    public Text[] finalScoreTexts = [];
+    public Text timerText = null!;
+    public int time = 200;
+    public Text statusText = null!;
+    public Text eliminatedText = null!;
+    public InputField inputField = null!;
+    public bool isGameOver;
+    public bool isGameStarted;
+    public int timerrr;
+    public int[] scoreList = new int[8];
+    public string[] namesList = new string[8];
+    public static GameManager? instance;
+    public WaitForSeconds wait = new(1f);
+    public GameObject? currentCrown;
+    public string spaceString = " ";
+    public string hyphenString = " - ";
+    public Image[] dirImages = [];
+    public Vector3 upRotation = new(0, 0, 90);
+    public Vector3 downRotation = new(0, 0, 270);
+    public Vector3 leftRotation = new(0, 0, 180);
+    public Vector3 rightRotation = new(0, 0, 0);
+    public bool adShow;
+
+    private const string PlayerNameKey = "PlayerName";
+    private const string PlayAgainKey = "PlayAgain";
+    private const string DefaultPlayerName = "Guest123";
+
+    protected override void Start()
+    {
+        Monotization.ShowBannerAd();
+        instance = this;
+        Time.TimeScale = 0.01f;
+        isGameOver = false;
+        isGameStarted = false;
+        PlayerController.enemydied = 0;
+        mainCamera = Scene.MainCamera;
+        inputField.Text = Settings.GetString(PlayerNameKey, DefaultPlayerName);
+        if (Settings.GetInt(PlayAgainKey, 0) == 1)
+        {
+            Settings.SetInt(PlayAgainKey, 0);
+            StartGame();
+        }
+        adShow = false;
+    }
+
+    private EnemyController[] Rivals => [enemy1, enemy2, enemy3, enemy4, enemy5, enemy6, enemy7];
+
+    private CapsuleCollider[] RivalColliders => [enemy1cp, enemy2cp, enemy3cp, enemy4cp, enemy5cp, enemy6cp, enemy7cp];
+
+    public void StartGame()
+    {
+        Time.TimeScale = 1f;
+        Monotization.HideBannerAd();
+        player.Enabled = true;
+        playercp.Enabled = true;
+        var rivals = Rivals;
+        var colliders = RivalColliders;
+        for (int i = 0; i < rivals.Length; i++)
+        {
+            rivals[i].Enabled = true;
+            colliders[i].Enabled = true;
+        }
+        gameplayPanel.SetActive(true);
+        mainPanel.SetActive(false);
+        isGameStarted = true;
+        Monotization.LoadAds();
+        Invoke(nameof(Sort), 0.2f);
+        StartCoroutine(Countdown());
+    }
+
+    private IEnumerator Countdown()
+    {
+        timerrr = time;
+        while (timerrr >= 1)
+        {
+            timerText.Value = timerrr.ToString(CultureInfo.InvariantCulture);
+            yield return wait;
+            timerrr--;
+        }
+        Log.Info("time finished");
+        GameOver(8);
+        yield return wait;
+        yield return wait;
+        eliminatedText.GameObject.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (isGameStarted)
+        {
+            for (int i = 0; i < dirImages.Length; i++)
+            {
+                if (enemyTransforms[i].GameObject.ActiveInHierarchy) SetDirectionImages(dirImages[i], enemyTransforms[i]);
+            }
+        }
+        // Checked only until the match is over, so the line is written once rather than every frame.
+        if (PlayerController.enemydied == 7 && !isGameOver)
+        {
+            Log.Info("all enemies Eaten");
+            GameOver(1);
+        }
+    }
+
+    public void GameOver(int pos)
+    {
+        if (isGameOver) return;
+        isGameOver = true;
+        player.Enabled = false;
+        foreach (var rival in Rivals) rival.Enabled = false;
+        for (int i = 0; i < scoreList.Length; i++)
+        {
+            var line = finalScoreTexts[i];
+            line.Value = (i + 1).ToString(CultureInfo.InvariantCulture) + hyphenString + namesList[i] + "  " +
+                         scoreList[i].ToString(CultureInfo.InvariantCulture);
+            if (namesList[i] == player.nameText.Text) line.Color = Color.White;
+        }
+        statusText.Value = pos == 1 ? "Winner" : "Time Out";
+        eliminatedText.Value = pos == 1 ? "Every rival swallowed!" : "Swallowed!";
+        StartCoroutine(GameOverSequence());
+    }
+
+    private IEnumerator GameOverSequence()
+    {
+        gameplayPanel.SetActive(false);
+        yield return new WaitForSeconds(2f);
+        gameoverPanel.SetActive(true);
+        Monotization.ShowBannerAd();
+        yield return new WaitForSeconds(2f);
+        if (!adShow)
+        {
+            Monotization.ShowAds();
+            adShow = true;
+        }
+        yield return new WaitForSeconds(2f);
+        homeButton.SetActive(true);
+        replayButton.SetActive(true);
+    }
+
+    public void Pause()
+    {
+        Monotization.ShowBannerAd();
+        Time.TimeScale = 0f;
+        pausePanel.SetActive(true);
+        gameplayPanel.SetActive(false);
+        Monotization.ShowAds();
+    }
+
+    public void Resume()
+    {
+        Monotization.HideBannerAd();
+        Time.TimeScale = 1f;
+        pausePanel.SetActive(false);
+        gameplayPanel.SetActive(true);
+        Monotization.LoadAds();
+    }
+
+    public void Home()
+    {
+        Monotization.HideBannerAd();
+        Scenes.LoadScene(Scene.Name);
+    }
+
+    public void Replay()
+    {
+        Monotization.HideBannerAd();
+        Settings.SetInt(PlayAgainKey, 1);
+        Scenes.LoadScene(Scene.Name);
+    }
+
+    public void ChangePlayerName()
+    {
+        if (inputField.Text.Length == 0) inputField.Text = Settings.GetString(PlayerNameKey);
+        else Settings.SetString(PlayerNameKey, inputField.Text);
+    }
+
+    public void ChangePlayerColor(Image img) => playerMaterial.Color = img.Color;
+
+    public void ScoreAdded() => Sort();
+
+    public void Sort()
+    {
+        var rivals = Rivals;
+        scoreList[0] = player.score;
+        namesList[0] = player.nameText.Text;
+        for (int i = 0; i < rivals.Length; i++)
+        {
+            scoreList[i + 1] = rivals[i].score;
+            namesList[i + 1] = rivals[i].nameText.Text;
+        }
+        for (int k = 0; k < scoreList.Length - 1; k++)
+        {
+            int m = k;
+            for (int j = k + 1; j < scoreList.Length; j++)
+                if (scoreList[j] > scoreList[m]) m = j;
+            (scoreList[k], scoreList[m]) = (scoreList[m], scoreList[k]);
+            (namesList[k], namesList[m]) = (namesList[m], namesList[k]);
+        }
+        foreach (var line in scoreText) line.Color = Color.White;
+        WriteBoard();
+        SetCrown();
+    }
+
+    private void WriteBoard()
+    {
+        string playerName = player.nameText.Text;
+        bool playerShown = false;
+        for (int k = 0; k < scoreList.Length; k++)
+        {
+            if (k <= 2)
+            {
+                scoreText[k].Value = BoardLine(k, "  ");
+                if (namesList[k] == playerName) playerShown = true;
+            }
+            else if (playerShown)
+            {
+                scoreText[3].Value = BoardLine(k, "  ");
+                return;
+            }
+            else if (namesList[k] == playerName)
+            {
+                scoreText[3].Value = BoardLine(k, spaceString);
+                return;
+            }
+        }
+    }
+
+    private string BoardLine(int k, string separator) =>
+        (k + 1).ToString(CultureInfo.InvariantCulture) + hyphenString + namesList[k] + separator +
+        scoreList[k].ToString(CultureInfo.InvariantCulture);
+
+    public void SetCrown()
+    {
+        currentCrown?.SetActive(false);
+        string leader = namesList[0];
+        if (leader == player.nameText.Text) { ShowCrown(player.crown); return; }
+        foreach (var rival in Rivals)
+        {
+            if (leader == rival.nameText.Text) { ShowCrown(rival.crown); return; }
+        }
+    }
+
+    private void ShowCrown(GameObject crown)
+    {
+        crown.SetActive(true);
+        currentCrown = crown;
+    }
+
+    public void SetDirectionImages(Image targetImage, Transform targetTransform)
+    {
+        var camera = mainCamera;
+        if (camera == null) return;
+        var v = camera.WorldToViewportPoint(targetTransform.Position);
+        var marker = targetImage.GameObject;
+        if (v.X > 0 && v.X < 1 && v.Y > 0 && v.Y < 1)
+        {
+            marker.SetActive(false);
+            return;
+        }
+        marker.SetActive(true);
+        if (v.X > 1) targetImage.Transform.EulerAngles = rightRotation;
+        else if (v.X < 0) targetImage.Transform.EulerAngles = leftRotation;
+        else if (v.Y > 1) targetImage.Transform.EulerAngles = upRotation;
+        else if (v.Y < 0) targetImage.Transform.EulerAngles = downRotation;
+        float x = Math.Clamp(v.X, 0.02f, 0.98f);
+        float y = Math.Clamp(v.Y, 0.02f, 0.98f);
+        targetImage.Transform.Position = camera.ViewportToScreenPoint(new Vector3(x, y, v.Z));
+    }
 }

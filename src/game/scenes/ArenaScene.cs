@@ -1,12 +1,106 @@
+using System.Numerics;
 using GulpCity.Platform;
 
 namespace GulpCity.Game;
 
-/// <summary>Scene 1: the arena city.</summary>
+/// <summary>Scene 1: the arena city with the match manager, the player's hole, seven rivals and the UI.</summary>
 public static class ArenaScene
 {
     public static IEnumerable<float> Build(Scene scene)
     {
+        var city = new CityLayout();
+        var paint = new Palette();
+        ArenaCity.BuildGround(scene, city, paint);
+        yield return 0.1f;
+        for (int j = 0; j < city.Blocks; j++)
+        {
+            ArenaCity.BuildBlockRow(scene, city, paint, j);
+            yield return 0.1f + 0.4f * (j + 1) / city.Blocks;
+        }
+        ArenaCity.BuildEdibles(scene, city, paint);
+        yield return 0.55f;
+        scene.Navigation.Bake(new Vector3(-city.Half, 0, -city.Half), new Vector3(city.Half, 0, city.Half), 0.5f, 0.4f);
+        yield return 0.65f;
+
+        var gm = scene.CreateObject("GameManager").AddComponent<GameManager>();
+        var playerMaterial = new Material("PlayerMaterial", ArenaHud.PlayerColors[0]);
+        var enemyMat = new Material[PlayerController.RivalColors.Length];
+        for (int k = 0; k < enemyMat.Length; k++) enemyMat[k] = new Material("Rival" + k, PlayerController.RivalColors[k]);
+        gm.playerMaterial = playerMaterial;
+        BuildPlayer(scene, gm, playerMaterial, enemyMat, paint);
+        ArenaRivals.Build(scene, city, gm, enemyMat, paint);
+        yield return 0.8f;
+        ArenaHud.Build(scene, gm, PlayerController.RivalColors);
+        yield return 0.9f;
+        ArenaCityLife.Build(scene, city, gm);
         yield return 1f;
+    }
+
+    private static void BuildPlayer(Scene scene, GameManager gm, Material playerMaterial, Material[] enemyMat, Palette paint)
+    {
+        var obj = scene.CreateObject("Player", Vector3.Zero);
+        obj.Tag = "Player";
+        obj.AddComponent(new CharacterController { Radius = 1f, Height = 2f, Center = new Vector3(0, 1, 0) });
+        obj.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        var capsule = obj.AddComponent(new CapsuleCollider { Radius = 1f, Height = 2f, Center = new Vector3(0, 1, 0) });
+        capsule.Enabled = false;
+        obj.AddComponent(new AudioSource { Clip = "eat" });
+        var anim = obj.AddComponent(new Animator());
+        var hole = BuildHole(scene, obj.Transform, playerMaterial, paint);
+        var label = NameLabel(scene, obj.Transform, scene.Engine.Settings.GetString("PlayerName", "Guest123"));
+        var crown = Crown(scene, obj.Transform, paint);
+
+        var camObj = scene.CreateObject("Main Camera", new Vector3(0, 15, 15));
+        camObj.Transform.EulerAngles = new Vector3(45, 180, 0);
+        camObj.AddComponent(new Camera { FieldOfView = 60f });
+        var cam = camObj.AddComponent(new CamController { player = obj.Transform });
+
+        var player = obj.AddComponent(new PlayerController
+        {
+            crown = crown, cam = cam, hole = hole, nameText = label, PlayerAnim = anim,
+            playerMaterial = playerMaterial, enemyMat = enemyMat,
+        });
+        player.Enabled = false;
+        gm.player = player;
+        gm.playercp = capsule;
+    }
+
+    /// <summary>
+    /// The visible opening of a hole: a rim in the hole's colour around a dark pit, with the trigger
+    /// volume that judges contacts. It grows with the node's scale. Not named with a lower-case 'h',
+    /// since the player's hole eats such objects.
+    /// </summary>
+    public static Transform BuildHole(Scene scene, Transform root, Material rim, Palette paint)
+    {
+        var pit = scene.CreateObject("Pit", root);
+        pit.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Disc, Material = rim, Offset = new Vector3(0, 0.09f, 0), ShapeScale = new Vector3(3f, 1, 3f), CastShadow = false });
+        pit.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Disc, Material = paint.Get("PitEdge", new Color(0.1f, 0.1f, 0.12f)), Offset = new Vector3(0, 0.1f, 0), ShapeScale = new Vector3(2.55f, 1, 2.55f), CastShadow = false });
+        pit.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Disc, Material = paint.Get("PitVoid", new Color(0.01f, 0.01f, 0.02f)), Offset = new Vector3(0, 0.11f, 0), ShapeScale = new Vector3(1.9f, 1, 1.9f), CastShadow = false });
+        pit.AddComponent(new CylinderCollider { IsTrigger = true, Radius = 1.3f, Height = 2f, Center = new Vector3(0, 1, 0) });
+        return pit.Transform;
+    }
+
+    public static TextMesh NameLabel(Scene scene, Transform root, string text) =>
+        scene.CreateObject("NameLabel", new Vector3(0, 2.4f, 0), root).AddComponent(new TextMesh { Text = text, FontSize = 24, Color = Color.White, Outline = true });
+
+    /// <summary>A small golden crown floating above a hole, hidden until its hole leads.</summary>
+    public static GameObject Crown(Scene scene, Transform root, Palette paint)
+    {
+        var crown = scene.CreateObject("Crown", new Vector3(0, 3.6f, 0), root);
+        var gold = paint.Get("Gold", new Color(1f, 0.8f, 0.15f));
+        crown.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Cylinder, Material = gold, ShapeScale = new Vector3(1.1f, 0.35f, 1.1f) });
+        for (int i = 0; i < 5; i++)
+        {
+            float a = i * MathF.Tau / 5f;
+            var at = new Vector3(MathF.Sin(a) * 0.45f, 0.35f, MathF.Cos(a) * 0.45f);
+            crown.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Cone, Material = gold, Offset = at, ShapeScale = new Vector3(0.25f, 0.4f, 0.25f) });
+        }
+        crown.AddComponent(new MeshRenderer
+        {
+            Shape = PrimitiveShape.Sphere, Material = paint.Get("Ruby", new Color(0.85f, 0.1f, 0.2f)),
+            Offset = new Vector3(0, 0, 0.55f), ShapeScale = new Vector3(0.2f, 0.2f, 0.2f),
+        });
+        crown.SetActive(false);
+        return crown;
     }
 }

@@ -125,19 +125,21 @@ public abstract class Component
         {
             if (StepCache.TryGetValue(type, out var mask)) return mask;
             mask = StepMask.None;
-            if (Overrides(type, nameof(Update))) mask |= StepMask.Update;
-            if (Overrides(type, nameof(FixedUpdate))) mask |= StepMask.FixedUpdate;
-            if (Overrides(type, nameof(LateUpdate))) mask |= StepMask.LateUpdate;
-            if (Overrides(type, nameof(OnGUI))) mask |= StepMask.Gui;
-            if (Overrides(type, nameof(OnTriggerEnter)) || Overrides(type, nameof(OnTriggerExit))) mask |= StepMask.Trigger;
+            if (Overrides(type, nameof(Update), Type.EmptyTypes)) mask |= StepMask.Update;
+            if (Overrides(type, nameof(FixedUpdate), Type.EmptyTypes)) mask |= StepMask.FixedUpdate;
+            if (Overrides(type, nameof(LateUpdate), Type.EmptyTypes)) mask |= StepMask.LateUpdate;
+            if (Overrides(type, nameof(OnGUI), [typeof(Gui)])) mask |= StepMask.Gui;
+            if (Overrides(type, nameof(OnTriggerEnter), [typeof(Collider)]) || Overrides(type, nameof(OnTriggerExit), [typeof(Collider)]))
+                mask |= StepMask.Trigger;
             StepCache[type] = mask;
             return mask;
         }
     }
 
-    private static bool Overrides(Type type, string method)
+    // Looked up by signature, so a game class may also declare overloads of a step's name.
+    private static bool Overrides(Type type, string method, Type[] parameters)
     {
-        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
     }
 

@@ -97,7 +97,9 @@ public sealed class Engine : IDisposable
         scene.CompactStepLists();
         Scenes.TickAsync();
         Scenes.ApplyPending();
-        // 8. The immediate-mode GUI pass records its commands; the desktop draws them.
+        // 8. UI changed during the frame is laid out so the drawer sees final rectangles; then the
+        //    immediate-mode GUI pass records its commands for the desktop to draw.
+        UiSystem.Layout(Scene, Input.ScreenWidth, Input.ScreenHeight);
         RunGui(Scene);
 
         Stats.RecordFrame(Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds,

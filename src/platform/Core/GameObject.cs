@@ -61,8 +61,9 @@ public sealed class GameObject
         bool now = _activeSelf && (parent == null || parent.GameObject._activeInHierarchy) && !IsDestroyed;
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
-        foreach (var c in _components)
+        for (int i = 0; i < _components.Count; i++)
         {
+            var c = _components[i];
             c.OnEnabledChanged();
             if (now && c.Enabled) Scene.QueueStart(c);
         }

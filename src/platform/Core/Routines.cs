@@ -15,8 +15,8 @@ public interface IAsyncWait
     bool IsDone { get; }
 }
 
-/// <summary>A running timed routine.</summary>
-public sealed class Routine
+/// <summary>A running timed routine; another routine can yield it to wait until it ends.</summary>
+public sealed class Routine : IAsyncWait
 {
     internal Component Owner = null!;
     internal IEnumerator Body = null!;
@@ -26,12 +26,14 @@ public sealed class Routine
     internal bool Finished;
 
     public bool IsRunning => !Finished;
+    bool IAsyncWait.IsDone => Finished;
 }
 
 /// <summary>
 /// Timed routines and delayed calls. Both run on game time and stop with their component or its
 /// object. A routine runs at once up to its first wait: yield null waits one frame, a
-/// <see cref="WaitForSeconds"/> waits game seconds, an <see cref="IAsyncWait"/> waits until done.
+/// <see cref="WaitForSeconds"/> waits game seconds, an <see cref="IAsyncWait"/> (a scene load,
+/// another routine) waits until done.
 /// </summary>
 public sealed class Routines(Engine engine)
 {

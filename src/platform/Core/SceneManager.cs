@@ -32,7 +32,6 @@ public sealed class SceneManager(Engine engine)
 
     private sealed class PendingLoad
     {
-        public required int Index;
         public required Scene Scene;
         public required SceneBuilder Build;
         public IEnumerator<float>? Steps;
@@ -82,7 +81,7 @@ public sealed class SceneManager(Engine engine)
         if (name == null) { engine.Log.Error($"No scene has build index {index}"); return null; }
         var scene = new Scene(engine, name, index);
         var op = new AsyncOperation();
-        _async.Enqueue(new PendingLoad { Index = index, Scene = scene, Build = _scenes[index].build, Operation = op });
+        _async.Enqueue(new PendingLoad { Scene = scene, Build = _scenes[index].build, Operation = op });
         return op;
     }
 

@@ -15,10 +15,13 @@ public sealed class NavMeshAgent : Component
     private const float SameDestination = 1e-3f;
     /// <summary>A destination may drift this share of the remaining distance before the path is planned anew.</summary>
     private const float DriftShare = 0.25f;
+    /// <summary>Share of an overlap with neighbours resolved per second.</summary>
+    private const float SeparationRate = 30f;
 
     private enum PathState { None, Following, Arrived, NoRoute }
 
-    private readonly List<Vector2> _corners = [];
+    // Sized for a path across a city, so planning never grows it.
+    private readonly List<Vector2> _corners = new(16);
     private PathState _state;
     private int _next;
     private float _tail;
@@ -33,6 +36,7 @@ public sealed class NavMeshAgent : Component
     private float _radius = 0.4f;
     private float _baseOffset;
     private bool _warned;
+    internal int CrowdSlot = -1;
     private string? _unloggedWarning;
 
     public float Speed { get => _maxSpeed; set => _maxSpeed = NonNegative(value, _maxSpeed, nameof(Speed)); }
@@ -132,6 +136,7 @@ public sealed class NavMeshAgent : Component
             _speed = 0f;
             Velocity = Vector3.Zero;
         }
+        pos = KeepApart(world, pos, dt);
         float y = world.IsBaked ? world.GroundHeight + _baseOffset : position.Y;
         var moved = new Vector3(pos.X, y, pos.Y);
         if (moved != position) Transform.Position = moved;
@@ -140,16 +145,19 @@ public sealed class NavMeshAgent : Component
 
     protected internal override void OnAttached()
     {
+        Scene.Navigation.Add(this);
         if (_unloggedWarning == null) return;
         Log.Warning($"NavMeshAgent on '{Name}': {_unloggedWarning}");
         _unloggedWarning = null;
     }
 
+    protected internal override void OnDetached() => Scene.Navigation.Remove(this);
+
     private bool KeepsPath(Vector2 goal)
     {
         if (_pending) return false;
         if (Vector2.Distance(goal, _lastGoal) <= SameDestination && _state != PathState.None)
-            return _state != PathState.Arrived || RemainingDistance <= _stoppingDistance + ArriveEpsilon * 10f;
+            return _state != PathState.Arrived || RemainingDistance <= _stoppingDistance + Math.Max(_radius, ArriveEpsilon * 10f);
         if (_state != PathState.Following) return false;
         var world = Scene.Navigation;
         float threshold = Math.Max(world.IsBaked ? world.CellSize : 0.5f, DriftShare * RemainingDistance);
@@ -217,6 +225,16 @@ public sealed class NavMeshAgent : Component
         Velocity = new Vector3(dir.X, 0f, dir.Y) * _speed;
         if (Vector2.Distance(pos, _corners[_next]) + _tail - _stoppingDistance <= ArriveEpsilon) Arrive();
         return dir;
+    }
+
+    /// <summary>Eases the agent out of overlaps with its neighbours, never onto blocked ground.</summary>
+    private Vector2 KeepApart(NavWorld world, Vector2 pos, float dt)
+    {
+        if (_radius <= 0f) return pos;
+        var push = world.Separation(this, pos);
+        if (push == Vector2.Zero) return pos;
+        var moved = pos + push * Math.Min(1f, SeparationRate * dt);
+        return world.IsWalkable(new Vector3(moved.X, 0f, moved.Y)) ? moved : pos;
     }
 
     private void Arrive()

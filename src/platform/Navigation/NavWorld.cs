@@ -16,6 +16,7 @@ public sealed class NavWorld
     public const int MaxCells = 4_000_000;
 
     private readonly List<Collider> _colliders = [];
+    private readonly NavCrowd _crowd = new();
     private NavGrid? _grid;
     private NavPathfinder? _finder;
     private long _budgetFrame = -1;
@@ -29,9 +30,11 @@ public sealed class NavWorld
     public float GroundHeight { get; private set; }
     public float CellSize => _grid?.CellSize ?? 0f;
     /// <summary>Grid cells the planner may expand per frame; later requests of that frame wait for the next.</summary>
-    public int PlanningBudget { get; set; } = 40_000;
+    public int PlanningBudget { get; set; } = 5_000;
     /// <summary>Path searches run so far (straight-line paths included), for benchmarks and tests.</summary>
     public long PlanCount { get; private set; }
+    /// <summary>Grid cells expanded by searches so far.</summary>
+    public long ExpansionCount { get; private set; }
 
     /// <summary>Builds the walkable area over the ground rectangle from the scene's static obstacles.</summary>
     public void Bake(Vector3 min, Vector3 max, float cellSize = 0.5f, float agentRadius = 0.4f)
@@ -100,6 +103,12 @@ public sealed class NavWorld
 
     internal static Vector2 Flat(Vector3 p) => new(p.X, p.Z);
 
+    internal void Add(NavMeshAgent agent) => _crowd.Add(agent);
+    internal void Remove(NavMeshAgent agent) => _crowd.Remove(agent);
+
+    /// <summary>How far the agent should step this frame to stand clear of its neighbours.</summary>
+    internal Vector2 Separation(NavMeshAgent agent, Vector2 pos) => _crowd.Push(agent, pos, Scene.Engine.Time.FrameCount);
+
     /// <summary>A walkable point for a request: the point itself if free, else the centre of the nearest free cell.</summary>
     internal Vector2 Snap(Vector2 p)
     {
@@ -152,6 +161,7 @@ public sealed class NavWorld
         if (!onArea) corners.Add(from);
         bool found = _finder.Find(startCell, goalCell, from, goalPoint, corners);
         _spent += _finder.LastExpansions;
+        ExpansionCount += _finder.LastExpansions;
         if (!found) { corners.Clear(); return NavPlan.NoRoute; }
         return NavPlan.Found;
     }

@@ -48,15 +48,17 @@ public sealed class CharacterController : Component
 
         _fallSpeed = IsGrounded ? 0f : MathF.Min(_fallSpeed + Gravity * dt, MaxFallSpeed);
         float lift = Move(world, radius, half, ref p, Vector3.UnitY, step + Skin);
+        var lifted = p;
         Slide(world, radius, half, ref p, new Vector3(velocity.X, 0f, velocity.Z) * dt);
-        float drop = _fallSpeed * dt;
-        bool grounded = false;
-        if (world.SweepCapsule(Transform, radius, half, p, -Vector3.UnitY, lift + step + drop + Skin, out float d, out var n))
+        float fall = lift + _fallSpeed * dt;
+        bool grounded = Settle(world, radius, half, ref p, fall + step, fall, out float edgeY);
+        // Resting on an edge higher than a step means riding up a wall: take the move back.
+        float bottom = start.Y + offset.Y - half - radius;
+        if (!grounded && edgeY > bottom + step + Skin)
         {
-            p.Y -= MathF.Max(d - Skin, 0f);
-            grounded = n.Y >= GroundNormalY;
+            p = lifted;
+            grounded = Settle(world, radius, half, ref p, fall + step, fall, out _);
         }
-        else p.Y -= lift + drop;
 
         Transform.Position = p - offset;
         Velocity = (Transform.Position - start) / dt;
@@ -65,11 +67,28 @@ public sealed class CharacterController : Component
         return grounded;
     }
 
+    /// <summary>
+    /// Lowers the capsule onto what lies within <paramref name="reach"/> below (so it keeps to the
+    /// ground down a kerb); with nothing there it drops by <paramref name="fall"/>. True on walkable ground.
+    /// </summary>
+    private bool Settle(PhysicsWorld world, float radius, float half, ref Vector3 p, float reach, float fall, out float contactY)
+    {
+        contactY = float.NegativeInfinity;
+        if (!world.SweepCapsule(Transform, radius, half, p, -Vector3.UnitY, reach + Skin, out float d, out var n, out var point))
+        {
+            p.Y -= fall;
+            return false;
+        }
+        p.Y -= MathF.Max(d - Skin, 0f);
+        contactY = point.Y;
+        return n.Y >= GroundNormalY;
+    }
+
     /// <summary>Moves straight until something is in the way; returns the distance moved.</summary>
     private float Move(PhysicsWorld world, float radius, float half, ref Vector3 p, Vector3 dir, float distance)
     {
         if (distance <= 0f) return 0f;
-        float moved = world.SweepCapsule(Transform, radius, half, p, dir, distance + Skin, out float d, out _)
+        float moved = world.SweepCapsule(Transform, radius, half, p, dir, distance + Skin, out float d, out _, out _)
             ? MathF.Max(MathF.Min(d - Skin, distance), 0f)
             : distance;
         p += dir * moved;
@@ -84,7 +103,7 @@ public sealed class CharacterController : Component
             float len = move.Length();
             if (len < 1e-6f) return;
             var dir = move / len;
-            if (!world.SweepCapsule(Transform, radius, half, p, dir, len + Skin, out float d, out var n))
+            if (!world.SweepCapsule(Transform, radius, half, p, dir, len + Skin, out float d, out var n, out _))
             {
                 p += move;
                 return;

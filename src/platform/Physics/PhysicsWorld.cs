@@ -36,6 +36,9 @@ public sealed class PhysicsWorld : IDisposable
     private readonly GroundOpenings _openings;
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private readonly DynamicTree.SweepCastFilterPre _sweepFilter;
+    // A sweep that starts inside something reports it at distance zero with no normal; moving
+    // out of it is allowed, so the controller escapes small penetrations instead of sticking.
+    private static readonly DynamicTree.SweepCastFilterPost SweepFromOutside = static r => r.Lambda > 0f;
     private Transform? _sweepSelf;
     private bool _compact;
     private bool _disposed;
@@ -488,14 +491,15 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>Sweeps a capsule (axis along y) through the static colliders, ignoring triggers and the mover's own colliders.</summary>
     internal bool SweepCapsule(Transform self, float radius, float halfLength, Vector3 center, Vector3 direction, float distance,
-        out float hitDistance, out Vector3 normal)
+        out float hitDistance, out Vector3 normal, out Vector3 point)
     {
         _sweepSelf = self;
         JVector pos = center, dir = direction;
         bool hit = _world.DynamicTree.SweepCastCapsule(radius, halfLength, JQuaternion.Identity, pos, dir, distance,
-            _sweepFilter, null, out _, out _, out _, out var n, out float lambda);
+            _sweepFilter, SweepFromOutside, out _, out _, out var pointB, out var n, out float lambda);
         _sweepSelf = null;
         hitDistance = lambda;
+        point = pointB;
         normal = n;
         if (hit && Vector3.Dot(normal, direction) > 0f) normal = -normal;
         return hit;

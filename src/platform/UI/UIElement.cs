@@ -116,9 +116,10 @@ public class Button : Component
     public void Click()
     {
         if (!Interactable || !IsActiveAndEnabled) return;
-        foreach (var a in _onClick.ToArray())
+        // By index, without a copy: a listener that adds or removes listeners cannot break the walk.
+        for (int i = 0; i < _onClick.Count; i++)
         {
-            try { a(); }
+            try { _onClick[i](); }
             catch (Exception ex) { Log.Exception(ex, $"click of '{Name}'"); }
         }
     }
@@ -148,9 +149,9 @@ public class InputField : UIElement
     {
         if (!IsFocused) return;
         IsFocused = false;
-        foreach (var a in _onEndEdit.ToArray())
+        for (int i = 0; i < _onEndEdit.Count; i++)
         {
-            try { a(_text); }
+            try { _onEndEdit[i](_text); }
             catch (Exception ex) { Log.Exception(ex, $"end of edit of '{Name}'"); }
         }
     }

@@ -1,0 +1,103 @@
+using System.Globalization;
+
+namespace GulpCity.Desktop;
+
+/// <summary>The options of one run, read strictly from the command line.</summary>
+public sealed class CommandLine
+{
+    public const string Usage = """
+        usage: GulpCity.Desktop [options]
+          --scene NAME       start in that scene (name or build index) instead of the loading screen
+          --headless         run without a window at a fixed frame time (needs --frames or --seconds)
+          --frames N         stop after N frames
+          --seconds S        stop after S seconds of unscaled time
+          --autoplay         a bot plays the game
+          --seed N           seed of the random source
+          --settings PATH    the stored-settings file
+          --screenshot PATH  save the last drawn frame as PNG (windowed)
+          --report PATH      write a JSON summary at exit
+          --log PATH         also write the log to a file
+          --dump PATH        write the active scene as JSON at exit
+          --input FILE       play scripted input from FILE
+        """;
+
+    public string? Scene { get; private set; }
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public double? Seconds { get; private set; }
+    public bool Autoplay { get; private set; }
+    public int Seed { get; private set; } = 1;
+    public string? Settings { get; private set; }
+    public string? Screenshot { get; private set; }
+    public string? Report { get; private set; }
+    public string? Log { get; private set; }
+    public string? Dump { get; private set; }
+    public string? Input { get; private set; }
+
+    /// <summary>Reads the options; on a mistake returns null and a message for the player.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string name = args[i];
+            switch (name)
+            {
+                case "--headless": o.Headless = true; continue;
+                case "--autoplay": o.Autoplay = true; continue;
+            }
+            if (!IsValued(name)) { error = $"unknown option '{name}'"; return null; }
+            if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            {
+                error = $"option {name} needs a value";
+                return null;
+            }
+            string value = args[++i];
+            error = o.Set(name, value);
+            if (error != null) return null;
+        }
+        error = o.Check();
+        return error == null ? o : null;
+    }
+
+    private static bool IsValued(string name) => name is "--scene" or "--frames" or "--seconds" or "--seed"
+        or "--settings" or "--screenshot" or "--report" or "--log" or "--dump" or "--input";
+
+    private string? Set(string name, string value)
+    {
+        switch (name)
+        {
+            case "--scene": Scene = value; break;
+            case "--frames":
+                if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int frames) || frames <= 0)
+                    return $"--frames needs a positive whole number, not '{value}'";
+                Frames = frames;
+                break;
+            case "--seconds":
+                if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || !double.IsFinite(seconds) || seconds <= 0)
+                    return $"--seconds needs a positive number, not '{value}'";
+                Seconds = seconds;
+                break;
+            case "--seed":
+                if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
+                    return $"--seed needs a whole number, not '{value}'";
+                Seed = seed;
+                break;
+            case "--settings": Settings = value; break;
+            case "--screenshot": Screenshot = Path.GetFullPath(value); break;
+            case "--report": Report = value; break;
+            case "--log": Log = value; break;
+            case "--dump": Dump = value; break;
+            case "--input": Input = value; break;
+        }
+        return null;
+    }
+
+    private string? Check()
+    {
+        if (Headless && Frames == null && Seconds == null) return "--headless needs --frames or --seconds, or it would never end";
+        if (Headless && Screenshot != null) return "--screenshot needs a window; drop --headless";
+        return null;
+    }
+}

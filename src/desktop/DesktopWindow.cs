@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using GulpCity.Desktop.Drawing;
+using GulpCity.Platform;
+using Raylib_cs;
+
+namespace GulpCity.Desktop;
+
+/// <summary>The game window: real frame time capped at 60 fps, F11 for fullscreen, drawing after each frame.</summary>
+internal sealed class DesktopWindow : IDisposable
+{
+    /// <summary>Raylib's own chatter stays out of the game log; its warnings still reach the console.</summary>
+    public const TraceLogLevel RaylibLogLevel = TraceLogLevel.Warning;
+    private const double FrameSeconds = 1.0 / 60.0;
+
+    private readonly Engine _engine;
+    private readonly Drawer _drawer;
+    private readonly RaylibAudio _audio;
+
+    private DesktopWindow(Engine engine)
+    {
+        _engine = engine;
+        _drawer = new Drawer(engine.Log);
+        _audio = new RaylibAudio(engine.Log);
+        engine.Services.Add<IAudio>(_audio);
+        engine.AddInputSource(new WindowInput());
+    }
+
+    /// <summary>Opens the window, or returns null when there is no display to open it on.</summary>
+    public static DesktopWindow? Open(Engine engine)
+    {
+        Raylib.SetTraceLogLevel(RaylibLogLevel);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(1280, 720, "Gulp City");
+        if (!Raylib.IsWindowReady()) return null;
+        // Escape belongs to the game (back / quit), not to raylib's built-in exit.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(480, 270);
+        return new DesktopWindow(engine);
+    }
+
+    /// <summary>Steps and draws until <paramref name="endReason"/> names a reason; the last frame can be saved as PNG.</summary>
+    public string Run(Func<string?> endReason, string? screenshotPath)
+    {
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds - FrameSeconds;
+        while (true)
+        {
+            double frameStart = clock.Elapsed.TotalSeconds;
+            float delta = (float)(frameStart - last);
+            last = frameStart;
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+
+            _engine.Step(delta);
+            string? reason = endReason();
+
+            long drawStart = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            _drawer.Draw(_engine);
+            if (reason != null && screenshotPath != null) SaveScreenshot(screenshotPath);
+            Raylib.EndDrawing();
+            _engine.Stats.RecordDraw(Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
+            if (reason != null) return reason;
+
+            double spare = FrameSeconds - (clock.Elapsed.TotalSeconds - frameStart);
+            if (spare > 0) Raylib.WaitTime(spare);
+        }
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        // Flush the batch so the picture holds everything drawn this frame.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (Raylib.ExportImage(image, path)) _engine.Log.Info($"Screenshot saved to {path}");
+            else _engine.Log.Error($"Cannot save the screenshot '{path}'");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _engine.Log.Error($"Cannot save the screenshot '{path}': {ex.Message}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        _drawer.Dispose();
+        _audio.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using GulpCity.Platform;
+using Raylib_cs;
+using Camera = GulpCity.Platform.Camera;
+using RColor = Raylib_cs.Color;
+
+namespace GulpCity.Desktop.Drawing;
+
+/// <summary>One drawn frame, in the order of the frame: 3D world, 3D labels, screen UI, immediate-mode GUI.</summary>
+internal sealed class Drawer : IDisposable
+{
+    private static readonly RColor NoCameraBackground = new(24, 26, 34, 255);
+    private static readonly RColor LabelRim = new(20, 20, 28, 230);
+
+    private readonly Fonts _fonts;
+    private readonly Textures _textures;
+    private readonly WorldDrawer _world;
+    private readonly UiDrawer _ui;
+    private readonly GuiDrawer _gui;
+
+    public Drawer(GameLog log)
+    {
+        _fonts = new Fonts(log);
+        _textures = new Textures(log);
+        _world = new WorldDrawer(log);
+        _ui = new UiDrawer(_fonts, _textures);
+        _gui = new GuiDrawer(_fonts, _textures);
+    }
+
+    public void Draw(Engine engine)
+    {
+        var scene = engine.Scenes.ActiveScene;
+        var camera = scene?.MainCamera;
+        bool world = camera != null && camera.IsActiveAndEnabled;
+        Raylib.ClearBackground(world ? camera!.Background.ToRaylib() : NoCameraBackground);
+        if (scene == null) return;
+        if (world)
+        {
+            _world.Draw(scene, camera!);
+            DrawLabels(scene, camera!);
+        }
+        _ui.Draw(scene, Raylib.GetScreenHeight());
+        _gui.Draw(engine.Gui);
+    }
+
+    /// <summary>World labels face the screen: projected, centred, rimmed; nothing is drawn for a label behind the camera.</summary>
+    private void DrawLabels(Scene scene, Camera camera)
+    {
+        var view = WorldDrawer.View(camera);
+        var eye = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+        float pixelsPerUnit = Raylib.GetScreenHeight() / 720f;
+        foreach (var label in scene.Labels)
+        {
+            if (!label.IsActiveAndEnabled || label.Text.Length == 0) continue;
+            var p = label.Transform.Position;
+            if (Vector3.Dot(p - eye, forward) <= camera.NearClip) continue;
+            var screen = Raylib.GetWorldToScreen(Convert.Flip(p), view);
+            float size = label.FontSize * pixelsPerUnit;
+            var topLeft = screen - _fonts.Measure(label.Text, size) / 2;
+            var color = label.Color.ToRaylib();
+            if (label.Outline) _fonts.DrawOutlined(label.Text, topLeft, size, color, LabelRim.Alpha(color.A / 255f));
+            else _fonts.Draw(label.Text, topLeft, size, color);
+        }
+    }
+
+    public void Dispose()
+    {
+        _world.Dispose();
+        _textures.Dispose();
+        _fonts.Dispose();
+    }
+}

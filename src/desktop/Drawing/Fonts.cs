@@ -1,0 +1,78 @@
+using System.Numerics;
+using GulpCity.Platform;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace GulpCity.Desktop.Drawing;
+
+/// <summary>The game's font, rasterised at a few sizes; text is drawn from the nearest one so it stays crisp.</summary>
+internal sealed class Fonts : IDisposable
+{
+    public const string FileName = "DejaVuSans-Bold.ttf";
+    private static readonly int[] Sizes = [14, 20, 28, 40, 56, 80, 112];
+
+    private readonly Font[] _fonts;
+    private readonly int[] _sizes;
+    private readonly bool _owned;
+
+    public Fonts(GameLog log)
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "assets", FileName);
+        if (!File.Exists(path))
+        {
+            log.Warning($"Font '{path}' is missing; drawing text with raylib's built-in font");
+            _fonts = [Raylib.GetFontDefault()];
+            _sizes = [10];
+            return;
+        }
+        var codepoints = Codepoints();
+        _sizes = Sizes;
+        _fonts = new Font[Sizes.Length];
+        for (int i = 0; i < Sizes.Length; i++)
+        {
+            _fonts[i] = Raylib.LoadFontEx(path, Sizes[i], codepoints, codepoints.Length);
+            Raylib.SetTextureFilter(_fonts[i].Texture, TextureFilter.Bilinear);
+        }
+        _owned = true;
+    }
+
+    // Latin-1 covers names with accents; a few signs the UI may use.
+    private static int[] Codepoints() =>
+        [.. Enumerable.Range(32, 95), .. Enumerable.Range(160, 96), '€', '•', '…', '×', '★', '✓', '←', '→'];
+
+    public Font Get(float size)
+    {
+        int best = 0;
+        float bestGap = float.MaxValue;
+        for (int i = 0; i < _sizes.Length; i++)
+        {
+            float gap = MathF.Abs(MathF.Log(size / _sizes[i]));
+            if (gap < bestGap) { bestGap = gap; best = i; }
+        }
+        return _fonts[best];
+    }
+
+    private static float Spacing(float size) => size * 0.02f;
+
+    public Vector2 Measure(string text, float size) => Raylib.MeasureTextEx(Get(size), text, size, Spacing(size));
+
+    /// <summary>Draws one line with its top-left at <paramref name="topLeft"/> (raylib pixels), snapped to whole pixels.</summary>
+    public void Draw(string text, Vector2 topLeft, float size, RColor color) =>
+        Raylib.DrawTextEx(Get(size), text, new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y)), size, Spacing(size), color);
+
+    /// <summary>Draws one line with a dark rim, readable over any background.</summary>
+    public void DrawOutlined(string text, Vector2 topLeft, float size, RColor color, RColor rim)
+    {
+        float r = MathF.Max(1f, size / 14f);
+        for (int dx = -1; dx <= 1; dx++)
+            for (int dy = -1; dy <= 1; dy++)
+                if (dx != 0 || dy != 0) Draw(text, topLeft + new Vector2(dx * r, dy * r), size, rim);
+        Draw(text, topLeft, size, color);
+    }
+
+    public void Dispose()
+    {
+        if (!_owned) return;
+        foreach (var f in _fonts) Raylib.UnloadFont(f);
+    }
+}

@@ -1,0 +1,30 @@
+using System.Numerics;
+using GulpCity.Platform;
+using Raylib_cs;
+
+namespace GulpCity.Desktop.Drawing;
+
+/// <summary>Draws the immediate-mode GUI commands (top-left origin, y down, as raylib's), turned about their pivots.</summary>
+internal sealed class GuiDrawer(Fonts fonts, Textures textures)
+{
+    public void Draw(Gui gui)
+    {
+        foreach (var cmd in gui.Commands)
+        {
+            bool turned = cmd.Rotation != 0f;
+            if (turned)
+            {
+                Rlgl.PushMatrix();
+                Rlgl.Translatef(cmd.Pivot.X, cmd.Pivot.Y, 0);
+                Rlgl.Rotatef(cmd.Rotation, 0, 0, 1);
+                Rlgl.Translatef(-cmd.Pivot.X, -cmd.Pivot.Y, 0);
+            }
+            var tint = cmd.Tint.ToRaylib();
+            if (cmd.Text != null) fonts.Draw(cmd.Text, new Vector2(cmd.X, cmd.Y), cmd.FontSize, tint);
+            else if (cmd.Picture != null && textures.Get(cmd.Picture) is { } tex)
+                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(cmd.X, cmd.Y, cmd.W, cmd.H), Vector2.Zero, 0, tint);
+            else if (cmd.Picture == null) Raylib.DrawRectangleRec(new Rectangle(cmd.X, cmd.Y, cmd.W, cmd.H), tint);
+            if (turned) Rlgl.PopMatrix();
+        }
+    }
+}

@@ -1,0 +1,61 @@
+using GulpCity.Platform;
+using Raylib_cs;
+
+namespace GulpCity.Desktop.Drawing;
+
+/// <summary>GPU copies of the game's pictures, uploaded once and again only when a picture's version changes.</summary>
+internal sealed unsafe class Textures(GameLog log) : IDisposable
+{
+    private sealed class Uploaded
+    {
+        public Texture2D Gpu;
+        public int Version;
+    }
+
+    private readonly List<Uploaded> _all = [];
+
+    public Texture2D? Get(Texture picture)
+    {
+        if (ReferenceEquals(picture.DrawerHandle, Missing)) return null;
+        if (picture.DrawerHandle is Uploaded up)
+        {
+            if (up.Version != picture.Version)
+            {
+                fixed (byte* data = picture.Pixels) Raylib.UpdateTexture(up.Gpu, data);
+                up.Version = picture.Version;
+            }
+            return up.Gpu;
+        }
+        if (picture.Width <= 0 || picture.Height <= 0 || picture.Pixels.Length < picture.Width * picture.Height * 4)
+        {
+            log.Warning($"Picture '{picture.Name}' has {picture.Pixels.Length} bytes for {picture.Width}x{picture.Height}; it is not drawn");
+            picture.DrawerHandle = Missing;
+            return null;
+        }
+        fixed (byte* data = picture.Pixels)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = data,
+                Width = picture.Width,
+                Height = picture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            up = new Uploaded { Gpu = Raylib.LoadTextureFromImage(image), Version = picture.Version };
+        }
+        Raylib.SetTextureFilter(up.Gpu, TextureFilter.Bilinear);
+        picture.DrawerHandle = up;
+        _all.Add(up);
+        return up.Gpu;
+    }
+
+    // Marks a picture that cannot be drawn, so it is reported once, not every frame.
+    private static readonly object Missing = new();
+
+    public void Dispose()
+    {
+        foreach (var up in _all) Raylib.UnloadTexture(up.Gpu);
+        _all.Clear();
+    }
+}

@@ -1,0 +1,132 @@
+using GulpCity.Game;
+using GulpCity.Platform;
+
+namespace GulpCity.Desktop;
+
+/// <summary>One run of the game: options, engine, first scene, the loop (windowed or headless), and the files written at exit.</summary>
+public static class Launcher
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitUsage = 2;
+
+    public static int Run(IReadOnlyList<string> args, TextWriter stderr)
+    {
+        var options = CommandLine.Parse(args, out var error);
+        if (options == null) return Refuse(stderr, error!, usage: true);
+
+        List<ScriptedInput.Event>? script = null;
+        if (options.Input != null)
+        {
+            try { script = ScriptedInput.Parse(File.ReadAllLines(options.Input)); }
+            catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return Refuse(stderr, $"input script '{options.Input}': {ex.Message}", usage: false);
+            }
+        }
+
+        string settingsPath = options.Settings ?? SettingsStore.DefaultPath();
+        bool settingsIsFolder = Directory.Exists(settingsPath);
+        using var engine = new Engine(new EngineOptions
+        {
+            Seed = options.Seed,
+            SettingsPath = settingsIsFolder ? null : settingsPath,
+            LogFile = options.Log,
+        });
+        using var current = engine.MakeCurrent();
+        if (settingsIsFolder) engine.Log.Warning($"Settings path '{settingsPath}' is a folder, not a file; this run starts on defaults and stores nothing");
+        GameSetup.Register(engine);
+        string? sceneName = ResolveScene(engine.Scenes, options.Scene, out error);
+        if (sceneName == null) return Refuse(stderr, error!, usage: false);
+
+        DesktopWindow? window = null;
+        if (!options.Headless)
+        {
+            window = DesktopWindow.Open(engine);
+            if (window == null) return Refuse(stderr, "cannot open a window (no display?); use --headless with --frames or --seconds", usage: false);
+        }
+        try
+        {
+            if (script != null) engine.AddInputSource(ScriptedInput.FromEvents(engine, script));
+            if (options.Autoplay) AddAutoplay(engine);
+            engine.Scenes.LoadNow(sceneName);
+            string endReason = window != null
+                ? window.Run(() => EndReason(engine, options), options.Screenshot)
+                : RunHeadless(engine, options);
+            engine.Log.Info($"Run ended ({endReason}) after {engine.Time.FrameCount} frames");
+            return WriteOutputs(engine, options, endReason, windowed: window != null);
+        }
+        finally
+        {
+            window?.Dispose();
+        }
+    }
+
+    private static int Refuse(TextWriter stderr, string message, bool usage)
+    {
+        stderr.WriteLine($"Gulp City: {message}");
+        if (usage) stderr.WriteLine(CommandLine.Usage);
+        return ExitUsage;
+    }
+
+    /// <summary>The scene to start in: a registered name or a build index; none given means the loading screen.</summary>
+    internal static string? ResolveScene(SceneManager scenes, string? requested, out string? error)
+    {
+        error = null;
+        if (requested == null) return scenes.NameOf(0);
+        if (scenes.IndexOf(requested) >= 0) return requested;
+        if (int.TryParse(requested, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index)
+            && scenes.NameOf(index) is { } byIndex)
+            return byIndex;
+        var known = string.Join(", ", Enumerable.Range(0, scenes.Count).Select(i => $"{i} {scenes.NameOf(i)}"));
+        error = $"unknown scene '{requested}' (scenes: {known})";
+        return null;
+    }
+
+    private static void AddAutoplay(Engine engine)
+    {
+        var bot = GameSetup.CreateAutoplay(engine);
+        if (bot == null) engine.Log.Info("Autoplay is not available in this build; the run goes on without it");
+        else engine.AddInputSource(bot);
+    }
+
+    private static string RunHeadless(Engine engine, CommandLine options)
+    {
+        string? reason;
+        while ((reason = EndReason(engine, options)) == null) engine.Step(Engine.HeadlessFrameTime);
+        return reason;
+    }
+
+    /// <summary>Why the run ends now, or null while it goes on.</summary>
+    internal static string? EndReason(Engine engine, CommandLine options)
+    {
+        if (engine.QuitRequested) return RunReport.EndQuit;
+        if (options.Frames is int frames && engine.Time.FrameCount >= frames) return RunReport.EndFrames;
+        // The clock sums float frame times; a hair of slack keeps "--seconds 1" at 60 headless frames.
+        if (options.Seconds is double seconds && engine.Time.UnscaledTime >= seconds - 1e-6) return RunReport.EndSeconds;
+        return null;
+    }
+
+    private static int WriteOutputs(Engine engine, CommandLine options, string endReason, bool windowed)
+    {
+        bool ok = true;
+        // The dump first, so a failure to write it is counted in the report's errors.
+        if (options.Dump != null) ok &= TryWrite(engine, "dump", options.Dump, () => SceneDump.Write(engine, options.Dump));
+        if (options.Report != null) ok &= TryWrite(engine, "report", options.Report, () => RunReport.Write(engine, options.Report, endReason, windowed));
+        return ok ? ExitOk : ExitFailed;
+    }
+
+    private static bool TryWrite(Engine engine, string what, string path, Action write)
+    {
+        try
+        {
+            write();
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            engine.Log.Error($"Cannot write the {what} '{path}': {ex.Message}");
+            return false;
+        }
+    }
+}

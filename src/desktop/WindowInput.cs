@@ -1,0 +1,53 @@
+using System.Numerics;
+using GulpCity.Platform;
+using Raylib_cs;
+using Key = GulpCity.Platform.Key;
+
+namespace GulpCity.Desktop;
+
+/// <summary>
+/// The window's pointer and keys. It writes only what changed (a move, a press, a release), so a
+/// script or the autoplay bot can hold the pointer or a key while the real mouse rests.
+/// </summary>
+internal sealed class WindowInput : IInputSource
+{
+    private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap =
+    [
+        (Key.A, KeyboardKey.A), (Key.Escape, KeyboardKey.Escape), (Key.Left, KeyboardKey.Left),
+        (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+        (Key.Enter, KeyboardKey.Enter), (Key.Enter, KeyboardKey.KpEnter), (Key.Backspace, KeyboardKey.Backspace),
+        (Key.Space, KeyboardKey.Space), (Key.F11, KeyboardKey.F11),
+    ];
+
+    private Vector2 _lastMouse = new(float.NaN);
+    private int _lastHeight;
+
+    public void Poll(InputState state, double unscaledTime)
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        state.ScreenWidth = width;
+        state.ScreenHeight = height;
+
+        // Raylib's origin is the top-left; the game's is the bottom-left with y up.
+        var mouse = Raylib.GetMousePosition();
+        if (mouse != _lastMouse || height != _lastHeight) state.PointerPosition = new Vector2(mouse.X, height - mouse.Y);
+        _lastMouse = mouse;
+        _lastHeight = height;
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            state.PointerPosition = new Vector2(mouse.X, height - mouse.Y);
+            state.PointerHeldRaw = true;
+        }
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) state.PointerHeldRaw = false;
+
+        foreach (var (key, raylibKey) in KeyMap)
+        {
+            if (Raylib.IsKeyPressed(raylibKey)) state.SetKey(key, true);
+            else if (Raylib.IsKeyReleased(raylibKey)) state.SetKey(key, false);
+        }
+        for (int ch = Raylib.GetCharPressed(); ch > 0; ch = Raylib.GetCharPressed())
+            state.Type(char.ConvertFromUtf32(ch));
+
+        if (Raylib.WindowShouldClose()) state.QuitRequested = true;
+    }
+}

@@ -1,0 +1,201 @@
+using System.Globalization;
+using System.Numerics;
+using GulpCity.Platform;
+
+namespace GulpCity.Game;
+
+/// <summary>The player's hole: drag steering as a virtual stick, gated growth, and what it swallows on contact.</summary>
+public class PlayerController : Component
+{
+    public Rigidbody? rb;
+    public GameObject crown = null!;
+    public CamController cam = null!;
+    public CharacterController? cc;
+    public AudioSource? audioSource;
+    public Transform hole = null!;
+    public Transform m_Transform = null!;
+    public Vector3 scale;
+    public TextMesh nameText = null!;
+    public int score;
+    public float speed;
+    public int divideFactor;
+    public Animator PlayerAnim = null!;
+    public Material playerMaterial = null!;
+    public Material[] enemyMat = [];
+    public Vector3 startPos;
+    public Vector3 diff;
+    public Vector3 moveVector;
+    public bool canMove;
+    public string crowd = "Crowd";
+    public char h = 'h';
+    public static int enemydied;
+    public Vector3 scaleInc = new(0.025f, 0.025f, 0.025f);
+    public bool canScaleUp = true;
+
+    /// <summary>The rivals' colours by rival number; tag "enemy" is 0, "enemy1" to "enemy6" are 1 to 6.</summary>
+    public static readonly Color[] RivalColors =
+    [
+        new(0, 0, 0, 1), new(0, 0, 1, 1), new(0, 1, 0, 1), new(1, 0, 0, 1),
+        new(1, 0, 1, 1), new(1, 0.92156863f, 0.015686275f, 1), new(0, 1, 1, 1),
+    ];
+
+    private static readonly string[] RivalTags = ["enemy", "enemy1", "enemy2", "enemy3", "enemy4", "enemy5", "enemy6"];
+
+    private bool _keyboardSteering;
+
+    protected override void Start()
+    {
+        rb = GetComponent<Rigidbody>();
+        cc = GetComponent<CharacterController>();
+        m_Transform = Transform;
+        audioSource = GetComponent<AudioSource>();
+        scale = hole.LocalScale;
+        speed = 7f;
+        // Under 50 px of screen the division gives 0; a factor of 1 keeps the drag finite and the clamp bounds it.
+        divideFactor = Math.Max(1, Input.ScreenWidth / 50);
+        nameText.Text = Settings.GetString("PlayerName", "Guest123");
+        for (int i = 0; i < enemyMat.Length && i < RivalColors.Length; i++) enemyMat[i].Color = RivalColors[i];
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKey(Key.A)) ScaleUp();
+        if (Input.PointerDown)
+        {
+            _keyboardSteering = false;
+            canMove = true;
+            startPos = new Vector3(Input.PointerPosition, 0);
+        }
+        else if (Input.PointerHeld)
+        {
+            PlayerAnim.SetBool("isRunning", true);
+            var pointer = new Vector3(Input.PointerPosition, 0);
+            diff = (startPos - pointer) / divideFactor;
+            diff.X = Math.Clamp(diff.X, -speed, speed);
+            diff.Y = Math.Clamp(diff.Y, -speed, speed);
+            moveVector.X = diff.X;
+            moveVector.Z = diff.Y;
+            Face();
+        }
+        else if (Input.PointerUp) Stop();
+        else SteerByKeys();
+    }
+
+    // Arrow keys act as the stick pushed fully over; screen right is world -x and screen up is world -z.
+    private void SteerByKeys()
+    {
+        float x = (Input.GetKey(Key.Left) ? speed : 0) - (Input.GetKey(Key.Right) ? speed : 0);
+        float z = (Input.GetKey(Key.Down) ? speed : 0) - (Input.GetKey(Key.Up) ? speed : 0);
+        if (x == 0 && z == 0)
+        {
+            if (_keyboardSteering) Stop();
+            return;
+        }
+        _keyboardSteering = true;
+        canMove = true;
+        PlayerAnim.SetBool("isRunning", true);
+        moveVector.X = x;
+        moveVector.Z = z;
+        Face();
+    }
+
+    private void Face()
+    {
+        var euler = MathUtil.ToEuler(MathUtil.LookRotation(rb?.Velocity ?? Vector3.Zero));
+        if (euler.LengthSquared() >= 1e-10f) hole.EulerAngles = euler;
+    }
+
+    private void Stop()
+    {
+        _keyboardSteering = false;
+        PlayerAnim.SetBool("isRunning", false);
+        canMove = false;
+        if (rb != null) rb.Velocity = Vector3.Zero;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (canMove) cc?.SimpleMove(moveVector);
+    }
+
+    public void ScaleUp()
+    {
+        if (!canScaleUp) return;
+        canScaleUp = false;
+        Invoke(nameof(EnableScaleUp), 0.5f);
+        scale += scaleInc;
+        hole.LocalScale = scale;
+        score++;
+        cam.diff.Y -= 0.05f;
+        cam.diff.Z -= 0.05f;
+        speed += 0.2f;
+        GameManager.instance?.ScoreAdded();
+    }
+
+    public void EnableScaleUp() => canScaleUp = true;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var o = other.GameObject;
+        if (o.Name.Length > 0 && o.Name[0] == h)
+        {
+            o.Destroy();
+            ScaleUp();
+        }
+        if (o.CompareTag(crowd))
+        {
+            Recruit(o);
+            return;
+        }
+        int k = Array.IndexOf(RivalTags, o.Tag);
+        if (k < 0) return;
+        var rival = o.GetComponent<EnemyController>();
+        if (rival == null)
+        {
+            Log.Warning($"'{o.Name}' is tagged {o.Tag} but has no EnemyController");
+            return;
+        }
+        if (rival.score >= score) return;
+        EatRival(o, rival, k);
+    }
+
+    private void Recruit(GameObject o)
+    {
+        var follower = o.GetComponent<HumanAgentAI>();
+        if (follower != null) follower.target = m_Transform;
+        var agent = o.GetComponent<NavMeshAgent>();
+        if (agent != null)
+        {
+            agent.Speed = 20;
+            agent.AngularSpeed = 140;
+            agent.Acceleration = 60;
+        }
+        var collider = o.GetComponent<Collider>();
+        if (collider != null) collider.Enabled = false;
+        var body = o.GetComponentInChildren<SkinnedMeshRenderer>();
+        if (body != null) body.Material = playerMaterial;
+        o.Tag = "child";
+        audioSource?.Play();
+        score++;
+        GameManager.instance?.ScoreAdded();
+    }
+
+    private void EatRival(GameObject o, EnemyController rival, int k)
+    {
+        if (k >= 1) Log.Info("Player" + score.ToString(CultureInfo.InvariantCulture) + "Enemy Died Cuz Player Score is Greater");
+        if (k < enemyMat.Length) enemyMat[k].Color = playerMaterial.Color;
+        score += rival.score;
+        rival.Enabled = false;
+        var follower = o.GetComponent<HumanAgentAI>();
+        if (follower != null)
+        {
+            follower.Enabled = true;
+            follower.target = m_Transform;
+        }
+        var collider = o.GetComponent<Collider>();
+        if (collider != null) collider.Enabled = false;
+        enemydied++;
+        audioSource?.Play();
+        o.Tag = "child";
+    }
+}

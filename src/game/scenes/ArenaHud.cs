@@ -1,0 +1,175 @@
+using System.Numerics;
+using GulpCity.Platform;
+
+namespace GulpCity.Game;
+
+/// <summary>The arena's screen UI: menu, gameplay, pause and game-over panels, wired into the match manager.</summary>
+public static class ArenaHud
+{
+    public const string TargetModeScene = "mainGamePlay";
+
+    /// <summary>Colours the menu offers for the player's hole.</summary>
+    public static readonly Color[] PlayerColors =
+    [
+        new(1f, 0.55f, 0.1f), new(0.6f, 0.3f, 0.95f), new(1f, 0.42f, 0.72f), new(0.1f, 0.72f, 0.66f),
+        new(0.96f, 0.96f, 0.96f), new(0.62f, 0.95f, 0.22f), new(0.36f, 0.7f, 1f), new(1f, 0.45f, 0.4f),
+    ];
+
+    private static readonly Vector2 Center = new(0.5f, 0.5f);
+    private static readonly Color Ink = new(0.07f, 0.08f, 0.13f);
+    private static readonly Color Card = new(0.1f, 0.12f, 0.2f, 0.92f);
+    private static readonly Color Accent = new(1f, 0.78f, 0.2f);
+    private static readonly Color Go = new(0.2f, 0.78f, 0.4f);
+    private static readonly Color Soft = new(0.3f, 0.36f, 0.52f);
+
+    public static void Build(Scene scene, GameManager gm, Color[] rivalColors)
+    {
+        var canvasObj = scene.CreateObject("Canvas");
+        canvasObj.AddComponent(new Canvas { ReferenceResolution = new Vector2(1280, 720) });
+        var root = canvasObj.Transform;
+        BuildGameplay(scene, root, gm, rivalColors);
+        BuildMenu(scene, root, gm);
+        BuildPause(scene, root, gm);
+        BuildGameOver(scene, root, gm);
+    }
+
+    private static void BuildMenu(Scene scene, Transform root, GameManager gm)
+    {
+        var panel = Panel(scene, "MainPanel", root, new Color(0.04f, 0.05f, 0.1f, 0.55f));
+        gm.mainPanel = panel;
+        var t = panel.Transform;
+        Label(scene, "Title", t, new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(900, 110), "GULP CITY", 96, Accent).Shadow = true;
+        Label(scene, "Tagline", t, new Vector2(0.5f, 1f), new Vector2(0, -185), new Vector2(900, 40), "Swallow the streets. Outgrow seven rivals.", 30, Color.White);
+        var card = Rect(scene, "MenuCard", t, Center, new Vector2(0, -70), new Vector2(620, 380), Card, 28).Transform;
+        Label(scene, "NameCaption", card, new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(560, 34), "YOUR NAME", 24, new Color(0.75f, 0.8f, 0.95f));
+        var field = scene.CreateObject("NameField", card).AddComponent(new InputField
+        {
+            Anchor = new Vector2(0.5f, 1f), AnchoredPosition = new Vector2(0, -90), Size = new Vector2(420, 58),
+            FontSize = 32, Placeholder = "Type your name", CharacterLimit = 14,
+            TextColor = Ink, BackgroundColor = new Color(0.95f, 0.96f, 1f),
+        });
+        field.AddEndEditListener(_ => gm.ChangePlayerName());
+        gm.inputField = field;
+        Label(scene, "ColorCaption", card, new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(560, 34), "HOLE COLOUR", 24, new Color(0.75f, 0.8f, 0.95f));
+        for (int i = 0; i < PlayerColors.Length; i++)
+        {
+            var swatch = Rect(scene, "Color" + i, card, new Vector2(0.5f, 1f), new Vector2((i - 3.5f) * 64, -200), new Vector2(52, 52), PlayerColors[i], 26);
+            swatch.Outline = Color.White;
+            swatch.GameObject.AddComponent(new Button()).AddListener(() => gm.ChangePlayerColor(swatch));
+        }
+        TextButton(scene, "PlayButton", card, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(300, 76), Go, "PLAY", 40, gm.StartGame);
+        var target = TextButton(scene, "TargetModeButton", t, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(300, 54), Soft, "TARGET MODE", 26,
+            () => scene.Engine.Scenes.LoadScene(TargetModeScene));
+        target.GameObject.SetActive(scene.Engine.Scenes.IndexOf(TargetModeScene) >= 0);
+    }
+
+    private static void BuildGameplay(Scene scene, Transform root, GameManager gm, Color[] rivalColors)
+    {
+        var panel = Panel(scene, "GameplayPanel", root, null);
+        gm.gameplayPanel = panel;
+        var t = panel.Transform;
+        var arrow = ArrowPicture();
+        gm.dirImages = new Image[rivalColors.Length];
+        for (int i = 0; i < rivalColors.Length; i++)
+        {
+            var marker = Rect(scene, "Marker" + i, t, Center, Vector2.Zero, new Vector2(44, 44), rivalColors[i], 0);
+            marker.Picture = arrow;
+            marker.Outline = Color.White;
+            marker.RaycastTarget = false;
+            marker.GameObject.SetActive(false);
+            gm.dirImages[i] = marker;
+        }
+        var board = Rect(scene, "Board", t, new Vector2(0f, 1f), new Vector2(175, -95), new Vector2(330, 170), new Color(0.05f, 0.06f, 0.12f, 0.45f), 18);
+        board.RaycastTarget = false;
+        gm.scoreText = new Text[4];
+        for (int i = 0; i < 4; i++)
+        {
+            gm.scoreText[i] = Label(scene, "BoardLine" + i, board.Transform, new Vector2(0.5f, 1f), new Vector2(0, -28 - i * 38), new Vector2(290, 36), "", 28, Color.White, TextAlignment.Left);
+            gm.scoreText[i].Shadow = true;
+        }
+        var pill = Rect(scene, "TimerPill", t, new Vector2(0.5f, 1f), new Vector2(0, -48), new Vector2(150, 64), new Color(0.05f, 0.06f, 0.12f, 0.45f), 32);
+        pill.RaycastTarget = false;
+        gm.timerText = Label(scene, "Timer", pill.Transform, Center, Vector2.Zero, new Vector2(150, 60), gm.time.ToString(System.Globalization.CultureInfo.InvariantCulture), 44, Color.White);
+        gm.timerText.Shadow = true;
+        TextButton(scene, "PauseButton", t, new Vector2(1f, 1f), new Vector2(-60, -50), new Vector2(72, 64), new Color(0.1f, 0.12f, 0.2f, 0.8f), "II", 32, gm.Pause);
+        panel.SetActive(false);
+    }
+
+    private static void BuildPause(Scene scene, Transform root, GameManager gm)
+    {
+        var panel = Panel(scene, "PausePanel", root, new Color(0.03f, 0.04f, 0.08f, 0.65f));
+        gm.pausePanel = panel;
+        var card = Rect(scene, "PauseCard", panel.Transform, Center, Vector2.Zero, new Vector2(460, 320), Card, 28).Transform;
+        Label(scene, "PausedTitle", card, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(400, 70), "PAUSED", 60, Accent);
+        TextButton(scene, "ResumeButton", card, Center, new Vector2(0, -20), new Vector2(300, 68), Go, "RESUME", 34, gm.Resume);
+        TextButton(scene, "HomeButton", card, Center, new Vector2(0, -105), new Vector2(300, 60), Soft, "HOME", 30, gm.Home);
+        panel.SetActive(false);
+    }
+
+    private static void BuildGameOver(Scene scene, Transform root, GameManager gm)
+    {
+        var panel = Panel(scene, "GameOverPanel", root, new Color(0.03f, 0.04f, 0.08f, 0.6f));
+        gm.gameoverPanel = panel;
+        var card = Rect(scene, "ResultsCard", panel.Transform, Center, Vector2.Zero, new Vector2(560, 640), Card, 28).Transform;
+        gm.statusText = Label(scene, "Status", card, new Vector2(0.5f, 1f), new Vector2(0, -55), new Vector2(500, 70), "", 58, Accent);
+        gm.statusText.Shadow = true;
+        gm.eliminatedText = Label(scene, "Eliminated", card, new Vector2(0.5f, 1f), new Vector2(0, -105), new Vector2(500, 34), "", 26, new Color(1f, 0.5f, 0.45f));
+        gm.finalScoreTexts = new Text[8];
+        for (int i = 0; i < 8; i++)
+            gm.finalScoreTexts[i] = Label(scene, "FinalLine" + i, card, new Vector2(0.5f, 1f), new Vector2(0, -155 - i * 46), new Vector2(420, 40), "", 30,
+                new Color(0.62f, 0.68f, 0.82f), TextAlignment.Left);
+        gm.homeButton = TextButton(scene, "HomeButton", card, new Vector2(0.5f, 0f), new Vector2(-125, 55), new Vector2(220, 64), Soft, "HOME", 30, gm.Home).GameObject;
+        gm.replayButton = TextButton(scene, "ReplayButton", card, new Vector2(0.5f, 0f), new Vector2(125, 55), new Vector2(220, 64), Go, "REPLAY", 30, gm.Replay).GameObject;
+        gm.homeButton.SetActive(false);
+        gm.replayButton.SetActive(false);
+        panel.SetActive(false);
+    }
+
+    private static GameObject Panel(Scene scene, string name, Transform parent, Color? overlay)
+    {
+        var obj = scene.CreateObject(name, parent);
+        if (overlay is { } color) obj.AddComponent(new Image { Stretch = true, Color = color });
+        else obj.AddComponent(new UIElement { Stretch = true, RaycastTarget = false });
+        return obj;
+    }
+
+    private static Image Rect(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, float roundness) =>
+        scene.CreateObject(name, parent).AddComponent(new Image
+        {
+            Anchor = anchor, AnchoredPosition = position, Size = size, Color = color, Roundness = roundness,
+        });
+
+    private static Text Label(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text,
+        float fontSize, Color color, TextAlignment alignment = TextAlignment.Center) =>
+        scene.CreateObject(name, parent).AddComponent(new Text
+        {
+            Anchor = anchor, AnchoredPosition = position, Size = size, Value = text, FontSize = fontSize, Color = color, Alignment = alignment,
+        });
+
+    private static Image TextButton(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color,
+        string caption, float fontSize, Action onClick)
+    {
+        var image = Rect(scene, name, parent, anchor, position, size, color, size.Y / 2f);
+        image.GameObject.AddComponent(new Button()).AddListener(onClick);
+        Label(scene, "Caption", image.Transform, Center, Vector2.Zero, size, caption, fontSize, Color.White).Shadow = true;
+        return image;
+    }
+
+    /// <summary>A white arrow pointing right on a clear background; markers tint it.</summary>
+    public static Texture ArrowPicture()
+    {
+        const int n = 64;
+        var px = new byte[n * n * 4];
+        for (int y = 0; y < n; y++)
+        for (int x = 0; x < n; x++)
+        {
+            float dy = MathF.Abs(y - (n - 1) / 2f);
+            bool shaft = x >= 6 && x < 36 && dy <= 7;
+            bool head = x >= 32 && x < 60 && dy <= (60 - x) * 0.95f;
+            if (!shaft && !head) continue;
+            int o = (y * n + x) * 4;
+            px[o] = px[o + 1] = px[o + 2] = px[o + 3] = 255;
+        }
+        return new Texture("MarkerArrow", n, n, px);
+    }
+}

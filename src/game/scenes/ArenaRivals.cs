@@ -1,0 +1,61 @@
+using System.Numerics;
+using GulpCity.Platform;
+
+namespace GulpCity.Game;
+
+/// <summary>The seven rival holes, spread over street crossings and wired into the match manager.</summary>
+public static class ArenaRivals
+{
+    public static readonly string[] Tags = ["enemy", "enemy1", "enemy2", "enemy3", "enemy4", "enemy5", "enemy6"];
+    public static readonly string[] Names = ["Bolt", "Zara", "Mika", "Rex", "Nova", "Juno", "Kai"];
+
+    // Street crossings (StreetCenter indices) away from the player's start at the centre.
+    private static readonly (int X, int Z)[] Starts = [(1, 1), (5, 1), (1, 5), (5, 5), (3, 1), (1, 3), (5, 3)];
+
+    public static void Build(Scene scene, CityLayout city, GameManager gm, Material[] enemyMat, Palette paint)
+    {
+        var rivals = new EnemyController[Tags.Length];
+        var colliders = new CapsuleCollider[Tags.Length];
+        for (int k = 0; k < Tags.Length; k++)
+        {
+            var at = new Vector3(city.StreetCenter(Starts[k].X), 0, city.StreetCenter(Starts[k].Z));
+            (rivals[k], colliders[k]) = BuildRival(scene, k, at, enemyMat, paint);
+        }
+        (gm.enemy1, gm.enemy1cp) = (rivals[0], colliders[0]);
+        (gm.enemy2, gm.enemy2cp) = (rivals[1], colliders[1]);
+        (gm.enemy3, gm.enemy3cp) = (rivals[2], colliders[2]);
+        (gm.enemy4, gm.enemy4cp) = (rivals[3], colliders[3]);
+        (gm.enemy5, gm.enemy5cp) = (rivals[4], colliders[4]);
+        (gm.enemy6, gm.enemy6cp) = (rivals[5], colliders[5]);
+        (gm.enemy7, gm.enemy7cp) = (rivals[6], colliders[6]);
+        gm.enemyTransforms = Array.ConvertAll(rivals, r => r.Transform);
+    }
+
+    private static (EnemyController, CapsuleCollider) BuildRival(Scene scene, int k, Vector3 at, Material[] enemyMat, Palette paint)
+    {
+        var obj = scene.CreateObject("Rival" + k, at);
+        obj.Tag = Tags[k];
+        // The capsule comes first: it is the collider the contact rules switch off on absorption.
+        var capsule = obj.AddComponent(new CapsuleCollider { Radius = 1f, Height = 2f, Center = new Vector3(0, 1, 0) });
+        capsule.Enabled = false;
+        obj.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        obj.AddComponent(new NavMeshAgent { Speed = 6f, AngularSpeed = 240f, Acceleration = 12f, Radius = 1f });
+        obj.AddComponent(new HumanAgentAI()).Enabled = false;
+        var anim = obj.AddComponent(new Animator());
+        var hole = ArenaScene.BuildHole(scene, obj.Transform, enemyMat[k], paint);
+        var label = ArenaScene.NameLabel(scene, obj.Transform, Names[k]);
+        var crown = ArenaScene.Crown(scene, obj.Transform, paint);
+        // Eyes sit just outside the capsule so their rays do not start inside it, turned a little outward.
+        var eyeLeft = scene.CreateObject("EyeLeft", new Vector3(-0.6f, 0.5f, 1.3f), obj.Transform).Transform;
+        eyeLeft.LocalEulerAngles = new Vector3(0, -10, 0);
+        var eyeRight = scene.CreateObject("EyeRight", new Vector3(0.6f, 0.5f, 1.3f), obj.Transform).Transform;
+        eyeRight.LocalEulerAngles = new Vector3(0, 10, 0);
+        var rival = obj.AddComponent(new EnemyController
+        {
+            crown = crown, hole = hole, nameText = label, EnemyMaterial = enemyMat[k], enemyMat = enemyMat,
+            eyeLeft = eyeLeft, eyeRight = eyeRight, raycastLength = 20f, EnimiAnimation = anim,
+        });
+        rival.Enabled = false;
+        return (rival, capsule);
+    }
+}

@@ -1,0 +1,96 @@
+using System.Text.Json;
+
+namespace GulpCity.Platform;
+
+/// <summary>Lets the game add its own fields (standings, level result) to the report at exit.</summary>
+public interface IReportSection
+{
+    void AddTo(IDictionary<string, object?> fields);
+}
+
+/// <summary>The JSON summary of a run, written at exit: scenes loaded, frames, times, errors and frame costs.</summary>
+public static class RunReport
+{
+    public const string EndFrames = "frames";
+    public const string EndSeconds = "seconds";
+    public const string EndQuit = "quit";
+
+    /// <summary>Writes the report; <paramref name="windowed"/> adds the drawing cost.</summary>
+    public static void Write(Engine engine, string path, string endReason, bool windowed)
+    {
+        using var stream = JsonFiles.Create(path);
+        using var w = new Utf8JsonWriter(stream, JsonFiles.WriterOptions);
+        WriteTo(w, engine, endReason, windowed);
+    }
+
+    public static void WriteTo(Utf8JsonWriter w, Engine engine, string endReason, bool windowed)
+    {
+        w.WriteStartObject();
+        w.WriteStartArray("scenes");
+        foreach (var load in engine.Scenes.Loads)
+        {
+            w.WriteStartObject();
+            w.WriteString("name", load.Name);
+            w.WriteNumber("index", load.Index);
+            w.WriteNumber("time", Math.Round(load.Time, 4));
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteString("scene", engine.Scenes.ActiveScene?.Name);
+        w.WriteNumber("frames", engine.Time.FrameCount);
+        w.WriteNumber("gameTime", Math.Round(engine.Time.Time, 4));
+        w.WriteNumber("unscaledTime", Math.Round(engine.Time.UnscaledTime, 4));
+        w.WriteNumber("errors", engine.Log.ErrorCount);
+        w.WriteString("endReason", endReason);
+        WriteCost(w, "frameMs", engine.Stats.Summary(engine.Stats.FrameMs));
+        if (windowed) WriteCost(w, "drawMs", engine.Stats.Summary(engine.Stats.DrawMs));
+        var (allocMedian, allocMax) = engine.Stats.AllocSummary();
+        w.WriteStartObject("allocBytesPerFrame");
+        w.WriteNumber("median", allocMedian);
+        w.WriteNumber("max", allocMax);
+        w.WriteEndObject();
+        WriteExtra(w, engine);
+        w.WriteEndObject();
+    }
+
+    private static void WriteCost(Utf8JsonWriter w, string name, (double Median, double P99, double Max) cost)
+    {
+        w.WriteStartObject(name);
+        w.WriteNumber("median", Math.Round(cost.Median, 3));
+        w.WriteNumber("p99", Math.Round(cost.P99, 3));
+        w.WriteNumber("max", Math.Round(cost.Max, 3));
+        w.WriteEndObject();
+    }
+
+    private static void WriteExtra(Utf8JsonWriter w, Engine engine)
+    {
+        var section = engine.Services.Get<IReportSection>();
+        if (section == null) return;
+        var fields = new Dictionary<string, object?>();
+        try { section.AddTo(fields); }
+        catch (Exception ex)
+        {
+            engine.Log.Exception(ex, "the report section of the game");
+            return;
+        }
+        foreach (var (name, value) in fields)
+        {
+            w.WritePropertyName(name);
+            JsonSerializer.Serialize(w, value, value?.GetType() ?? typeof(object), JsonFiles.SerializerOptions);
+        }
+    }
+}
+
+internal static class JsonFiles
+{
+    public static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
+    public static readonly JsonSerializerOptions SerializerOptions = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+
+    /// <summary>Creates the file and its folder.</summary>
+    public static FileStream Create(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        return File.Create(path);
+    }
+}

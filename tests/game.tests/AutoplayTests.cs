@@ -1,0 +1,39 @@
+using System.Numerics;
+using System.Text.RegularExpressions;
+using GulpCity.Platform;
+
+namespace GulpCity.Game.Tests;
+
+[Collection("statics")]
+public class AutoplayTests
+{
+    [Fact]
+    public void BotPlaysAMatchToTheEndAndAgainAfterReplayAndHome()
+    {
+        using var engine = ArenaKit.NewEngine();
+        engine.AddInputSource(GameSetup.CreateAutoplay(engine)!);
+        var gm = ArenaKit.LoadArena(engine);
+        gm.time = 6;
+
+        Assert.True(engine.RunUntil(() => gm.isGameStarted, 120));
+        engine.RunSeconds(3);
+        Assert.True(Vector3.Distance(gm.player.Transform.Position, Vector3.Zero) > 5f);
+        Assert.True(engine.RunUntil(() => gm.replayButton.ActiveInHierarchy, 60 * 12));
+        Assert.True(engine.Log.Contains("time finished"));
+        Assert.Equal("Time Out", gm.statusText.Value);
+        for (int i = 0; i < 8; i++) Assert.Matches(new Regex($"^{i + 1} - \\S+  \\d+$"), gm.finalScoreTexts[i].Value);
+
+        gm.Replay();
+        engine.RunSeconds(2);
+        var replayed = GameManager.instance!;
+        Assert.True(replayed.isGameStarted);
+        Assert.True(Vector3.Distance(replayed.player.Transform.Position, Vector3.Zero) > 3f);
+
+        replayed.Home();
+        engine.RunFrames(2);
+        var home = GameManager.instance!;
+        Assert.False(home.isGameStarted);
+        Assert.True(engine.RunUntil(() => home.isGameStarted, 120));
+        Assert.Equal(0, engine.Log.ErrorCount);
+    }
+}

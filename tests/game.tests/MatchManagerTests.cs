@@ -1,0 +1,145 @@
+using System.Text.RegularExpressions;
+using GulpCity.Platform;
+
+namespace GulpCity.Game.Tests;
+
+[Collection("statics")]
+public class MatchManagerTests
+{
+    [Fact]
+    public void MenuIdlesUntilPlay()
+    {
+        using var engine = ArenaKit.NewEngine();
+        var gm = ArenaKit.LoadArena(engine);
+        Assert.Equal(0.01f, engine.Time.TimeScale);
+        Assert.True(gm.mainPanel.ActiveInHierarchy);
+        Assert.False(gm.gameplayPanel.ActiveInHierarchy || gm.pausePanel.ActiveInHierarchy || gm.gameoverPanel.ActiveInHierarchy);
+        Assert.False(gm.player.Enabled || gm.playercp.Enabled || gm.enemy4.Enabled || gm.enemy4cp.Enabled);
+        Assert.Equal("Guest123", gm.inputField.Text);
+    }
+
+    [Fact]
+    public void PausingAMinuteDoesNotShortenTheCountdown()
+    {
+        using var engine = ArenaKit.NewEngine();
+        var gm = ArenaKit.StartMatch(engine);
+        engine.RunSeconds(10);
+        int left = gm.timerrr;
+        gm.Pause();
+        engine.RunSeconds(60);
+        Assert.Equal(left, gm.timerrr);
+        gm.Resume();
+        engine.RunSeconds(5);
+        Assert.Equal(left - 5, gm.timerrr);
+    }
+
+    [Fact]
+    public void GameOverRunsOnceAndAsksForOneInterstitial()
+    {
+        using var engine = ArenaKit.NewEngine();
+        using var current = engine.MakeCurrent();
+        var gm = ArenaKit.StartMatch(engine);
+        var ads = engine.Scene.CreateObject("AdsController").AddComponent<AdsRecorder>();
+        gm.Pause();
+        gm.Resume();
+        Assert.Equal(1, ads.ShowAdCount);
+
+        gm.GameOver(8);
+        gm.GameOver(1);
+        engine.RunSeconds(5.9);
+        Assert.False(gm.homeButton.ActiveInHierarchy);
+        engine.RunSeconds(0.2);
+        gm.GameOver(8);
+        engine.RunSeconds(7);
+
+        Assert.Equal(2, ads.ShowAdCount);
+        Assert.Equal("Time Out", gm.statusText.Value);
+        Assert.True(gm.gameoverPanel.ActiveInHierarchy && gm.homeButton.ActiveInHierarchy && gm.replayButton.ActiveInHierarchy);
+        Assert.False(gm.player.Enabled || gm.enemy1.Enabled || gm.enemy7.Enabled);
+    }
+
+    [Fact]
+    public void TimeOutListsTheFinalStandings()
+    {
+        using var engine = ArenaKit.NewEngine();
+        var gm = ArenaKit.LoadArena(engine);
+        gm.time = 3;
+        gm.StartGame();
+        engine.RunSeconds(0.3);
+        gm.enemy2.score = 4;
+        engine.RunSeconds(2.8);
+        Assert.True(engine.Log.Contains("time finished"));
+        Assert.True(gm.eliminatedText.GameObject.ActiveSelf);
+        engine.RunSeconds(2);
+
+        Assert.False(gm.eliminatedText.GameObject.ActiveSelf);
+        Assert.Equal("Time Out", gm.statusText.Value);
+        Assert.Equal("1", gm.timerText.Value);
+        // The last refresh ran before Zara's points, so the standings still show the first board.
+        Assert.Equal("1 - Guest123  0", gm.finalScoreTexts[0].Value);
+        for (int i = 0; i < 8; i++) Assert.Matches(new Regex($"^{i + 1} - \\S+  \\d+$"), gm.finalScoreTexts[i].Value);
+        Assert.Equal(Color.White, gm.finalScoreTexts[0].Color);
+        Assert.NotEqual(Color.White, gm.finalScoreTexts[1].Color);
+    }
+
+    [Fact]
+    public void EatingAllRivalsWinsOnce()
+    {
+        using var engine = ArenaKit.NewEngine();
+        var gm = ArenaKit.StartMatch(engine);
+        PlayerController.enemydied = 7;
+        engine.RunFrames(3);
+        Assert.Equal(1, engine.Log.Count("all enemies Eaten"));
+        Assert.Equal("Winner", gm.statusText.Value);
+    }
+
+    [Fact]
+    public void ReplaySkipsTheMenuAndHomeReturnsToIt()
+    {
+        using var engine = ArenaKit.NewEngine();
+        var first = ArenaKit.StartMatch(engine);
+        engine.RunSeconds(4);
+        first.Replay();
+        engine.RunFrames(2);
+
+        var second = GameManager.instance!;
+        Assert.NotSame(first, second);
+        Assert.Equal(0, engine.Settings.GetInt("PlayAgain", -1));
+        Assert.True(second.isGameStarted);
+        Assert.Equal(200, second.timerrr);
+        Assert.Equal(1f, engine.Time.TimeScale);
+        Assert.False(second.mainPanel.ActiveInHierarchy);
+
+        second.Pause();
+        second.Home();
+        engine.RunFrames(2);
+        var third = GameManager.instance!;
+        Assert.False(third.isGameStarted);
+        Assert.True(third.mainPanel.ActiveInHierarchy);
+        Assert.Equal(0.01f, engine.Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData("Alice", "Alice", "Alice")]
+    [InlineData("", "", null)]
+    public void NameEditStoresOnlyANonEmptyName(string typed, string fieldAfter, string? stored)
+    {
+        using var engine = ArenaKit.NewEngine();
+        var gm = ArenaKit.LoadArena(engine);
+        gm.inputField.Text = typed;
+        gm.ChangePlayerName();
+        Assert.Equal(fieldAfter, gm.inputField.Text);
+        Assert.Equal(stored, engine.Settings.HasKey("PlayerName") ? engine.Settings.GetString("PlayerName") : null);
+    }
+
+    [Fact]
+    public void ColourButtonRecoloursThePlayersMaterial()
+    {
+        using var engine = ArenaKit.NewEngine();
+        var gm = ArenaKit.LoadArena(engine);
+        var swatch = engine.Scene.Find("Color5")!.GetComponent<Image>()!;
+        swatch.GetComponent<Button>()!.Click();
+        Assert.Equal(swatch.Color, gm.playerMaterial.Color);
+        Assert.Same(gm.playerMaterial, gm.player.playerMaterial);
+    }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using GulpCity.Platform;
+
+namespace GulpCity.Game.Tests;
+
+[Collection("statics")]
+public class PlayerHoleTests
+{
+    [Theory]
+    [InlineData(-100, 0, 100 / 21f, 0)]
+    [InlineData(-200, 0, 7, 0)]
+    [InlineData(0, 200, 0, -7)]
+    [InlineData(150, -50, -7, 50 / 21f)]
+    [InlineData(0, 0, 0, 0)]
+    public void DragIsAStickFromThePressPoint(float dx, float dy, float expectX, float expectZ)
+    {
+        using var engine = ArenaKit.NewEngine();
+        var pointer = new TestPointer();
+        engine.AddInputSource(pointer);
+        engine.Input.ScreenWidth = 1080;
+        var player = ArenaKit.StartMatch(engine).player;
+        var press = new Vector2(540, 300);
+        pointer.Held = true;
+        pointer.Position = press;
+        engine.Step(Engine.HeadlessFrameTime);
+        pointer.Position = press + new Vector2(dx, dy);
+        engine.Step(Engine.HeadlessFrameTime);
+
+        Assert.Equal(21, player.divideFactor);
+        Assert.Equal(expectX, player.moveVector.X, 4);
+        Assert.Equal(expectZ, player.moveVector.Z, 4);
+        Assert.True(player.PlayerAnim.GetBool("isRunning"));
+    }
+
+    [Fact]
+    public void ReleaseStopsAndArrowKeysSteerAtFullDeflection()
+    {
+        using var engine = ArenaKit.NewEngine();
+        var pointer = new TestPointer();
+        engine.AddInputSource(pointer);
+        var player = ArenaKit.StartMatch(engine).player;
+        pointer.Keys.Add(Key.Right);
+        pointer.Keys.Add(Key.Up);
+        engine.RunSeconds(0.5);
+        Assert.Equal(new Vector3(-7, 0, -7), player.moveVector);
+        Assert.True(player.Transform.Position.X < -1 && player.Transform.Position.Z < -1);
+
+        pointer.Keys.Clear();
+        engine.Step(Engine.HeadlessFrameTime);
+        var stopped = player.Transform.Position;
+        engine.RunSeconds(0.5);
+        Assert.False(player.canMove);
+        Assert.Equal(stopped, player.Transform.Position);
+    }
+
+    [Fact]
+    public void GrowthIsGatedForHalfASecond()
+    {
+        using var engine = ArenaKit.NewEngine();
+        var player = ArenaKit.StartMatch(engine).player;
+        player.ScaleUp();
+        engine.RunSeconds(0.3);
+        player.ScaleUp();
+
+        Assert.Equal(1, player.score);
+        Assert.Equal(1.025f, player.hole.LocalScale.X, 5);
+        Assert.Equal(7.2f, player.speed, 5);
+        Assert.Equal(new Vector3(0, -15.05f, -15.05f), player.cam.diff);
+
+        engine.RunSeconds(0.25);
+        player.ScaleUp();
+        Assert.Equal(2, player.score);
+    }
+
+    [Fact]
+    public void GrowthGateWaitsForUnpausedTime()
+    {
+        using var engine = ArenaKit.NewEngine();
+        var gm = ArenaKit.StartMatch(engine);
+        var player = gm.player;
+        player.ScaleUp();
+        gm.Pause();
+        engine.RunSeconds(5);
+        player.ScaleUp();
+        gm.Resume();
+        engine.RunSeconds(0.4);
+        player.ScaleUp();
+        Assert.Equal(1, player.score);
+
+        engine.RunSeconds(0.15);
+        player.ScaleUp();
+        Assert.Equal(2, player.score);
+    }
+
+    [Fact]
+    public void CameraClosesHalfTheGapEachFrame()
+    {
+        using var engine = ArenaKit.NewEngine();
+        var gm = ArenaKit.StartMatch(engine);
+        var cam = gm.player.cam.Transform;
+        Assert.Equal(new Vector3(0, 15, 15), cam.Position);
+        gm.player.Transform.Position = new Vector3(8, 0, 0);
+        engine.Step(Engine.HeadlessFrameTime);
+        Assert.Equal(4f, cam.Position.X, 4);
+        engine.Step(Engine.HeadlessFrameTime);
+        Assert.Equal(6f, cam.Position.X, 4);
+    }
+}

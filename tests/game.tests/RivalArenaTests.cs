@@ -1,0 +1,57 @@
+using GulpCity.Platform;
+
+namespace GulpCity.Game.Tests;
+
+/// <summary>Rival rules that reach the real match manager, in the arena scene as it is built.</summary>
+[Collection("statics")]
+public class RivalArenaTests
+{
+    private static (Engine, GameManager) StartMatch()
+    {
+        GameManager.instance = null;
+        PlayerController.enemydied = 0;
+        var engine = new Engine(new EngineOptions { LogToConsole = false, KeepLogHistory = true, Seed = 3 });
+        GameSetup.Register(engine);
+        engine.Scenes.CreateEmpty();
+        engine.Scenes.LoadScene(GameSetup.ArenaSceneName);
+        Assert.True(engine.RunUntil(() => GameManager.instance != null, 10));
+        var gm = GameManager.instance!;
+        gm.StartGame();
+        engine.Step(Engine.HeadlessFrameTime);
+        return (engine, gm);
+    }
+
+    [Fact]
+    public void ACollectedPedestrianRefreshesTheBoard()
+    {
+        var (engine, gm) = StartMatch();
+        using var _ = engine;
+        var rival = gm.enemy4;
+        rival.score = 10;
+        var walker = engine.Scene.FindWithTag("Crowd")!;
+
+        rival.Swallow(walker.GetComponent<Collider>()!);
+
+        Assert.Equal(11, gm.scoreList[0]);
+        Assert.Equal(rival.nameText.Text, gm.namesList[0]);
+        Assert.Same(rival.crown, gm.currentCrown);
+    }
+
+    [Fact]
+    public void AStrongerRivalEndsTheMatchOnTheTimeOutScreen()
+    {
+        var (engine, gm) = StartMatch();
+        using var _ = engine;
+        var rival = gm.enemy2;
+        rival.score = 5;
+        gm.player.score = 4;
+
+        rival.Swallow(gm.playercp);
+
+        Assert.True(gm.isGameOver);
+        Assert.Equal("Time Out", gm.statusText.Value);
+        Assert.False(rival.Enabled);
+        Assert.Equal(1, engine.Log.Count("Enemy5Player Died Cuz Enemy Score is Greater"));
+        Assert.Equal(0, engine.Log.ErrorCount);
+    }
+}

@@ -1,0 +1,218 @@
+using System.Numerics;
+
+namespace GulpCity.Platform.Tests;
+
+public sealed class PhysicsTests : IDisposable
+{
+    private readonly Engine _engine = new(new EngineOptions { LogToConsole = false, KeepLogHistory = true });
+    private readonly Scene _scene;
+
+    public PhysicsTests() => _scene = _engine.Scenes.CreateEmpty();
+
+    public void Dispose() => _engine.Dispose();
+
+    private GameObject Box(string name, Vector3 position, Vector3 size, bool trigger = false)
+    {
+        var obj = _scene.CreateObject(name, position);
+        var box = obj.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = trigger;
+        return obj;
+    }
+
+    private Collider Ground() => Box("ground", new Vector3(0, -0.5f, 0), new Vector3(60, 1, 60)).GetComponent<Collider>()!;
+
+    private GameObject Crate(Vector3 position, Vector3 size)
+    {
+        var obj = Box("crate", position, size);
+        obj.AddComponent<Rigidbody>();
+        return obj;
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, true)]     // wholly over the opening
+    [InlineData(1.3f, 1f, true)]   // centre over the rim: tips and falls in
+    [InlineData(4f, 1f, false)]    // wholly on the ground
+    [InlineData(0f, 4f, false)]    // wider than the opening: rests across it
+    public void BoxesFallThroughAnOpeningOnlyWhenTheyShould(float offset, float width, bool falls)
+    {
+        var ground = Ground();
+        var crate = Crate(new Vector3(offset, 0.5f, 0), new Vector3(width, 1, width));
+        _engine.RunSeconds(1.0);
+        ground.AddOpening(Vector3.Zero, 1.5f);
+        _engine.RunSeconds(4.0);
+        float y = crate.Transform.Position.Y;
+        if (falls) Assert.True(y < -1f, $"crate at y={y} should have fallen in");
+        else Assert.InRange(y, 0.45f, 0.55f);
+    }
+
+    private sealed class PathMover : Component
+    {
+        public required Func<float, Vector3> Path;
+        public required Dictionary<GameObject, float> Reach;
+        public readonly HashSet<GameObject> Inside = [];
+        public readonly List<string> Expected = [];
+        public readonly List<string> Reported = [];
+        private float _t;
+        private int _step;
+
+        protected override void FixedUpdate()
+        {
+            _step++;
+            _t += Time.DeltaTime;
+            Transform.Position = Path(_t);
+            // Brute-force truth for the pose the coming physics step sees.
+            foreach (var (target, reach) in Reach)
+            {
+                bool now = target.GetComponent<Collider>()!.Enabled &&
+                           Vector3.Distance(target.Transform.Position, Transform.Position) < reach;
+                if (now == Inside.Contains(target)) continue;
+                if (now) Inside.Add(target); else Inside.Remove(target);
+                Expected.Add($"{_step} {(now ? "enter" : "exit")} {target.Name}");
+            }
+        }
+
+        protected override void OnTriggerEnter(Collider other) => Reported.Add($"{_step} enter {other.Name}");
+        protected override void OnTriggerExit(Collider other) => Reported.Add($"{_step} exit {other.Name}");
+    }
+
+    [Fact]
+    public void TriggerReportsOnAScriptedPathMatchABruteForceDistanceCheck()
+    {
+        var random = new GameRandom(7);
+        var reach = new Dictionary<GameObject, float>();
+        for (int i = 0; i < 40; i++)
+        {
+            var obj = _scene.CreateObject($"t{i}", new Vector3(random.Range(-1200, 1200) / 100f, 0, random.Range(-1200, 1200) / 100f));
+            var sphere = obj.AddComponent<SphereCollider>();
+            sphere.Radius = 0.3f + 0.02f * i;
+            reach[obj] = 1f + sphere.Radius;
+        }
+        var mover = _scene.CreateObject("mover", new Vector3(0, 0, 11f * MathF.Sin(1f)));
+        var trigger = mover.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = 1f;
+        _engine.RunSeconds(0.1);  // the physics sees the mover at rest before it sets off
+        var probe = mover.AddComponent(new PathMover
+        {
+            Path = t => new Vector3(11f * MathF.Sin(0.7f * t), 0, 11f * MathF.Sin(0.45f * t + 1f)),
+            Reach = reach,
+        });
+        _engine.RunSeconds(15.0);
+        // Switching a collider off while it overlaps ends the overlap with an exit report.
+        Assert.True(_engine.RunUntil(() => probe.Inside.Count > 0, 600));
+        probe.Inside.First().GetComponent<Collider>()!.Enabled = false;
+        _engine.RunSeconds(15.0);
+
+        Assert.True(probe.Expected.Count > 30, $"only {probe.Expected.Count} transitions on the path");
+        // Reports within one step come in no particular order.
+        Assert.Equal(probe.Expected.Order(), probe.Reported.Order());
+    }
+
+    [Fact]
+    public void RayOfTwentyIgnoresABodyAtTwentyOneAndTriggers()
+    {
+        Box("gate", new Vector3(0, 0, 5), new Vector3(2, 2, 0.2f), trigger: true);
+        var far = Box("far", new Vector3(0, 0, 21.1f), new Vector3(2, 2, 0.2f));
+        far.AddComponent<Rigidbody>().UseGravity = false;
+        _engine.RunFrames(2);
+        var physics = _scene.Physics;
+        Assert.False(physics.Raycast(Vector3.Zero, Vector3.UnitZ, 20f, out _));
+
+        far.Tag = "Small";
+        Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitZ, 22f, out var hit));
+        Assert.Equal("far", hit.GameObject.Name);
+        Assert.Equal("Small", hit.Tag);
+        Assert.Equal(21f, hit.Distance, 2);
+        Assert.Equal(21f, hit.Point.Z, 2);
+    }
+
+    private CharacterController Walker(Vector3 position)
+    {
+        var obj = _scene.CreateObject("walker", position);
+        var cc = obj.AddComponent<CharacterController>();
+        obj.AddComponent<CapsuleCollider>().Center = new Vector3(0, 1, 0);
+        return cc;
+    }
+
+    private sealed class Drive : Component
+    {
+        public Vector3 Velocity;
+        protected override void FixedUpdate() => GetComponent<CharacterController>()!.SimpleMove(Velocity);
+    }
+
+    [Fact]
+    public void CharacterSlidesAlongAWallWithoutClimbingIt()
+    {
+        Ground();
+        Box("wall", new Vector3(0, 1, 3), new Vector3(20, 2, 1));
+        var cc = Walker(new Vector3(0, 0.2f, 0));
+        cc.GameObject.AddComponent(new Drive { Velocity = new Vector3(3, 0, 3) });
+        _engine.RunSeconds(2.0);
+        var p = cc.Transform.Position;
+        Assert.InRange(p.Z, 1.9f, 2.0f);        // stopped at the wall (its face at 2.5, radius 0.5)
+        Assert.InRange(p.X, 5.0f, 6.1f);        // kept sliding along it
+        Assert.InRange(p.Y, 0f, 0.05f);         // on the ground, not up the wall
+        Assert.True(cc.IsGrounded);
+        Assert.InRange(cc.Velocity.X, 2.9f, 3.1f);
+        Assert.InRange(cc.Velocity.Z, -0.01f, 0.01f);
+    }
+
+    [Theory]
+    [InlineData(0.3f, true)]
+    [InlineData(0.6f, false)]
+    public void CharacterStepsOntoAKerbButNotALedge(float height, bool climbs)
+    {
+        Ground();
+        Box("kerb", new Vector3(0, height / 2, 6), new Vector3(20, height, 6));
+        var cc = Walker(Vector3.Zero);
+        var rb = cc.GameObject.AddComponent<Rigidbody>();
+        cc.GameObject.AddComponent(new Drive { Velocity = new Vector3(0, 0, 4) });
+        _engine.RunSeconds(0.5);
+        Assert.InRange(rb.Velocity.Z, 3.9f, 4.1f);   // the body reports the controller's motion
+        _engine.RunSeconds(1.5);
+        var p = cc.Transform.Position;
+        if (climbs) { Assert.InRange(p.Y, height - 0.01f, height + 0.05f); Assert.True(p.Z > 4f); }
+        else { Assert.InRange(p.Y, 0f, 0.05f); Assert.InRange(p.Z, 2.4f, 2.5f); }
+    }
+
+    [Fact]
+    public void RemovingTheBodyLeavesTheObjectWhereItWas()
+    {
+        Ground();
+        var crate = Crate(new Vector3(0, 5, 0), Vector3.One);
+        var rb = crate.GetComponent<Rigidbody>()!;
+        _engine.RunSeconds(0.5);
+        var before = crate.Transform.Position;
+        Assert.True(before.Y < 4.5f);
+        Component.Destroy(rb);
+        Component.Destroy(rb);
+        _engine.RunFrames(1);
+        var after = crate.Transform.Position;
+        Assert.Null(crate.GetComponent<Rigidbody>());
+        _engine.RunSeconds(1.0);
+        Assert.Equal(after, crate.Transform.Position);
+        Assert.True(Vector3.Distance(before, after) < 0.2f);
+        Assert.True(_scene.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 20f, out var hit));
+        Assert.Equal("crate", hit.GameObject.Name);
+    }
+
+    [Fact]
+    public void BadSizesAndInputsAreLoggedOnceAndSurvived()
+    {
+        Ground();
+        var bad = Box("bad", new Vector3(0, 2, 0), new Vector3(0, -1, float.NaN));
+        var rb = bad.AddComponent<Rigidbody>();
+        var ball = _scene.CreateObject("ball").AddComponent<SphereCollider>();
+        ball.Radius = -3f;
+        _engine.RunFrames(30);
+        rb.Velocity = new Vector3(float.NaN, 0, 0);
+        rb.AddForce(new Vector3(0, float.PositiveInfinity, 0));
+        Assert.False(_scene.Physics.Raycast(Vector3.Zero, Vector3.Zero, 10f, out _));
+        _engine.RunFrames(30);
+        Assert.Equal(1, _engine.Log.History.Count(l => l.Text.Contains("'bad' has an invalid size")));
+        Assert.Equal(1, _engine.Log.History.Count(l => l.Text.Contains("SphereCollider on 'ball'")));
+        Assert.Equal(1, _engine.Log.History.Count(l => l.Text.Contains("Rigidbody on 'bad'")));
+        Assert.True(MathUtil.IsFinite(bad.Transform.Position));
+    }
+}
