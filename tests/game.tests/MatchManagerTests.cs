@@ -61,7 +61,8 @@ public class MatchManagerTests
     [Fact]
     public void TimeOutListsTheFinalStandings()
     {
-        using var engine = ArenaKit.NewEngine();
+        // No wandering crowd, so no hole scores and refreshes the board on its own.
+        using var engine = ArenaKit.NewEngine(crowd: 0);
         var gm = ArenaKit.LoadArena(engine);
         gm.time = 3;
         gm.StartGame();

@@ -50,7 +50,8 @@ public class PlayerContactTests
     [InlineData(new[] { "Bench", "Tree" }, new[] { "Medium", "Tree" }, 0, 0)]
     public void NamesAndCrowdAreSwallowed(string[] names, string[] tags, int score, int removed)
     {
-        using var engine = ArenaKit.NewEngine();
+        // No wandering crowd: only the touched objects may score.
+        using var engine = ArenaKit.NewEngine(crowd: 0);
         var gm = ArenaKit.StartMatch(engine);
         var player = gm.player;
         var touched = names.Select((n, i) => tags[i] == "Crowd" ? ArenaKit.Pedestrian(engine.Scene, n) : ArenaKit.Prop(engine.Scene, n, tags[i])).ToArray();
