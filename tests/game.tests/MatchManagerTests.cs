@@ -101,7 +101,7 @@ public class MatchManagerTests
         engine.RunFrames(3);
         Assert.Equal(1, engine.Log.Count("all enemies Eaten"));
         Assert.True(gm.isGameOver);
-        Assert.Equal(("Time Out", "Every rival swallowed!"), (gm.statusText.Value, gm.eliminatedText.Value));
+        Assert.Equal(("Winner", "Every rival swallowed!"), (gm.statusText.Value, gm.eliminatedText.Value));
     }
 
     [Fact]

@@ -136,10 +136,11 @@ public class GameManager : Component
             }
         }
         // Checked only until the match is over, so the line is written once rather than every frame.
+        // Swallowing every rival is a win, so the end screen says so.
         if (PlayerController.enemydied == 7 && !isGameOver)
         {
             Log.Info("all enemies Eaten");
-            GameOver(8);
+            GameOver(1);
         }
     }
 
