@@ -75,11 +75,11 @@ public class MatchManagerTests
         Assert.False(gm.eliminatedText.GameObject.ActiveSelf);
         Assert.Equal("Time Out", gm.statusText.Value);
         Assert.Equal("1", gm.timerText.Value);
-        // The last refresh ran before Zara's points, so the standings still show the first board.
-        Assert.Equal("1 - Guest123  0", gm.finalScoreTexts[0].Value);
+        // The standings are the last refresh's lists, not sorted again at the end.
+        for (int i = 0; i < 8; i++) Assert.Equal($"{i + 1} - {gm.namesList[i]}  {gm.scoreList[i]}", gm.finalScoreTexts[i].Value);
         for (int i = 0; i < 8; i++) Assert.Matches(new Regex($"^{i + 1} - \\S+  \\d+$"), gm.finalScoreTexts[i].Value);
-        Assert.Equal(Color.White, gm.finalScoreTexts[0].Color);
-        Assert.NotEqual(Color.White, gm.finalScoreTexts[1].Color);
+        int mine = Array.IndexOf(gm.namesList, gm.player.nameText.Text);
+        for (int i = 0; i < 8; i++) Assert.Equal(i == mine, gm.finalScoreTexts[i].Color == Color.White);
     }
 
     [Fact]

@@ -59,7 +59,9 @@ public class PlayerContactTests
 
         Assert.Equal(score, player.score);
         Assert.Equal(removed, touched.Count(c => c.GameObject.IsDestroyPending));
-        Assert.Contains(score.ToString(System.Globalization.CultureInfo.InvariantCulture), gm.scoreText[0].Value);
+        // Rivals collect pedestrians too, so the player's line is found by name, not by rank.
+        var line = gm.scoreText.First(t => t.Value.Contains(player.nameText.Text, StringComparison.Ordinal));
+        Assert.EndsWith(" " + score.ToString(System.Globalization.CultureInfo.InvariantCulture), line.Value);
         foreach (var c in touched.Where(c => tags[Array.IndexOf(touched, c)] == "Crowd"))
         {
             Assert.Equal("child", c.GameObject.Tag);
