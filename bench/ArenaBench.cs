@@ -22,6 +22,7 @@ public static class ArenaBench
         GameSetup.Register(engine);
         engine.Scenes.LoadNow(GameSetup.ArenaSceneName);
         engine.RunFrames(1);
+        GameManager.instance!.StartGame();
         // Warm up past the first path plans and spawns, then measure steady play.
         engine.RunSeconds(10);
         engine.Stats.Clear();

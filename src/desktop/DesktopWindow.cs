@@ -29,7 +29,8 @@ internal sealed class DesktopWindow : IDisposable
     public static DesktopWindow? Open(Engine engine)
     {
         Raylib.SetTraceLogLevel(RaylibLogLevel);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: on software GL it costs more than half the frame, and flat facets read cleanly without it.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(1280, 720, "Gulp City");
         if (!Raylib.IsWindowReady()) return null;
         // Escape belongs to the game (back / quit), not to raylib's built-in exit.

@@ -10,9 +10,16 @@ public class ArenaCityLifeTests
     {
         var w = new CityWorld(seed: 3);
         w.Scene.Navigation.Bake(new Vector3(-city.Half, 0, -city.Half), new Vector3(city.Half, 0, city.Half));
-        ArenaCityLife.CrowdSize = 150;
+        ArenaCityLife.CrowdSize = ArenaCityLife.DefaultCrowdSize;
         ArenaCityLife.Build(w.Scene, city, w.Gm);
         return w;
+    }
+
+    /// <summary>Stands in for a hole's trigger volume: records the tags that come into it.</summary>
+    private sealed class TriggerProbe : Component
+    {
+        public readonly List<string> Entered = [];
+        protected override void OnTriggerEnter(Collider other) => Entered.Add(other.GameObject.Tag);
     }
 
     private static List<T> All<T>(Scene scene) where T : Component =>
@@ -23,6 +30,12 @@ public class ArenaCityLifeTests
     {
         var city = new CityLayout();
         using var w = BuildCity(city);
+        w.Engine.RunFrames(1);
+        var hole = w.Scene.CreateObject("probe", w.Scene.FindGameObjectsWithTag("Crowd")[0].GetComponent<HumanAgentAI>()!.target!.Position);
+        hole.AddComponent<SphereCollider>().IsTrigger = true;
+        hole.GetComponent<SphereCollider>()!.Radius = 3f;
+        hole.AddComponent<Rigidbody>().IsKinematic = true;
+        var probe = hole.AddComponent<TriggerProbe>();
         w.Engine.RunSeconds(60);
 
         Assert.Equal(10, All<car1>(w.Scene).Count);
@@ -34,12 +47,14 @@ public class ArenaCityLifeTests
         Assert.NotEmpty(All<car>(w.Scene));
         Assert.NotEmpty(All<Human>(w.Scene));
 
-        var movers = All<car>(w.Scene).Cast<Component>().Concat(All<car1>(w.Scene)).Concat(All<car2>(w.Scene))
-            .Concat(All<Human>(w.Scene)).Concat(All<AICarMove>(w.Scene)).ToList();
-        Assert.All(movers, m => Assert.True(city.IsOnStreet(m.Transform.Position), $"{m.Name} left the streets"));
+        var vehicles = All<car>(w.Scene).Cast<Component>().Concat(All<car1>(w.Scene)).Concat(All<car2>(w.Scene))
+            .Concat(All<AICarMove>(w.Scene)).ToList();
+        Assert.All(vehicles, v => Assert.True(city.IsOnStreet(v.Transform.Position), $"{v.Name} left the streets"));
+        Assert.All(All<Human>(w.Scene), h => Assert.True(OnPavement(city, h.Transform.Position), $"{h.Name} left the pavement"));
 
         var crowd = w.Scene.FindGameObjectsWithTag("Crowd");
         Assert.Equal(150, crowd.Length);
+        Assert.Contains("Crowd", probe.Entered);
         Assert.All(crowd, c =>
         {
             Assert.NotNull(c.GetComponent<HumanAgentAI>()?.target);
@@ -52,8 +67,17 @@ public class ArenaCityLifeTests
         Assert.True(cells >= 25, $"the crowd is bunched in {cells} cells");
         var targets = crowd[0].GetComponent<HumanAgentAI>()!.totalTargets;
         Assert.Equal(ArenaCityLife.TargetCount, targets.Distinct().Count());
-        Assert.All(targets, t => Assert.True(city.IsOnStreet(t.Position)));
         Assert.Equal(0, w.Engine.Log.ErrorCount);
+    }
+
+    // Inside a block, within the pavement band along its edge.
+    private static bool OnPavement(CityLayout city, Vector3 p)
+    {
+        float Local(float v) => (v + city.Half) % (city.BlockSize + city.StreetWidth) - city.StreetWidth;
+        float x = Local(p.X), z = Local(p.Z);
+        bool inside = x >= 0 && x <= city.BlockSize && z >= 0 && z <= city.BlockSize;
+        float toEdge = MathF.Min(MathF.Min(x, city.BlockSize - x), MathF.Min(z, city.BlockSize - z));
+        return inside && toEdge <= ArenaCity.PavementWidth;
     }
 
     [Fact]

@@ -7,8 +7,10 @@ namespace GulpCity.Game.Tests;
 /// <summary>Loads the real arena headless, with the shared statics reset first.</summary>
 internal static class ArenaKit
 {
-    public static Engine NewEngine()
+    /// <summary>A fresh engine with the arena registered; <paramref name="crowd"/> crowd members wander its streets.</summary>
+    public static Engine NewEngine(int crowd = ArenaCityLife.DefaultCrowdSize)
     {
+        ArenaCityLife.CrowdSize = crowd;
         GameManager.instance = null;
         PlayerController.enemydied = 0;
         carSpawn.number = 0;

@@ -61,13 +61,12 @@ public class MatchManagerTests
     [Fact]
     public void TimeOutListsTheFinalStandings()
     {
-        using var engine = ArenaKit.NewEngine();
+        // No wandering crowd, so no hole scores and refreshes the board on its own.
+        using var engine = ArenaKit.NewEngine(crowd: 0);
         var gm = ArenaKit.LoadArena(engine);
         gm.time = 3;
         gm.StartGame();
-        engine.RunSeconds(0.3);
-        gm.enemy2.score = 4;
-        engine.RunSeconds(2.8);
+        engine.RunSeconds(3.1);
         Assert.True(engine.Log.Contains("time finished"));
         Assert.True(gm.eliminatedText.GameObject.ActiveSelf);
         engine.RunSeconds(2);
@@ -75,11 +74,22 @@ public class MatchManagerTests
         Assert.False(gm.eliminatedText.GameObject.ActiveSelf);
         Assert.Equal("Time Out", gm.statusText.Value);
         Assert.Equal("1", gm.timerText.Value);
-        // The standings are the last refresh's lists, not sorted again at the end.
-        for (int i = 0; i < 8; i++) Assert.Equal($"{i + 1} - {gm.namesList[i]}  {gm.scoreList[i]}", gm.finalScoreTexts[i].Value);
-        for (int i = 0; i < 8; i++) Assert.Matches(new Regex($"^{i + 1} - \\S+  \\d+$"), gm.finalScoreTexts[i].Value);
-        int mine = Array.IndexOf(gm.namesList, gm.player.nameText.Text);
-        for (int i = 0; i < 8; i++) Assert.Equal(i == mine, gm.finalScoreTexts[i].Color == Color.White);
+        var scores = new int[8];
+        for (int i = 0; i < 8; i++)
+        {
+            var line = gm.finalScoreTexts[i];
+            var m = Regex.Match(line.Value, $"^{i + 1} - (\\S+)  (\\d+)$");
+            Assert.True(m.Success, line.Value);
+            scores[i] = int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(m.Groups[1].Value == "Guest123", line.Color == Color.White);
+        }
+        Assert.Equal(scores.OrderDescending(), scores);
+
+        var fields = new Dictionary<string, object?>();
+        engine.Services.Get<IReportSection>()!.AddTo(fields);
+        var match = Assert.IsType<ArenaReport.Match>(fields["match"]);
+        Assert.Equal(("over", "Time Out", 8), (match.State, match.Status, match.Standings.Length));
+        Assert.Equal(scores, match.Standings.Select(s => s.Score));
     }
 
     [Fact]

@@ -50,7 +50,8 @@ public class PlayerContactTests
     [InlineData(new[] { "Bench", "Tree" }, new[] { "Medium", "Tree" }, 0, 0)]
     public void NamesAndCrowdAreSwallowed(string[] names, string[] tags, int score, int removed)
     {
-        using var engine = ArenaKit.NewEngine();
+        // No wandering crowd: only the touched objects may score.
+        using var engine = ArenaKit.NewEngine(crowd: 0);
         var gm = ArenaKit.StartMatch(engine);
         var player = gm.player;
         var touched = names.Select((n, i) => tags[i] == "Crowd" ? ArenaKit.Pedestrian(engine.Scene, n) : ArenaKit.Prop(engine.Scene, n, tags[i])).ToArray();
@@ -59,9 +60,7 @@ public class PlayerContactTests
 
         Assert.Equal(score, player.score);
         Assert.Equal(removed, touched.Count(c => c.GameObject.IsDestroyPending));
-        // Rivals collect pedestrians too, so the player's line is found by name, not by rank.
-        var line = gm.scoreText.First(t => t.Value.Contains(player.nameText.Text, StringComparison.Ordinal));
-        Assert.EndsWith(" " + score.ToString(System.Globalization.CultureInfo.InvariantCulture), line.Value);
+        Assert.Contains(gm.scoreText, t => t.Value.Contains("Guest123") && t.Value.EndsWith(" " + score, StringComparison.Ordinal));
         foreach (var c in touched.Where(c => tags[Array.IndexOf(touched, c)] == "Crowd"))
         {
             Assert.Equal("child", c.GameObject.Tag);

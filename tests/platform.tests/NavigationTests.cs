@@ -59,6 +59,28 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
+    public void AgentDisplacedOffItsPathStillKeepsOutOfTheBuilding()
+    {
+        Building(Vector3.Zero, new Vector3(10, 6, 10));
+        Bake();
+        var agent = Agent(new Vector3(-2, 0, -9));
+        agent.SetDestination(new Vector3(-2, 0, 9));
+        _engine.RunFrames(5);
+
+        // Shoved to the far side: the straight line to its next corner crosses the building.
+        agent.Transform.Position = new Vector3(5.8f, 0, 0);
+        bool offArea = false;
+        bool arrived = _engine.RunUntil(() =>
+        {
+            offArea |= !_scene.Navigation.IsWalkable(agent.Transform.Position);
+            return !agent.HasPath;
+        }, 900);
+
+        Assert.True(arrived);
+        Assert.False(offArea);
+    }
+
+    [Fact]
     public void EnclosedPointIsUnreachable()
     {
         // Four walls around a courtyard.

@@ -45,15 +45,19 @@ internal sealed unsafe class WorldDrawer : IDisposable
 
     // Sun high above, a little toward the arena camera (game +z), in drawing space.
     private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, 1f, -0.55f));
-    private static readonly RColor ShadowColor = new(0, 0, 0, 255);
-    private const float ShadowAlpha = 0.3f;
+    private const float ShadowAlpha = 0.32f;
+    private const float ShadowCore = 0.6f;
     private const float ShadowLift = 0.015f;
+    private const int ShadowSegments = 12;
+    private static readonly Vector2[] ShadowRim = [.. Enumerable.Range(0, ShadowSegments + 1)
+        .Select(i => { var (s, c) = MathF.SinCos(i * MathF.Tau / ShadowSegments); return new Vector2(c, s); })];
 
     private readonly Mesh _box, _cylinder, _sphere, _plane, _disc, _cone;
     private readonly Shader _shader;
     private Material _material;
     private readonly List<Renderer> _seeThrough = [];
-    private readonly List<(Matrix4x4 Ground, float Alpha)> _shadows = [];
+    private readonly List<(Vector3 Centre, float Radius, float Alpha)> _shadows = [];
+    private ViewVolume _view;
 
     public WorldDrawer(GameLog log)
     {
@@ -89,6 +93,7 @@ internal sealed unsafe class WorldDrawer : IDisposable
         Raylib.BeginMode3D(View(camera));
         // The z flip mirrors every shape; facets are lit the same from either side.
         Rlgl.DisableBackfaceCulling();
+        _view = new ViewVolume(camera);
         _seeThrough.Clear();
         _shadows.Clear();
         foreach (var r in scene.Renderers)
@@ -101,7 +106,7 @@ internal sealed unsafe class WorldDrawer : IDisposable
         }
         // Shadows and see-through shapes blend over what is drawn, without hiding what is behind them.
         Rlgl.DisableDepthMask();
-        foreach (var (ground, alpha) in _shadows) DrawMesh(_disc, ground, ShadowColor.Alpha(alpha));
+        DrawShadows();
         foreach (var r in _seeThrough) DrawRenderer(r, r.Material!.Color.ToRaylib());
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -111,12 +116,28 @@ internal sealed unsafe class WorldDrawer : IDisposable
     private void DrawRenderer(Renderer r, RColor color)
     {
         var body = Matrix4x4.CreateScale(r.ShapeScale) * Matrix4x4.CreateTranslation(r.Offset) * r.Transform.WorldMatrix;
+        if (r.CastShadow && color.A == 255) AddShadow(r, body);
+        if (!InView(r, body)) return;
         switch (r)
         {
             case MeshRenderer mesh: DrawShape(mesh.Shape, body, color); break;
             case SkinnedMeshRenderer person: DrawPerson(person, body, color); break;
         }
-        if (r.CastShadow) AddShadow(r, body);
+    }
+
+    /// <summary>Whether the sphere around the shape (a unit shape's half diagonal, a person's height) meets the view.</summary>
+    private bool InView(Renderer r, Matrix4x4 body)
+    {
+        var axes = new Vector3(
+            new Vector3(body.M11, body.M12, body.M13).Length(),
+            new Vector3(body.M21, body.M22, body.M23).Length(),
+            new Vector3(body.M31, body.M32, body.M33).Length());
+        if (r is SkinnedMeshRenderer person)
+        {
+            float size = person.Height * MathF.Max(axes.X, MathF.Max(axes.Y, axes.Z));
+            return _view.Sees(body.Translation + new Vector3(0, size / 2, 0), size * 0.6f);
+        }
+        return _view.Sees(body.Translation, axes.Length() * 0.5f);
     }
 
     private void DrawShape(PrimitiveShape shape, Matrix4x4 m, RColor color)
@@ -169,13 +190,47 @@ internal sealed unsafe class WorldDrawer : IDisposable
         if (r is MeshRenderer { Shape: PrimitiveShape.Plane or PrimitiveShape.Disc }) return;
         var centre = body.Translation;
         var scale = r.Transform.LossyScale * r.ShapeScale;
-        float radius = r is SkinnedMeshRenderer person ? 0.22f * person.Height * MathF.Abs(scale.X)
-            : 0.6f * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+        float radius = r is SkinnedMeshRenderer person ? 0.3f * person.Height * MathF.Abs(scale.X)
+            : 0.8f * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
         float bottom = r is SkinnedMeshRenderer ? centre.Y : centre.Y - MathF.Abs(scale.Y) / 2;
         if (radius <= 0.01f || radius > 6f || bottom < -0.05f || bottom > 12f) return;
-        float fade = 1f - bottom / 12f;
-        var ground = Matrix4x4.CreateScale(radius * 2, 1, radius * 2) * Matrix4x4.CreateTranslation(centre.X, ShadowLift, centre.Z);
-        _shadows.Add((ground, ShadowAlpha * fade));
+        var ground = new Vector3(centre.X, ShadowLift, centre.Z);
+        if (!_view.Sees(ground, radius)) return;
+        _shadows.Add((ground, radius, ShadowAlpha * (1f - bottom / 12f)));
+    }
+
+    /// <summary>All shadows in one batch: discs with a dark core and a rim that fades to nothing.</summary>
+    private void DrawShadows()
+    {
+        if (_shadows.Count == 0) return;
+        Rlgl.Begin(DrawMode.Triangles);
+        foreach (var (centre, radius, alpha) in _shadows)
+        {
+            var c = Convert.Flip(centre);
+            byte dark = (byte)(alpha * 255);
+            float core = radius * ShadowCore;
+            for (int i = 0; i < ShadowSegments; i++)
+            {
+                var a = ShadowRim[i];
+                var b = ShadowRim[i + 1];
+                Rlgl.Color4ub(0, 0, 0, dark);
+                Rlgl.Vertex3f(c.X, c.Y, c.Z);
+                Rlgl.Vertex3f(c.X + a.X * core, c.Y, c.Z + a.Y * core);
+                Rlgl.Vertex3f(c.X + b.X * core, c.Y, c.Z + b.Y * core);
+                // The fading rim: two triangles from the core's edge out to the rim.
+                Rlgl.Vertex3f(c.X + a.X * core, c.Y, c.Z + a.Y * core);
+                Rlgl.Color4ub(0, 0, 0, 0);
+                Rlgl.Vertex3f(c.X + a.X * radius, c.Y, c.Z + a.Y * radius);
+                Rlgl.Vertex3f(c.X + b.X * radius, c.Y, c.Z + b.Y * radius);
+                Rlgl.Vertex3f(c.X + b.X * radius, c.Y, c.Z + b.Y * radius);
+                Rlgl.Color4ub(0, 0, 0, dark);
+                Rlgl.Vertex3f(c.X + b.X * core, c.Y, c.Z + b.Y * core);
+                Rlgl.Vertex3f(c.X + a.X * core, c.Y, c.Z + a.Y * core);
+            }
+        }
+        Rlgl.End();
+        // Draw the batch now, while depth writes are still off.
+        Rlgl.DrawRenderBatchActive();
     }
 
     private void DrawMesh(Mesh mesh, Matrix4x4 gameMatrix, RColor color)

@@ -61,6 +61,8 @@ public class GameManager : Component
     public Vector3 rightRotation = new(0, 0, 0);
     public bool adShow;
 
+    private bool _reportedUnwired;
+
     private const string PlayerNameKey = "PlayerName";
     private const string PlayAgainKey = "PlayAgain";
     private const string DefaultPlayerName = "Guest123";
@@ -145,6 +147,7 @@ public class GameManager : Component
     {
         if (isGameOver) return;
         isGameOver = true;
+        if (!HasBoard()) return;
         player.Enabled = false;
         foreach (var rival in Rivals) rival.Enabled = false;
         for (int i = 0; i < scoreList.Length; i++)
@@ -219,6 +222,7 @@ public class GameManager : Component
 
     public void Sort()
     {
+        if (!HasBoard()) return;
         var rivals = Rivals;
         scoreList[0] = player.score;
         namesList[0] = player.nameText.Text;
@@ -238,6 +242,19 @@ public class GameManager : Component
         foreach (var line in scoreText) line.Color = Color.White;
         WriteBoard();
         SetCrown();
+    }
+
+    // The board and the standings need the holes and texts of the scene; a manager without them is reported once and skips them.
+    private bool HasBoard()
+    {
+        bool wired = player?.nameText != null && scoreText.Length >= 4 && finalScoreTexts.Length >= scoreList.Length &&
+                     Array.TrueForAll(Rivals, r => r?.nameText != null);
+        if (!wired && !_reportedUnwired)
+        {
+            _reportedUnwired = true;
+            Log.Error($"GameManager on '{Name}' is missing its holes or board texts; the board and the standings are skipped");
+        }
+        return wired;
     }
 
     private void WriteBoard()

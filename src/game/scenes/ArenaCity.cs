@@ -89,7 +89,7 @@ public static class ArenaCity
             var c = new Vector3(min.X + PavementWidth + lot * (q % 2 + 0.5f), 0, min.Y + PavementWidth + lot * (q / 2 + 0.5f));
             int h = Hash(i, j, q);
             if (h % 7 == 0) BuildPlaza(scene, paint, c, h);
-            else Building(scene, paint, c, lot - 0.8f, 4f + h % 19, h);
+            else Building(scene, paint, c, lot - 0.8f, 3f + h % 8, h);
         }
     }
 
@@ -194,7 +194,8 @@ public static class ArenaCity
     private static void Edible(Scene scene, Palette paint, string name, Vector3 at)
     {
         var obj = scene.CreateObject(name, at);
-        obj.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(0.7f, 0.8f, 0.7f), Center = new Vector3(0, 0.4f, 0) });
+        // A trigger lifted clear of the ground: it never blocks a hole and never pairs with the slab.
+        obj.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(0.7f, 0.8f, 0.7f), Center = new Vector3(0, 0.45f, 0) });
         var (shape, color, scale) = name switch
         {
             "hydrant" => (PrimitiveShape.Cylinder, new Color(0.85f, 0.15f, 0.12f), new Vector3(0.35f, 0.7f, 0.35f)),

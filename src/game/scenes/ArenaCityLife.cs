@@ -7,12 +7,14 @@ namespace GulpCity.Game;
 public static class ArenaCityLife
 {
     public const string CrowdTag = HumanAgentAI.CrowdTag;
-    /// <summary>Crowd members built into the arena; the benchmark scales it.</summary>
-    public static int CrowdSize = 150;
+    public const int DefaultCrowdSize = 150;
+    /// <summary>Crowd members built into the arena; the benchmark scales it, tests may empty it.</summary>
+    public static int CrowdSize = DefaultCrowdSize;
     public const int TargetCount = 40;
 
     private const float CarLaneOffset = 2f;
-    private const float PavementOutset = 0.7f;
+    // Walkers keep to the pavement band inside each block, clear of its lamps and its edible objects.
+    private const float PavementInset = 1.5f;
 
     private static readonly Color[] CarColors =
     [
@@ -138,6 +140,24 @@ public static class ArenaCityLife
 
     private static Transform[] BuildCrowdTargets(Scene scene, CityLayout city, Transform root, GameRandom rng)
     {
+        var candidates = TargetCandidates(city);
+        candidates.RemoveAll(p => !scene.Navigation.IsWalkable(p));
+        // A seeded partial shuffle: the first TargetCount entries are a spread-out random pick.
+        int count = Math.Min(TargetCount, candidates.Count);
+        var holder = scene.CreateObject("CrowdTargets", root).Transform;
+        var targets = new Transform[count];
+        for (int k = 0; k < count; k++)
+        {
+            int pick = rng.Range(k, candidates.Count);
+            (candidates[k], candidates[pick]) = (candidates[pick], candidates[k]);
+            targets[k] = scene.CreateObject($"CrowdTarget{k}", candidates[k], holder).Transform;
+        }
+        return targets;
+    }
+
+    /// <summary>Street crossings, the middles of street segments and the lawns of the parks.</summary>
+    private static List<Vector3> TargetCandidates(CityLayout city)
+    {
         var candidates = new List<Vector3>();
         for (int a = 0; a <= city.Blocks; a++)
         {
@@ -152,18 +172,16 @@ public static class ArenaCityLife
                 }
             }
         }
-        candidates.RemoveAll(p => !scene.Navigation.IsWalkable(p));
-        // A seeded partial shuffle: the first TargetCount entries are a spread-out random pick.
-        int count = Math.Min(TargetCount, candidates.Count);
-        var holder = scene.CreateObject("CrowdTargets", root).Transform;
-        var targets = new Transform[count];
-        for (int k = 0; k < count; k++)
+        for (int i = 0; i < city.Blocks; i++)
         {
-            int pick = rng.Range(k, candidates.Count);
-            (candidates[k], candidates[pick]) = (candidates[pick], candidates[k]);
-            targets[k] = scene.CreateObject($"CrowdTarget{k}", candidates[k], holder).Transform;
+            for (int j = 0; j < city.Blocks; j++)
+            {
+                if (!ArenaCity.IsPark(i, j)) continue;
+                var c = city.BlockCenter(i, j);
+                candidates.AddRange([c + new Vector3(4.8f, 0, 0), c - new Vector3(4.8f, 0, 0), c + new Vector3(0, 0, 4.8f), c - new Vector3(0, 0, 4.8f)]);
+            }
         }
-        return targets;
+        return candidates;
     }
 
     private static HumanAgentAI CreateCrowdMember(Scene scene, Transform parent, int index, Vector3 position, GameRandom rng)
@@ -223,7 +241,7 @@ public static class ArenaCityLife
 
     private readonly record struct VehicleShape(float Length, float Width, float Height);
 
-    // Body, cabin and four wheels; a trigger collider so cars block neither holes nor agents.
+    // Body, cabin and four wheels; a trigger collider (it follows the node as it moves) so cars block neither holes nor agents.
     private static void AddVehicleBody(GameObject obj, VehicleShape v, Material paint)
     {
         float wheel = 0.7f, bodyHeight = v.Height * 0.45f;
@@ -249,9 +267,6 @@ public static class ArenaCityLife
         box.IsTrigger = true;
         box.Size = new Vector3(v.Width, v.Height, v.Length);
         box.Center = new Vector3(0f, v.Height / 2f, 0f);
-        var rb = obj.AddComponent<Rigidbody>();
-        rb.IsKinematic = true;
-        rb.UseGravity = false;
     }
 
     // A person: the skinned body draws torso, head and swinging legs; a trigger capsule lets holes see it.
@@ -265,9 +280,6 @@ public static class ArenaCityLife
         capsule.Radius = 0.35f;
         capsule.Height = height;
         capsule.Center = new Vector3(0f, height / 2f, 0f);
-        var rb = obj.AddComponent<Rigidbody>();
-        rb.IsKinematic = true;
-        rb.UseGravity = false;
     }
 
     private static GameObject[] AddWaypoints(Scene scene, Transform parent, Vector3[] points, string name)
@@ -292,11 +304,11 @@ public static class ArenaCityLife
     private static Vector3[] BlockLoop(CityLayout city, int i, int j) =>
         StreetPoints(city, (i, j), (i + 1, j), (i + 1, j + 1), (i, j + 1));
 
-    /// <summary>The four corners of block (i, j)'s pavement, just outside its edge.</summary>
+    /// <summary>The four corners of a walk round block (i, j) on its pavement.</summary>
     private static Vector3[] PavementLoop(CityLayout city, int i, int j)
     {
-        var min = city.BlockMin(i, j) - new Vector2(PavementOutset);
-        var max = city.BlockMin(i, j) + new Vector2(city.BlockSize + PavementOutset);
+        var min = city.BlockMin(i, j) + new Vector2(PavementInset);
+        var max = city.BlockMin(i, j) + new Vector2(city.BlockSize - PavementInset);
         return [new(min.X, 0f, min.Y), new(max.X, 0f, min.Y), new(max.X, 0f, max.Y), new(min.X, 0f, max.Y)];
     }
 

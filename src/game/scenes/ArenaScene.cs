@@ -40,7 +40,8 @@ public static class ArenaScene
     {
         var obj = scene.CreateObject("Player", Vector3.Zero);
         obj.Tag = "Player";
-        obj.AddComponent(new CharacterController { Radius = 1f, Height = 2f, Center = new Vector3(0, 1, 0) });
+        // The controller's capsule starts a little above the ground: one resting exactly on it cannot move.
+        obj.AddComponent(new CharacterController { Radius = 1f, Height = 2f, Center = new Vector3(0, 1.05f, 0) });
         obj.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         var capsule = obj.AddComponent(new CapsuleCollider { Radius = 1f, Height = 2f, Center = new Vector3(0, 1, 0) });
         capsule.Enabled = false;
@@ -76,7 +77,8 @@ public static class ArenaScene
         pit.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Disc, Material = rim, Offset = new Vector3(0, 0.09f, 0), ShapeScale = new Vector3(3f, 1, 3f), CastShadow = false });
         pit.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Disc, Material = paint.Get("PitEdge", new Color(0.1f, 0.1f, 0.12f)), Offset = new Vector3(0, 0.1f, 0), ShapeScale = new Vector3(2.55f, 1, 2.55f), CastShadow = false });
         pit.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Disc, Material = paint.Get("PitVoid", new Color(0.01f, 0.01f, 0.02f)), Offset = new Vector3(0, 0.11f, 0), ShapeScale = new Vector3(1.9f, 1, 1.9f), CastShadow = false });
-        pit.AddComponent(new CylinderCollider { IsTrigger = true, Radius = 1.3f, Height = 2f, Center = new Vector3(0, 1, 0) });
+        // Lifted clear of the ground slab, so the trigger never pairs with it.
+        pit.AddComponent(new CylinderCollider { IsTrigger = true, Radius = 1.3f, Height = 2f, Center = new Vector3(0, 1.05f, 0) });
         return pit.Transform;
     }
 

@@ -23,6 +23,7 @@ internal sealed class NavCrowd
     {
         agent.CrowdSlot = _agents.Count;
         _agents.Add(agent);
+        _frame = -1;
     }
 
     public void Remove(NavMeshAgent agent)
@@ -37,7 +38,10 @@ internal sealed class NavCrowd
         _frame = -1;
     }
 
-    /// <summary>Half of each overlap with a neighbour, away from it: the neighbour takes the other half.</summary>
+    /// <summary>
+    /// This agent's share of each overlap with a neighbour, away from it; the neighbour takes the rest.
+    /// Shares go by body area, so a crowd of walkers hardly moves the hole they trail.
+    /// </summary>
     public Vector2 Push(NavMeshAgent agent, Vector2 pos, long frame)
     {
         if (frame != _frame) Rebuild(frame);
@@ -63,7 +67,8 @@ internal sealed class NavCrowd
                 float d = MathF.Sqrt(d2);
                 // Agents on the very same spot part along an arbitrary but fixed direction per pair.
                 var dir = d > 1e-5f ? away / d : (self < j ? Vector2.UnitX : -Vector2.UnitX);
-                push += dir * ((reach - d) * 0.5f);
+                float own = r * r, other = _radius[j] * _radius[j];
+                push += dir * ((reach - d) * other / (own + other));
             }
         }
         return push;

@@ -28,6 +28,7 @@ public sealed class NavMeshAgent : Component
     private Vector2 _plannedGoal;
     private Vector2 _lastGoal;
     private bool _pending;
+    private bool _refusedStep;
     private float _speed;
     private float _maxSpeed = 3.5f;
     private float _angularSpeed = 120f;
@@ -130,7 +131,7 @@ public sealed class NavMeshAgent : Component
         var position = Transform.Position;
         var pos = NavWorld.Flat(position);
         var dir = Vector2.Zero;
-        if (_state == PathState.Following && !IsStopped) dir = Advance(ref pos, dt);
+        if (_state == PathState.Following && !IsStopped) dir = Advance(world, ref pos, dt);
         else
         {
             _speed = 0f;
@@ -195,7 +196,23 @@ public sealed class NavMeshAgent : Component
     }
 
     /// <summary>Moves along the corners by this frame's travel and returns the direction moved.</summary>
-    private Vector2 Advance(ref Vector2 pos, float dt)
+    private Vector2 Advance(NavWorld world, ref Vector2 pos, float dt)
+    {
+        var from = pos;
+        var dir = Move(ref pos, dt);
+        // A push off the path line can aim the straight leg to the next corner across an obstacle's
+        // edge: stay put and plan afresh from here instead. Never twice running, so an agent can
+        // always get going again.
+        bool refuse = !_refusedStep && world.IsBaked && world.IsWalkable(from) && !world.IsWalkable(pos);
+        _refusedStep = refuse;
+        if (!refuse) return dir;
+        pos = from;
+        Velocity = Vector3.Zero;
+        Plan(_plannedGoal);
+        return Vector2.Zero;
+    }
+
+    private Vector2 Move(ref Vector2 pos, float dt)
     {
         float toStop = Vector2.Distance(pos, _corners[_next]) + _tail - _stoppingDistance;
         if (toStop <= ArriveEpsilon) { Arrive(); return Vector2.Zero; }
@@ -234,7 +251,7 @@ public sealed class NavMeshAgent : Component
         var push = world.Separation(this, pos);
         if (push == Vector2.Zero) return pos;
         var moved = pos + push * Math.Min(1f, SeparationRate * dt);
-        return world.IsWalkable(new Vector3(moved.X, 0f, moved.Y)) ? moved : pos;
+        return world.IsWalkable(moved) ? moved : pos;
     }
 
     private void Arrive()

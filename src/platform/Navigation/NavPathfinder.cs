@@ -42,7 +42,7 @@ internal sealed class NavPathfinder
     public bool Find(int start, int goal, Vector2 from, Vector2 goalPoint, List<Vector2> corners)
     {
         if (!Search(start, goal)) return false;
-        Pull(from, goalPoint, corners);
+        Pull(start, from, goalPoint, corners);
         return true;
     }
 
@@ -104,13 +104,19 @@ internal sealed class NavPathfinder
 
     /// <summary>
     /// String pulling: from the current anchor, skip ahead to the farthest turn of the cell path still
-    /// in straight sight, and make it the next corner.
+    /// in straight sight, and make it the next corner. Consecutive turns see each other by construction;
+    /// the exact start and goal points may not see past their own cells, so their cell centres stand in.
     /// </summary>
-    private void Pull(Vector2 from, Vector2 goalPoint, List<Vector2> corners)
+    private void Pull(int start, Vector2 from, Vector2 goalPoint, List<Vector2> corners)
     {
         CollectTurns();
         var anchor = from;
-        int i = 0, n = _cells.Count;
+        if (!_grid.LineOfSight(anchor, _grid.Centre(_cells[0])))
+        {
+            anchor = _grid.Centre(start);
+            corners.Add(anchor);
+        }
+        int i = 0, n = _cells.Count + 1;
         while (i < n)
         {
             int j = i;

@@ -93,6 +93,8 @@ public sealed class NavWorld
     public bool IsWalkable(Vector3 point) =>
         _grid == null || (MathUtil.IsFinite(point) && _grid.IsWalkable(Flat(point)));
 
+    internal bool IsWalkable(Vector2 point) => _grid == null || _grid.IsWalkable(point);
+
     /// <summary>The walkable point nearest to <paramref name="point"/>, at ground height; the point itself when it is walkable.</summary>
     public Vector3 ClosestWalkable(Vector3 point)
     {

@@ -2,6 +2,10 @@ using System.Numerics;
 
 namespace GulpCity.Platform;
 
+/// <summary>
+/// Unit shapes, centred on their node: a box of 1, a sphere of diameter 1, a cylinder and a cone
+/// 1 across and 1 tall, a capsule 1 tall and 0.5 across, a plane and a disc 1 across lying flat in xz.
+/// </summary>
 public enum PrimitiveShape { Box, Cylinder, Sphere, Capsule, Plane, Disc, Cone }
 
 /// <summary>Draws a shape with a material. Shapes are unit sized (a box of 1, a sphere of diameter 1) and follow the node's scale.</summary>

@@ -1,0 +1,35 @@
+using System.Numerics;
+using GulpCity.Platform;
+
+namespace GulpCity.Desktop.Drawing;
+
+/// <summary>The camera's view volume in game coordinates, to skip shapes that cannot be seen.</summary>
+internal readonly struct ViewVolume
+{
+    private readonly Vector3 _eye;
+    private readonly Quaternion _toLocal;
+    private readonly float _near, _far;
+    // Unit normals of the side planes in camera space (looking along +z), as (cos, sin) of each half-angle.
+    private readonly float _cosH, _sinH, _cosV, _sinV;
+
+    public ViewVolume(Camera camera)
+    {
+        var t = camera.Transform;
+        _eye = t.Position;
+        _toLocal = Quaternion.Inverse(t.Rotation);
+        _near = camera.NearClip;
+        _far = camera.FarClip;
+        float halfV = camera.FieldOfView * MathUtil.Deg2Rad / 2f;
+        float halfH = MathF.Atan(MathF.Tan(halfV) * camera.Aspect);
+        (_sinH, _cosH) = MathF.SinCos(halfH);
+        (_sinV, _cosV) = MathF.SinCos(halfV);
+    }
+
+    public bool Sees(Vector3 centre, float radius)
+    {
+        var p = Vector3.Transform(centre - _eye, _toLocal);
+        if (p.Z + radius < _near || p.Z - radius > _far) return false;
+        if (MathF.Abs(p.X) * _cosH - p.Z * _sinH > radius) return false;
+        return MathF.Abs(p.Y) * _cosV - p.Z * _sinV <= radius;
+    }
+}
