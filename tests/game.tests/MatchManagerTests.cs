@@ -93,14 +93,15 @@ public class MatchManagerTests
     }
 
     [Fact]
-    public void EatingAllRivalsWinsOnce()
+    public void EatingAllRivalsEndsTheMatchOnce()
     {
         using var engine = ArenaKit.NewEngine();
         var gm = ArenaKit.StartMatch(engine);
         PlayerController.enemydied = 7;
         engine.RunFrames(3);
         Assert.Equal(1, engine.Log.Count("all enemies Eaten"));
-        Assert.Equal("Winner", gm.statusText.Value);
+        Assert.True(gm.isGameOver);
+        Assert.Equal(("Time Out", "Every rival swallowed!"), (gm.statusText.Value, gm.eliminatedText.Value));
     }
 
     [Fact]

@@ -139,7 +139,7 @@ public class GameManager : Component
         if (PlayerController.enemydied == 7 && !isGameOver)
         {
             Log.Info("all enemies Eaten");
-            GameOver(1);
+            GameOver(8);
         }
     }
 
@@ -158,7 +158,7 @@ public class GameManager : Component
             if (namesList[i] == player.nameText.Text) line.Color = Color.White;
         }
         statusText.Value = pos == 1 ? "Winner" : "Time Out";
-        eliminatedText.Value = pos == 1 ? "Every rival swallowed!" : "Swallowed!";
+        eliminatedText.Value = PlayerController.enemydied == 7 ? "Every rival swallowed!" : "Swallowed!";
         StartCoroutine(GameOverSequence());
     }
 
