@@ -1,3 +1,4 @@
+using System.Numerics;
 using GulpCity.Platform;
 
 namespace GulpCity.Game.Tests;
@@ -52,6 +53,25 @@ public class RivalArenaTests
         Assert.Equal("Time Out", gm.statusText.Value);
         Assert.False(rival.Enabled);
         Assert.Equal(1, engine.Log.Count("Enemy5Player Died Cuz Enemy Score is Greater"));
+        Assert.Equal(0, engine.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void AnAbsorbedRivalAndItsCrowdTrailTheWinnerInItsColour()
+    {
+        var (engine, gm) = StartMatch();
+        using var _ = engine;
+        var (winner, loser) = (gm.enemy1, gm.enemy2);
+        var walker = loser.FindClosestEnemy()!;
+        loser.Swallow(walker.GetComponent<Collider>()!);
+        winner.score = 50;
+        winner.Swallow(gm.enemy2cp);
+
+        engine.RunSeconds(15);
+
+        Assert.InRange(Vector3.Distance(loser.Transform.Position, winner.Transform.Position), 0f, 4f);
+        Assert.InRange(Vector3.Distance(walker.Transform.Position, loser.Transform.Position), 0f, 4f);
+        Assert.Equal(winner.EnemyMaterial.Color, walker.GetComponentInChildren<SkinnedMeshRenderer>()!.Material!.Color);
         Assert.Equal(0, engine.Log.ErrorCount);
     }
 }
