@@ -56,7 +56,7 @@ public sealed class NavMeshAgent : Component
             else Warn($"ignored a non-finite {nameof(BaseOffset)}");
         }
     }
-    /// <summary>A stopped agent keeps its path and stands still until resumed.</summary>
+    /// <summary>A stopped agent keeps its path and stands still until resumed; others still keep clear of it.</summary>
     public bool IsStopped { get; set; }
     public bool UpdateRotation { get; set; } = true;
 
@@ -137,7 +137,7 @@ public sealed class NavMeshAgent : Component
             _speed = 0f;
             Velocity = Vector3.Zero;
         }
-        pos = KeepApart(world, pos, dt);
+        if (!IsStopped) pos = KeepApart(world, pos, dt);
         float y = world.IsBaked ? world.GroundHeight + _baseOffset : position.Y;
         var moved = new Vector3(pos.X, y, pos.Y);
         if (moved != position) Transform.Position = moved;
