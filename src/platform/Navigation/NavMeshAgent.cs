@@ -218,7 +218,8 @@ public sealed class NavMeshAgent : Component
         if (toStop <= ArriveEpsilon) { Arrive(); return Vector2.Zero; }
         // Brake so the agent comes to rest on its stopping point.
         float target = MathF.Min(_maxSpeed, MathF.Sqrt(2f * _acceleration * toStop));
-        _speed = MathUtil.MoveTowards(new Vector3(_speed, 0, 0), new Vector3(target, 0, 0), _acceleration * dt).X;
+        float change = _acceleration * dt;
+        _speed = _speed < target ? Math.Min(target, _speed + change) : Math.Max(target, _speed - change);
         float step = MathF.Min(_speed * dt, toStop);
         var dir = Vector2.Zero;
         while (step > 0f && _next < _corners.Count)
