@@ -90,7 +90,8 @@ public static class NavBench
         var alloc = new List<long>();
         long expansions = 0;
         double length = 0;
-        for (int i = 0; i < 3000; i++)
+        // The first few thousand requests run on unoptimised code; measure the ones after.
+        for (int i = 0; i < 8000; i++)
         {
             agent.Warp(points[random.Range(0, points.Length)].Position);
             var goal = points[random.Range(0, points.Length)].Position;
@@ -99,7 +100,7 @@ public static class NavBench
             long t = System.Diagnostics.Stopwatch.GetTimestamp();
             agent.SetDestination(goal);
             double elapsed = System.Diagnostics.Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-            if (i < 500) continue;
+            if (i < 5000) continue;
             ms.Add(elapsed);
             alloc.Add(GC.GetAllocatedBytesForCurrentThread() - bytes);
             expansions += scene.Navigation.ExpansionCount - before;

@@ -22,12 +22,33 @@ internal static class ArenaKit
         return engine;
     }
 
-    /// <summary>The arena after its first frame, on the menu.</summary>
+    /// <summary>The arena after its first frame, on the menu, with its city held still.</summary>
     public static GameManager LoadArena(Engine engine)
     {
         engine.Scenes.LoadNow(GameSetup.ArenaSceneName);
+        HoldCityStill(engine.Scene);
         engine.Step(Engine.HeadlessFrameTime);
         return GameManager.instance!;
+    }
+
+    /// <summary>
+    /// Stops every navigation agent and moves crowd members off the holes' start spots, so holes and
+    /// pedestrians never meet by chance of the seeded layout and a test judges only the contacts it makes.
+    /// </summary>
+    private static void HoldCityStill(Scene scene)
+    {
+        var holes = new List<Vector3>();
+        foreach (var obj in scene.Objects)
+            if (obj.GetComponent<EnemyController>() != null || obj.GetComponent<PlayerController>() != null)
+                holes.Add(obj.Transform.Position);
+        var aside = new Vector3(-66, 0, 66);
+        foreach (var obj in scene.Objects)
+        {
+            var agent = obj.GetComponent<NavMeshAgent>();
+            if (agent == null) continue;
+            agent.IsStopped = true;
+            if (obj.CompareTag("Crowd") && holes.Exists(h => Vector3.Distance(h, obj.Transform.Position) < 5f)) agent.Warp(aside);
+        }
     }
 
     /// <summary>The arena with the match started and the first board refresh done.</summary>

@@ -56,7 +56,7 @@ public sealed class NavMeshAgent : Component
             else Warn($"ignored a non-finite {nameof(BaseOffset)}");
         }
     }
-    /// <summary>A stopped agent keeps its path and stands still until resumed.</summary>
+    /// <summary>A stopped agent keeps its path and stands still until resumed; others still keep clear of it.</summary>
     public bool IsStopped { get; set; }
     public bool UpdateRotation { get; set; } = true;
 
@@ -137,7 +137,7 @@ public sealed class NavMeshAgent : Component
             _speed = 0f;
             Velocity = Vector3.Zero;
         }
-        pos = KeepApart(world, pos, dt);
+        if (!IsStopped) pos = KeepApart(world, pos, dt);
         float y = world.IsBaked ? world.GroundHeight + _baseOffset : position.Y;
         var moved = new Vector3(pos.X, y, pos.Y);
         if (moved != position) Transform.Position = moved;
@@ -218,7 +218,8 @@ public sealed class NavMeshAgent : Component
         if (toStop <= ArriveEpsilon) { Arrive(); return Vector2.Zero; }
         // Brake so the agent comes to rest on its stopping point.
         float target = MathF.Min(_maxSpeed, MathF.Sqrt(2f * _acceleration * toStop));
-        _speed = MathUtil.MoveTowards(new Vector3(_speed, 0, 0), new Vector3(target, 0, 0), _acceleration * dt).X;
+        float change = _acceleration * dt;
+        _speed = _speed < target ? Math.Min(target, _speed + change) : Math.Max(target, _speed - change);
         float step = MathF.Min(_speed * dt, toStop);
         var dir = Vector2.Zero;
         while (step > 0f && _next < _corners.Count)
