@@ -140,7 +140,7 @@ public class GameManager : Component
         if (PlayerController.enemydied == 7 && !isGameOver)
         {
             Log.Info("all enemies Eaten");
-            GameOver(8);
+            GameOver(1);
         }
     }
 
