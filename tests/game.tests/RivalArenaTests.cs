@@ -74,4 +74,25 @@ public class RivalArenaTests
         Assert.Equal(winner.EnemyMaterial.Color, walker.GetComponentInChildren<SkinnedMeshRenderer>()!.Material!.Color);
         Assert.Equal(0, engine.Log.ErrorCount);
     }
+
+    [Fact]
+    public void AnAbsorbedRivalHasNoContactsLeft()
+    {
+        var (engine, gm) = StartMatch();
+        using var _ = engine;
+        gm.enemy1.score = 50;
+        gm.enemy1.Swallow(gm.enemy2cp);
+
+        var enabled = new List<Collider>();
+        CollectEnabledColliders(gm.enemy2.Transform, enabled);
+        Assert.Empty(enabled);
+    }
+
+    private static void CollectEnabledColliders(Transform node, List<Collider> into)
+    {
+        var own = new List<Collider>();
+        node.GameObject.GetComponents(own);
+        into.AddRange(own.Where(c => c.Enabled));
+        for (int i = 0; i < node.ChildCount; i++) CollectEnabledColliders(node.GetChild(i), into);
+    }
 }

@@ -35,17 +35,19 @@ public static class ArenaRivals
     {
         var obj = scene.CreateObject("Rival" + k, at);
         obj.Tag = Tags[k];
-        // The capsule comes first: it is the collider the contact rules switch off on absorption.
-        var capsule = obj.AddComponent(new CapsuleCollider { Radius = 1f, Height = 2f, Center = new Vector3(0, 1, 0) });
+        // A rival's one collider is its trigger volume, so switching it off on absorption ends all of
+        // its contacts: an absorbed rival no longer collects pedestrians or meets other holes. Rivals
+        // keep their scene size during a match, so the volume need not grow with the pit.
+        var capsule = obj.AddComponent(new CapsuleCollider { IsTrigger = true, Radius = 1.3f, Height = 2f, Center = new Vector3(0, 1.05f, 0) });
         capsule.Enabled = false;
         obj.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         obj.AddComponent(new NavMeshAgent { Speed = 6f, AngularSpeed = 240f, Acceleration = 12f, Radius = 1f });
         obj.AddComponent(new HumanAgentAI()).Enabled = false;
         var anim = obj.AddComponent(new Animator());
-        var hole = ArenaScene.BuildHole(scene, obj.Transform, enemyMat[k], paint);
+        var hole = ArenaScene.BuildHole(scene, obj.Transform, enemyMat[k], paint, withTrigger: false);
         var label = ArenaScene.NameLabel(scene, obj.Transform, Names[k]);
         var crown = ArenaScene.Crown(scene, obj.Transform, paint);
-        // Eyes sit just outside the capsule so their rays do not start inside it, turned a little outward.
+        // Eyes sit at the front rim, turned a little outward.
         var eyeLeft = scene.CreateObject("EyeLeft", new Vector3(-0.6f, 0.5f, 1.3f), obj.Transform).Transform;
         eyeLeft.LocalEulerAngles = new Vector3(0, -10, 0);
         var eyeRight = scene.CreateObject("EyeRight", new Vector3(0.6f, 0.5f, 1.3f), obj.Transform).Transform;

@@ -71,14 +71,14 @@ public static class ArenaScene
     /// volume that judges contacts. It grows with the node's scale. Not named with a lower-case 'h',
     /// since the player's hole eats such objects.
     /// </summary>
-    public static Transform BuildHole(Scene scene, Transform root, Material rim, Palette paint)
+    public static Transform BuildHole(Scene scene, Transform root, Material rim, Palette paint, bool withTrigger = true)
     {
         var pit = scene.CreateObject("Pit", root);
         pit.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Disc, Material = rim, Offset = new Vector3(0, 0.09f, 0), ShapeScale = new Vector3(3f, 1, 3f), CastShadow = false });
         pit.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Disc, Material = paint.Get("PitEdge", new Color(0.1f, 0.1f, 0.12f)), Offset = new Vector3(0, 0.1f, 0), ShapeScale = new Vector3(2.55f, 1, 2.55f), CastShadow = false });
         pit.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Disc, Material = paint.Get("PitVoid", new Color(0.01f, 0.01f, 0.02f)), Offset = new Vector3(0, 0.11f, 0), ShapeScale = new Vector3(1.9f, 1, 1.9f), CastShadow = false });
         // Lifted clear of the ground slab, so the trigger never pairs with it.
-        pit.AddComponent(new CylinderCollider { IsTrigger = true, Radius = 1.3f, Height = 2f, Center = new Vector3(0, 1.05f, 0) });
+        if (withTrigger) pit.AddComponent(new CylinderCollider { IsTrigger = true, Radius = 1.3f, Height = 2f, Center = new Vector3(0, 1.05f, 0) });
         return pit.Transform;
     }
 
