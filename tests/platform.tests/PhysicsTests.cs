@@ -233,6 +233,20 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void ARoundCharacterRestingExactlyOnTheGroundWalks()
+    {
+        Ground();
+        var cc = Walker(Vector3.Zero);
+        cc.Radius = 1f;   // the caps meet: a sphere touching the ground's top
+        cc.GameObject.AddComponent(new Drive { Velocity = new Vector3(3, 0, 0) });
+        _engine.RunSeconds(1.0);
+        var p = cc.Transform.Position;
+        Assert.InRange(p.X, 2.9f, 3.1f);
+        Assert.InRange(p.Y, 0f, 0.02f);
+        Assert.True(cc.IsGrounded);
+    }
+
+    [Fact]
     public void RemovingTheBodyLeavesTheObjectWhereItWas()
     {
         Ground();

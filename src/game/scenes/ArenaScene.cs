@@ -40,8 +40,7 @@ public static class ArenaScene
     {
         var obj = scene.CreateObject("Player", Vector3.Zero);
         obj.Tag = "Player";
-        // The controller's capsule starts a little above the ground: one resting exactly on it cannot move.
-        obj.AddComponent(new CharacterController { Radius = 1f, Height = 2f, Center = new Vector3(0, 1.05f, 0) });
+        obj.AddComponent(new CharacterController { Radius = 1f, Height = 2f, Center = new Vector3(0, 1, 0) });
         obj.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         var capsule = obj.AddComponent(new CapsuleCollider { Radius = 1f, Height = 2f, Center = new Vector3(0, 1, 0) });
         capsule.Enabled = false;
