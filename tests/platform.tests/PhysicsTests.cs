@@ -148,6 +148,34 @@ public sealed class PhysicsTests : IDisposable
         Assert.NotNull(prop.GetComponent<Rigidbody>());
     }
 
+    private sealed class FrameEar : Component
+    {
+        public readonly List<string> Heard = [];
+        protected override void OnTriggerEnter(Collider other) => Heard.Add($"{Time.FrameCount} enter {other.Name}");
+        protected override void OnTriggerExit(Collider other) => Heard.Add($"{Time.FrameCount} exit {other.Name}");
+    }
+
+    [Fact]
+    public void AColliderMovedBeforeItsFirstStepReportsItsOverlapInThatStep()
+    {
+        var ear = Box("gate", Vector3.Zero, Vector3.One, trigger: true).AddComponent<FrameEar>();
+        GameObject? visitor = null;
+        long movedIn = 0;
+        // Spawned late in one frame, then moved into the gate once by the next frame's fixed step.
+        _scene.CreateObject("spawner").AddComponent(new Recorder
+        {
+            OnLate = _ => visitor ??= Box("visitor", new Vector3(5, 0, 0), Vector3.One),
+            OnFixed = r =>
+            {
+                if (visitor == null || movedIn != 0) return;
+                visitor.Transform.Position = Vector3.Zero;
+                movedIn = r.Time.FrameCount;
+            },
+        });
+        _engine.RunFrames(4);
+        Assert.Equal([$"{movedIn} enter visitor"], ear.Heard);
+    }
+
     [Fact]
     public void ATriggerPushesNothing()
     {

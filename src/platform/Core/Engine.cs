@@ -93,7 +93,7 @@ public sealed class Engine : IDisposable
         Walk(scene.LateList, static c => c.InvokeLateUpdate(), "LateUpdate");
         // 7. End of frame: removals, then a requested scene load.
         scene.FlushDestroyed();
-        if (scene.HasPhysics) scene.Physics.FlushRemovals();
+        if (scene.HasPhysics) scene.Physics.EndFrame();
         scene.CompactStepLists();
         Scenes.TickAsync();
         Scenes.ApplyPending();

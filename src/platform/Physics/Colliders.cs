@@ -7,7 +7,8 @@ namespace GulpCity.Platform;
 /// <summary>
 /// A collision shape that follows its node's world scale; solid or trigger. A collider without a
 /// <see cref="Rigidbody"/> on its object or a parent is static, yet it follows its node when code
-/// or an agent moves it (it then counts as a moving collider for trigger reports).
+/// or an agent moves it (it then counts as a moving collider for trigger reports). Moves within the
+/// frame that adds it only place it; any later move is motion, reported in the step that sees it.
 /// A collider switched off, on an inactive object or destroyed takes no part from the next physics
 /// step on; an overlap it was in ends there with an exit report to both sides.
 /// </summary>

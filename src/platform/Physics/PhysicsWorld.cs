@@ -102,14 +102,21 @@ public sealed class PhysicsWorld : IDisposable
         _triggers.Deliver(Scene.Engine);
     }
 
-    /// <summary>End of frame: drops the registrations of removed components.</summary>
-    internal void FlushRemovals()
+    /// <summary>
+    /// End of frame: drops the registrations of removed components and binds the ones added, so a
+    /// move in a later frame is motion the next step sees, even before that collider's first step.
+    /// </summary>
+    internal void EndFrame()
     {
-        if (!_compact) return;
-        _compact = false;
-        _colliders.RemoveAll(c => c.World != this);
-        _rigidbodies.RemoveAll(rb => rb.World != this);
-        _bodies2D.RemoveAll(b => b.World != this);
+        if (_disposed) return;
+        if (_compact)
+        {
+            _compact = false;
+            _colliders.RemoveAll(c => c.World != this);
+            _rigidbodies.RemoveAll(rb => rb.World != this);
+            _bodies2D.RemoveAll(b => b.World != this);
+        }
+        Sync();
     }
 
     public void Dispose()
