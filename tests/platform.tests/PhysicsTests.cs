@@ -176,6 +176,32 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal([$"{movedIn} enter visitor"], ear.Heard);
     }
 
+    [Theory]
+    [InlineData("visitor", false)]
+    [InlineData("visitor", true)]
+    [InlineData("gate", false)]
+    [InlineData("gate", true)]
+    public void DestroyingAnOverlappingColliderEndsTheOverlapOnce(string destroyed, bool wholeObject)
+    {
+        var gate = Box("gate", Vector3.Zero, Vector3.One, trigger: true);
+        var visitor = Box("visitor", new Vector3(0.3f, 0, 0), Vector3.One);
+        visitor.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        var ears = new[] { gate.AddComponent<FrameEar>(), visitor.AddComponent<FrameEar>() };
+        _engine.RunFrames(3);
+        var target = destroyed == "gate" ? gate : visitor;
+        if (wholeObject) Component.Destroy(target);
+        else Component.Destroy(target.GetComponent<Collider>()!);
+        _engine.RunFrames(5);
+        foreach (var ear in ears)
+        {
+            var other = ear.GameObject == gate ? "visitor" : "gate";
+            var heard = ear.Heard.Select(h => h[(h.IndexOf(' ') + 1)..]).ToList();
+            // A destroyed object hears nothing more; everything still there hears one exit.
+            List<string> expected = wholeObject && ear.GameObject == target ? [$"enter {other}"] : [$"enter {other}", $"exit {other}"];
+            Assert.Equal(expected, heard);
+        }
+    }
+
     [Fact]
     public void ATriggerPushesNothing()
     {
