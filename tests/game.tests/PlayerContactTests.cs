@@ -70,6 +70,7 @@ public class PlayerContactTests
             var agent = c.GetComponent<NavMeshAgent>()!;
             Assert.Equal((20f, 140f, 60f), (agent.Speed, agent.AngularSpeed, agent.Acceleration));
         }
-        Assert.Equal(tags.Count(t => t == "Crowd"), player.GetComponent<AudioSource>()!.PlayCount);
+        // Every recruit and every object eaten by name plays the eat sound.
+        Assert.Equal(tags.Count(t => t == "Crowd") + removed, player.GetComponent<AudioSource>()!.PlayCount);
     }
 }

@@ -140,6 +140,7 @@ public class PlayerController : Component
         if (o.Name.Length > 0 && o.Name[0] == h)
         {
             o.Destroy();
+            audioSource?.Play();
             ScaleUp();
         }
         if (o.CompareTag(crowd))
