@@ -55,7 +55,11 @@ public sealed class PhysicsWorld : IDisposable
         _triggers = new TriggerTracker(this);
         _openings = new GroundOpenings(this, _world);
         _world.NarrowPhaseFilter = _openings;
-        _world.BroadPhaseFilter = new SolidPairs(this);
+        var solidPairs = new SolidPairs(this);
+        _world.BroadPhaseFilter = solidPairs;
+        // The world filter runs on every cached pair each step; filtering in the tree as well keeps
+        // trigger pairs (a dense crowd against itself) out of that cache altogether.
+        _world.DynamicTree.Filter = (a, b) => World.DefaultDynamicTreeFilter(a, b) && solidPairs.Filter(a, b);
         _rayFilter = proxy => OwnerOf(proxy) is { IsTrigger: false };
         _sweepFilter = proxy => OwnerOf(proxy) is { IsTrigger: false, OwnBody: not null, Moving: false } c &&
                                 (_sweepSelf == null || !c.Transform.IsChildOf(_sweepSelf));
@@ -293,12 +297,13 @@ public sealed class PhysicsWorld : IDisposable
         var shape = c.CreateShape(Vector3.Abs(c.BuiltScale));
         var body = _world.CreateRigidBody();
         body.Tag = c;
+        // Owned before it enters the tree, so the tree's pair filter knows a trigger from the start.
+        _owners[shape] = c;
         body.AddShape(shape);
         body.MotionType = c.Moving ? MotionType.Kinematic : MotionType.Static;
         PlaceOwnBody(c, body);
         c.OwnBody = body;
         c.Shape = shape;
-        _owners[shape] = c;
     }
 
     private void Unbind(Collider c)
@@ -381,10 +386,10 @@ public sealed class PhysicsWorld : IDisposable
             RigidBodyShape s = offset.LengthSquared() < 1e-10f && MathF.Abs(relRot.W) > 0.999999f
                 ? shape
                 : new TransformedShape(shape, offset, JMatrix.CreateFromQuaternion(relRot));
+            _owners[s] = c;
             body.AddShape(s, MassInertiaUpdateMode.Preserve);
             c.Shape = s;
             rb.Shapes.Add(s);
-            _owners[s] = c;
         }
         // Keep the node where it is while the body's origin moves to the new centre of mass.
         var nodePos = rbT.Position;

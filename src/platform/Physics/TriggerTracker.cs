@@ -27,13 +27,15 @@ internal sealed class TriggerTracker(PhysicsWorld world)
         _keys.Clear();
         _pairs.Clear();
 
+        // Only a collider whose object listens can make a reported pair, so the few listeners
+        // query the tree; the crowd that overlaps only itself costs nothing here.
         var colliders = world.Colliders;
         for (int i = 0; i < colliders.Count; i++)
         {
-            var trigger = colliders[i];
-            if (!trigger.IsTrigger || trigger.Shape == null) continue;
-            var hits = world.Query(trigger.Shape.WorldBoundingBox);
-            for (int h = 0; h < hits.Count; h++) Consider(trigger, hits[h]);
+            var listener = colliders[i];
+            if (listener.Shape == null || !Listens(listener)) continue;
+            var hits = world.Query(listener.Shape.WorldBoundingBox);
+            for (int h = 0; h < hits.Count; h++) Consider(listener, hits[h]);
         }
 
         foreach (var p in _previousPairs)
@@ -42,18 +44,19 @@ internal sealed class TriggerTracker(PhysicsWorld world)
             if (!_previousKeys.Contains(p.Key)) _events.Add((p, true));
     }
 
-    private void Consider(Collider trigger, IDynamicTreeProxy proxy)
+    private void Consider(Collider listener, IDynamicTreeProxy proxy)
     {
-        var other = world.OwnerOf(proxy);
-        if (other == null || other == trigger || other.GameObject == trigger.GameObject) return;
-        // Two triggers find each other; the one with the lower id speaks for the pair.
-        if (other.IsTrigger && other.Id < trigger.Id) return;
+        var hit = world.OwnerOf(proxy);
+        if (hit == null || hit == listener || hit.GameObject == listener.GameObject) return;
+        if (!listener.IsTrigger && !hit.IsTrigger) return;
+        // The trigger speaks for the pair; of two triggers, the one with the lower id.
+        bool listenerSpeaks = listener.IsTrigger && (!hit.IsTrigger || listener.Id < hit.Id);
+        var trigger = listenerSpeaks ? listener : hit;
+        var other = listenerSpeaks ? hit : listener;
         var a = trigger.Shape!;
         var b = other.Shape!;
         if (a.RigidBody == b.RigidBody) return;
         if (!Reports(trigger) && !Reports(other)) return;
-        // An overlap nobody listens to is not worth the exact test.
-        if (!Listens(trigger) && !Listens(other)) return;
         long key = trigger.Id < other.Id ? ((long)trigger.Id << 32) | (uint)other.Id : ((long)other.Id << 32) | (uint)trigger.Id;
         if (_keys.Contains(key)) return;
         if (!Overlap(a, b)) return;
