@@ -46,7 +46,7 @@ public sealed class PhysicsTests : IDisposable
         else Assert.InRange(y, 0.45f, 0.55f);
     }
 
-    private sealed class PathMover : Component
+    private class PathMover : Component
     {
         public required Func<float, Vector3> Path;
         public required Dictionary<GameObject, float> Reach;
@@ -54,7 +54,9 @@ public sealed class PhysicsTests : IDisposable
         public readonly List<string> Expected = [];
         public readonly List<string> Reported = [];
         private float _t;
-        private int _step;
+        protected int _step;
+
+        public int Step => _step;
 
         protected override void FixedUpdate()
         {
@@ -72,12 +74,27 @@ public sealed class PhysicsTests : IDisposable
             }
         }
 
+    }
+
+    private sealed class ListeningPathMover : PathMover
+    {
         protected override void OnTriggerEnter(Collider other) => Reported.Add($"{_step} enter {other.Name}");
         protected override void OnTriggerExit(Collider other) => Reported.Add($"{_step} exit {other.Name}");
     }
 
-    [Fact]
-    public void TriggerReportsOnAScriptedPathMatchABruteForceDistanceCheck()
+    /// <summary>A listener on a target, writing what it hears into the mover's record as the mover would.</summary>
+    private sealed class TargetEar : Component
+    {
+        public required PathMover Mover;
+        protected override void OnTriggerEnter(Collider other) => Mover.Reported.Add($"{Mover.Step} enter {Name}");
+        protected override void OnTriggerExit(Collider other) => Mover.Reported.Add($"{Mover.Step} exit {Name}");
+    }
+
+    // Either the moving trigger listens, or only the solid colliders it passes do.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TriggerReportsOnAScriptedPathMatchABruteForceDistanceCheck(bool targetsListen)
     {
         var random = new GameRandom(7);
         var reach = new Dictionary<GameObject, float>();
@@ -93,11 +110,12 @@ public sealed class PhysicsTests : IDisposable
         trigger.IsTrigger = true;
         trigger.Radius = 1f;
         _engine.RunSeconds(0.1);  // the physics sees the mover at rest before it sets off
-        var probe = mover.AddComponent(new PathMover
-        {
-            Path = t => new Vector3(11f * MathF.Sin(0.7f * t), 0, 11f * MathF.Sin(0.45f * t + 1f)),
-            Reach = reach,
-        });
+        Func<float, Vector3> path = t => new Vector3(11f * MathF.Sin(0.7f * t), 0, 11f * MathF.Sin(0.45f * t + 1f));
+        PathMover probe = targetsListen
+            ? mover.AddComponent(new PathMover { Path = path, Reach = reach })
+            : mover.AddComponent(new ListeningPathMover { Path = path, Reach = reach });
+        if (targetsListen)
+            foreach (var target in reach.Keys) target.AddComponent(new TargetEar { Mover = probe });
         _engine.RunSeconds(15.0);
         // Switching a collider off while it overlaps ends the overlap with an exit report.
         Assert.True(_engine.RunUntil(() => probe.Inside.Count > 0, 600));
