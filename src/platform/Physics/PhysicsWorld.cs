@@ -140,8 +140,12 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Triggers only report overlaps; they never push anything.</summary>
     private sealed class SolidPairs(PhysicsWorld physics) : IBroadPhaseFilter
     {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-            physics.OwnerOf(proxyA) is not { IsTrigger: true } && physics.OwnerOf(proxyB) is not { IsTrigger: true };
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => !IsTrigger(proxyA) && !IsTrigger(proxyB);
+
+        // Called for every candidate pair the tree finds: a collider with its own body is read off
+        // the body's tag, sparing the lookup.
+        private bool IsTrigger(IDynamicTreeProxy proxy) =>
+            proxy is RigidBodyShape { RigidBody.Tag: Collider own } ? own.IsTrigger : physics.OwnerOf(proxy) is { IsTrigger: true };
     }
 
     // ---- registration -------------------------------------------------------------------------
