@@ -1,42 +1,4 @@
-using System.Collections;
-using GulpCity.Platform;
-
 namespace GulpCity.Game;
 
 /// <summary>Lane-2 spawner: one vehicle every five seconds until ten exist.</summary>
-public class carSpawn2 : Component
-{
-    public GameObject[] spawnPoints = [];
-    public Template? spawnObject;
-    public static int number;
-    public WaitForSeconds wait = new(5f);
-
-    // Cleared once per scene load: a second spawner of the class must not reset the first one's count.
-    private static Scene? _countedScene;
-
-    protected override void Start()
-    {
-        if (_countedScene != Scene)
-        {
-            _countedScene = Scene;
-            number = 0;
-        }
-        if (spawnObject == null || spawnPoints.Length == 0 || spawnPoints[0] == null)
-        {
-            Log.Error($"carSpawn2 '{Name}' has no spawnObject or spawn points; it spawns nothing");
-            return;
-        }
-        StartCoroutine(SpawnAgain());
-    }
-
-    public IEnumerator SpawnAgain()
-    {
-        if (number < 10)
-        {
-            Instantiate(spawnObject!, spawnPoints[0].Transform);
-            number++;
-        }
-        yield return wait;
-        StartCoroutine(SpawnAgain());
-    }
-}
+public class carSpawn2 : LaneSpawner<carSpawn2>;
