@@ -14,10 +14,8 @@ internal sealed class NavPathfinder
     private const float HeuristicWeight = 1.5f;
 
     private readonly NavGrid _grid;
-    private readonly float[] _cost;
-    private readonly int[] _from;
-    private readonly int[] _seen;
-    private readonly int[] _closed;
+    // One record per cell, so a relaxed neighbour costs one cache line rather than four.
+    private readonly Node[] _nodes;
     private readonly PriorityQueue<int, float> _open = new();
     private readonly List<int> _cells = [];
     private int _stamp;
@@ -26,10 +24,16 @@ internal sealed class NavPathfinder
     public NavPathfinder(NavGrid grid)
     {
         _grid = grid;
-        _cost = new float[grid.CellCount];
-        _from = new int[grid.CellCount];
-        _seen = new int[grid.CellCount];
-        _closed = new int[grid.CellCount];
+        _nodes = new Node[grid.CellCount];
+    }
+
+    /// <summary>A cell's search state; the stamps tell which search last saw and closed it.</summary>
+    private struct Node
+    {
+        public int Seen;
+        public int Closed;
+        public float Cost;
+        public int From;
     }
 
     /// <summary>Cells expanded by the last search.</summary>
@@ -50,25 +54,28 @@ internal sealed class NavPathfinder
     {
         if (++_stamp == int.MaxValue)
         {
-            Array.Clear(_seen);
-            Array.Clear(_closed);
+            Array.Clear(_nodes);
             _stamp = 1;
         }
         _goal = goal;
         var grid = _grid;
+        var nodes = _nodes;
+        int stamp = _stamp;
         int w = grid.Width, h = grid.Height;
         int gx = grid.X(goal), gz = grid.Z(goal);
         _open.Clear();
-        _seen[start] = _stamp;
-        _cost[start] = 0f;
-        _from[start] = -1;
+        ref var first = ref nodes[start];
+        first.Seen = stamp;
+        first.Cost = 0f;
+        first.From = -1;
         _open.Enqueue(start, 0f);
         int expansions = 0;
         bool found = false;
         while (_open.TryDequeue(out int cell, out _))
         {
-            if (_closed[cell] == _stamp) continue;
-            _closed[cell] = _stamp;
+            ref var node = ref nodes[cell];
+            if (node.Closed == stamp) continue;
+            node.Closed = stamp;
             expansions++;
             if (cell == goal) { found = true; break; }
             int x = grid.X(cell), z = grid.Z(cell);
@@ -76,28 +83,33 @@ internal sealed class NavPathfinder
             bool right = x < w - 1 && !grid.IsBlocked(cell + 1);
             bool down = z > 0 && !grid.IsBlocked(cell - w);
             bool up = z < h - 1 && !grid.IsBlocked(cell + w);
-            float g = _cost[cell];
-            if (left) Relax(cell, cell - 1, g + 1f, gx, gz);
-            if (right) Relax(cell, cell + 1, g + 1f, gx, gz);
-            if (down) Relax(cell, cell - w, g + 1f, gx, gz);
-            if (up) Relax(cell, cell + w, g + 1f, gx, gz);
-            if (left && down && !grid.IsBlocked(cell - w - 1)) Relax(cell, cell - w - 1, g + Diagonal, gx, gz);
-            if (right && down && !grid.IsBlocked(cell - w + 1)) Relax(cell, cell - w + 1, g + Diagonal, gx, gz);
-            if (left && up && !grid.IsBlocked(cell + w - 1)) Relax(cell, cell + w - 1, g + Diagonal, gx, gz);
-            if (right && up && !grid.IsBlocked(cell + w + 1)) Relax(cell, cell + w + 1, g + Diagonal, gx, gz);
+            float g = node.Cost;
+            int hx = Math.Abs(x - gx), hz = Math.Abs(z - gz);
+            // Heuristic distances of the columns and rows left of, at and right of / below, at and above the cell.
+            int hl = Math.Abs(x - 1 - gx), hr = Math.Abs(x + 1 - gx);
+            int hd = Math.Abs(z - 1 - gz), hu = Math.Abs(z + 1 - gz);
+            if (left) Relax(cell, cell - 1, g + 1f, hl, hz);
+            if (right) Relax(cell, cell + 1, g + 1f, hr, hz);
+            if (down) Relax(cell, cell - w, g + 1f, hx, hd);
+            if (up) Relax(cell, cell + w, g + 1f, hx, hu);
+            if (left && down && !grid.IsBlocked(cell - w - 1)) Relax(cell, cell - w - 1, g + Diagonal, hl, hd);
+            if (right && down && !grid.IsBlocked(cell - w + 1)) Relax(cell, cell - w + 1, g + Diagonal, hr, hd);
+            if (left && up && !grid.IsBlocked(cell + w - 1)) Relax(cell, cell + w - 1, g + Diagonal, hl, hu);
+            if (right && up && !grid.IsBlocked(cell + w + 1)) Relax(cell, cell + w + 1, g + Diagonal, hr, hu);
         }
         LastExpansions = expansions;
         return found;
     }
 
-    private void Relax(int from, int to, float g, int gx, int gz)
+    /// <summary>Offers cell <paramref name="to"/> at cost <paramref name="g"/>, <paramref name="dx"/> by <paramref name="dz"/> cells from the goal.</summary>
+    private void Relax(int from, int to, float g, int dx, int dz)
     {
-        if (_closed[to] == _stamp) return;
-        if (_seen[to] == _stamp && _cost[to] <= g) return;
-        _seen[to] = _stamp;
-        _cost[to] = g;
-        _from[to] = from;
-        int dx = Math.Abs(_grid.X(to) - gx), dz = Math.Abs(_grid.Z(to) - gz);
+        ref var node = ref _nodes[to];
+        if (node.Closed == _stamp) return;
+        if (node.Seen == _stamp && node.Cost <= g) return;
+        node.Seen = _stamp;
+        node.Cost = g;
+        node.From = from;
         float hEst = Math.Max(dx, dz) + (Diagonal - 1f) * Math.Min(dx, dz);
         _open.Enqueue(to, g + hEst * HeuristicWeight);
     }
@@ -136,17 +148,17 @@ internal sealed class NavPathfinder
         _cells.Clear();
         int cell = _goal;
         _cells.Add(cell);
-        int parent = _from[cell];
+        int parent = _nodes[cell].From;
         if (parent >= 0)
         {
             int outStep = cell - parent;
             cell = parent;
-            while (_from[cell] >= 0)
+            while (_nodes[cell].From >= 0)
             {
-                int inStep = cell - _from[cell];
+                int inStep = cell - _nodes[cell].From;
                 if (inStep != outStep) _cells.Add(cell);
                 outStep = inStep;
-                cell = _from[cell];
+                cell = _nodes[cell].From;
             }
         }
         _cells.Reverse();
