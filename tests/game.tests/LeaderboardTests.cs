@@ -43,12 +43,14 @@ public class LeaderboardTests
 
     // A camera at the origin looking along +z on a 1000 x 500 screen.
     [Theory]
-    [InlineData(100f, 0f, true, 0f, 980f, 250f)]
-    [InlineData(0f, -100f, true, 270f, 500f, 10f)]
-    [InlineData(100f, 100f, true, 0f, 980f, 490f)]
-    [InlineData(float.NaN, 0f, true, 90f, 20f, 250f)]
-    [InlineData(1f, 1f, false, 90f, 0f, 0f)]
-    public void MarkerRidesTheScreenBorder(float x, float y, bool shown, float rotation, float screenX, float screenY)
+    [InlineData(100f, 0f, 10f, true, 0f, 980f, 250f)]
+    [InlineData(0f, -100f, 10f, true, 270f, 500f, 10f)]
+    [InlineData(100f, 100f, 10f, true, 0f, 980f, 490f)]
+    [InlineData(float.NaN, 0f, 10f, true, 90f, 20f, 250f)]
+    [InlineData(1f, 1f, 10f, false, 90f, 0f, 0f)]
+    // Behind the camera and below it: the marker still points down, not up.
+    [InlineData(0f, -100f, -10f, true, 270f, 500f, 10f)]
+    public void MarkerRidesTheScreenBorder(float x, float y, float z, bool shown, float rotation, float screenX, float screenY)
     {
         using var engine = ArenaKit.NewEngine();
         engine.Input.ScreenWidth = 1000;
@@ -62,7 +64,7 @@ public class LeaderboardTests
         // NaN stands for a point exactly on the left border.
         float tanHalf = MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad / 2f);
         if (float.IsNaN(x)) x = -(10f * tanHalf * camera.Aspect);
-        var rival = scene.CreateObject("Rival", new Vector3(x, y, 10f)).Transform;
+        var rival = scene.CreateObject("Rival", new Vector3(x, y, z)).Transform;
 
         gm.SetDirectionImages(marker, rival);
 

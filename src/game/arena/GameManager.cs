@@ -308,6 +308,9 @@ public class GameManager : Component
         var camera = mainCamera;
         if (camera == null) return;
         var v = camera.WorldToViewportPoint(targetTransform.Position);
+        // Behind the camera the projection comes out mirrored through the screen centre; flipped back,
+        // the marker points toward the rival instead of away from it.
+        if (v.Z < 0) v = new Vector3(1 - v.X, 1 - v.Y, v.Z);
         var marker = targetImage.GameObject;
         if (v.X > 0 && v.X < 1 && v.Y > 0 && v.Y < 1)
         {
