@@ -54,6 +54,30 @@ public class SceneTests
         Assert.Equal(["Loading", "Loading"], engine.Scenes.Loads.Select(l => l.Name));
     }
 
+    // Made after the frame's last set-up pass, so its set-up is still pending when the scene changes.
+    private sealed class LateMaker : Component
+    {
+        public Marker? Made;
+
+        protected override void LateUpdate()
+        {
+            if (Made != null) return;
+            var kept = Scene.CreateObject("BannerController");
+            Made = kept.AddComponent<Marker>();
+            kept.DontDestroyOnLoad();
+            Scenes.ReloadActiveScene();
+        }
+    }
+
+    [Fact]
+    public void AKeptObjectMadeInTheFrameOfALoadStartsInTheNewScene()
+    {
+        using var engine = WithScenes();
+        var maker = engine.Scenes.LoadNow("Loading").CreateObject("Maker").AddComponent<LateMaker>();
+        engine.RunFrames(3);
+        Assert.Equal(1, maker.Made!.Starts);
+    }
+
     [Fact]
     public void AnAsyncLoadReportsRisingProgressThenReplacesTheScene()
     {

@@ -265,7 +265,8 @@ public sealed class Scene
         {
             var t = stack.Pop();
             var o = t.GameObject;
-            foreach (var c in o.Components) c.OnDetached();
+            // A set-up still queued in the old scene would never run there; it is queued here instead.
+            foreach (var c in o.Components) { c.OnDetached(); c.StartQueued = false; }
             o.Scene = this;
             _objects.Add(o);
             AddToTag(o, o.Tag);
