@@ -76,6 +76,25 @@ public class MathTests
     }
 
     [Fact]
+    public void WorldRotationAndPlacementFollowAParentAfterOnlyTheRotationWasRead()
+    {
+        var (engine, scene) = TestKit.NewScene();
+        using var _ = engine;
+        var root = scene.CreateObject("r");
+        var parent = scene.CreateObject("p", new Vector3(0, 0, 5), root.Transform);
+        var child = scene.CreateObject("c", new Vector3(0, 0, 1), parent.Transform);
+        // A move leaves the rotation valid; reading only the rotation must not hide a later turn.
+        root.Transform.Position = new Vector3(1, 0, 0);
+        Near(Vector3.Zero, child.Transform.EulerAngles);
+        root.Transform.EulerAngles = new Vector3(0, 90, 0);
+        Near(new Vector3(0, 90, 0), child.Transform.EulerAngles);
+        Near(new Vector3(7, 0, 0), child.Transform.Position);
+        parent.Transform.LocalPosition = new Vector3(0, 0, 2);
+        Near(new Vector3(0, 90, 0), child.Transform.EulerAngles);
+        Near(new Vector3(4, 0, 0), child.Transform.Position);
+    }
+
+    [Fact]
     public void CameraProjectsTheArenaViewAsTheGameExpects()
     {
         var (engine, scene) = TestKit.NewScene();

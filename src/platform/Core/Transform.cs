@@ -15,7 +15,10 @@ public sealed class Transform
     private readonly List<Transform> _children = [];
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
+    // The world rotation has its own flag: a move leaves it valid, so turning a node that was just
+    // moved (every walker, every frame) does not rebuild the world matrix twice.
     private bool _dirty = true;
+    private bool _rotationDirty = true;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -33,7 +36,7 @@ public sealed class Transform
         {
             if (!MathUtil.IsFinite(value)) { GameObject.RejectNonFinite(nameof(LocalPosition)); return; }
             _localPosition = value;
-            MarkDirty();
+            MarkDirty(rotation: false);
         }
     }
 
@@ -49,7 +52,7 @@ public sealed class Transform
                 return;
             }
             _localRotation = q;
-            MarkDirty();
+            MarkDirty(rotation: true);
         }
     }
 
@@ -60,7 +63,7 @@ public sealed class Transform
         {
             if (!MathUtil.IsFinite(value)) { GameObject.RejectNonFinite(nameof(LocalScale)); return; }
             _localScale = value;
-            MarkDirty();
+            MarkDirty(rotation: false);
         }
     }
 
@@ -84,7 +87,7 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get { Refresh(); return _worldRotation; }
+        get { RefreshRotation(); return _worldRotation; }
         set => LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
@@ -141,11 +144,11 @@ public sealed class Transform
         {
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
-            MarkDirty();
+            MarkDirty(rotation: true);
             Position = pos;
             Rotation = rot;
         }
-        else MarkDirty();
+        else MarkDirty(rotation: true);
         GameObject.OnParentChanged();
     }
 
@@ -167,33 +170,34 @@ public sealed class Transform
     {
         _parent?._children.Remove(this);
         _parent = null;
-        MarkDirty();
+        MarkDirty(rotation: true);
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
-    private void MarkDirty()
+    /// <summary>A stale node's descendants are stale too, so marking stops at one already marked.</summary>
+    private void MarkDirty(bool rotation)
     {
-        if (_dirty) return;
+        if (_dirty && (!rotation || _rotationDirty)) return;
         _dirty = true;
-        foreach (var c in _children) c.MarkDirty();
+        if (rotation) _rotationDirty = true;
+        foreach (var c in _children) c.MarkDirty(rotation);
     }
 
     private void Refresh()
     {
         if (!_dirty) return;
+        RefreshRotation();
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
                     Matrix4x4.CreateTranslation(_localPosition);
-        if (_parent == null)
-        {
-            _world = local;
-            _worldRotation = _localRotation;
-        }
-        else
-        {
-            _world = local * _parent.WorldMatrix;
-            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
-        }
+        _world = _parent == null ? local : local * _parent.WorldMatrix;
         _dirty = false;
+    }
+
+    private void RefreshRotation()
+    {
+        if (!_rotationDirty) return;
+        _worldRotation = _parent == null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
+        _rotationDirty = false;
     }
 }
