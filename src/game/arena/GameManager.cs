@@ -85,7 +85,9 @@ public class GameManager : Component
         adShow = false;
     }
 
-    private EnemyController[] Rivals => [enemy1, enemy2, enemy3, enemy4, enemy5, enemy6, enemy7];
+    // Built once: the board reads the rivals on every score, and the scene wires them before the match.
+    private EnemyController[]? _rivals;
+    private EnemyController[] Rivals => _rivals ??= [enemy1, enemy2, enemy3, enemy4, enemy5, enemy6, enemy7];
 
     private CapsuleCollider[] RivalColliders => [enemy1cp, enemy2cp, enemy3cp, enemy4cp, enemy5cp, enemy6cp, enemy7cp];
 
