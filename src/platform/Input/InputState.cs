@@ -36,6 +36,8 @@ public sealed class InputState
     public bool PointerHeld { get; private set; }
     public bool PointerUp { get; private set; }
     public string TypedText => _typedThisFrame;
+    /// <summary>True in a frame whose pointer an overlay took: the UI and the game then see no press, hold or release.</summary>
+    public bool PointerTaken { get; private set; }
 
     public void SetKey(Key key, bool held) => _held[(int)key] = held;
     public void Type(string text) => _typed.Append(text);
@@ -51,11 +53,18 @@ public sealed class InputState
         _typed.Clear();
     }
 
+    internal void TakePointer()
+    {
+        PointerDown = PointerHeld = PointerUp = false;
+        PointerTaken = true;
+    }
+
     internal void EndPoll()
     {
         PointerDown = PointerHeldRaw && !_pointerWasHeld;
         PointerUp = !PointerHeldRaw && _pointerWasHeld;
         PointerHeld = PointerHeldRaw;
+        PointerTaken = false;
         _typedThisFrame = _typed.Length == 0 ? "" : _typed.ToString();
     }
 }
