@@ -255,6 +255,25 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal(21f, hit.Point.Z, 2);
     }
 
+    [Theory]
+    [InlineData(false, true, "far", 10f)]   // starts inside a static prop: sees past it
+    [InlineData(true, true, "far", 10f)]    // starts inside a body: sees past it
+    [InlineData(true, false, null, 0f)]     // nothing beyond the collider it starts in
+    public void ARayStartingInsideAColliderSeesPastIt(bool body, bool farThere, string? expected, float distance)
+    {
+        var near = Box("near", new Vector3(0, 0, 0.5f), new Vector3(2, 2, 3));
+        if (body) near.AddComponent<Rigidbody>().UseGravity = false;
+        if (farThere) Box("far", new Vector3(0, 0, 10.1f), new Vector3(2, 2, 0.2f));
+        _engine.RunFrames(2);
+        bool hit = _scene.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 20f, out var h);
+        Assert.Equal(expected, hit ? h.GameObject.Name : null);
+        if (hit) Assert.Equal(distance, h.Distance, 2);
+        // From outside, the same collider is met as usual.
+        Assert.True(_scene.Physics.Raycast(new Vector3(0, 0, -3), Vector3.UnitZ, 20f, out h));
+        Assert.Equal("near", h.GameObject.Name);
+        Assert.Equal(2f, h.Distance, 2);
+    }
+
     private CharacterController Walker(Vector3 position)
     {
         var obj = _scene.CreateObject("walker", position);

@@ -19,7 +19,14 @@ public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vecto
 /// <summary>Ray casts, sweeps, box queries and the pair filter.</summary>
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Casts a ray; triggers are ignored. True with the first collider hit within <paramref name="maxDistance"/>.</summary>
+    // A ray that starts inside a collider reports it at distance zero; like a sweep it passes out
+    // of it and reports what lies beyond.
+    private static readonly DynamicTree.RayCastFilterPost RayFromOutside = static r => r.Lambda > 0f;
+
+    /// <summary>
+    /// Casts a ray; triggers, and any collider the ray starts inside, are ignored. True with the
+    /// first collider hit within <paramref name="maxDistance"/>.
+    /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
     {
         hit = default;
@@ -32,7 +39,7 @@ public sealed partial class PhysicsWorld
         }
         Sync();
         var dir = Vector3.Normalize(direction);
-        if (!_world.DynamicTree.RayCast(origin, dir, maxDistance, _rayFilter, null, out var proxy, out var normal, out float lambda))
+        if (!_world.DynamicTree.RayCast(origin, dir, maxDistance, _rayFilter, RayFromOutside, out var proxy, out var normal, out float lambda))
             return false;
         var owner = OwnerOf(proxy);
         if (owner == null) return false;
