@@ -337,6 +337,32 @@ public sealed class PhysicsTests : IDisposable
         Assert.True(cc.IsGrounded);
     }
 
+    [Theory]
+    [InlineData(0f)]       // placed exactly on the ground
+    [InlineData(0.01f)]    // at the height the controller rests at
+    [InlineData(0.015f)]   // a little above it
+    public void AGroundedCharacterThatStandsReportsNoVelocityAndWalksLevel(float height)
+    {
+        Ground();
+        var cc = Walker(new Vector3(0.3f, height, -0.7f));
+        var rb = cc.GameObject.AddComponent<Rigidbody>();
+        var drive = cc.GameObject.AddComponent(new Drive());
+        _engine.RunFrames(2);
+        var start = cc.Transform.Position;
+        _engine.RunSeconds(1.0);
+        Assert.True(cc.IsGrounded);
+        Assert.Equal(start, cc.Transform.Position);
+        Assert.Equal(Vector3.Zero, cc.Velocity);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+
+        // Walking straight along +z: no vertical component, so the facing is exactly no turn.
+        drive.Velocity = new Vector3(0, 0, 5);
+        _engine.RunSeconds(0.5);
+        Assert.Equal(0f, rb.Velocity.Y);
+        Assert.Equal(0f, cc.Velocity.Y);
+        Assert.Equal(Vector3.Zero, MathUtil.ToEuler(MathUtil.LookRotation(rb.Velocity)));
+    }
+
     [Fact]
     public void RemovingTheBodyLeavesTheObjectWhereItWas()
     {
