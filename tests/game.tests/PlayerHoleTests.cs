@@ -112,6 +112,31 @@ public class PlayerHoleTests
     }
 
     [Fact]
+    public void HoldingWithoutDraggingAndDraggingStraightBackKeepTheFacing()
+    {
+        using var engine = ArenaKit.NewEngine();
+        var pointer = new TestPointer();
+        engine.AddInputSource(pointer);
+        var player = ArenaKit.StartMatch(engine).player;
+        var press = new Vector2(540, 300);
+        pointer.Held = true;
+        pointer.Position = press;
+        engine.RunSeconds(1.0);
+        Assert.Equal(Vector3.Zero, player.hole.EulerAngles);
+        Assert.Equal(Vector3.Zero, player.GetComponent<Rigidbody>()!.Velocity);
+
+        // Screen up drives the hole along -z, screen down straight along +z.
+        pointer.Position = press + new Vector2(0, 100);
+        engine.RunSeconds(1.0);
+        var facing = player.hole.EulerAngles;
+        Assert.Equal(180f, facing.Y, 3);
+        pointer.Position = press - new Vector2(0, 100);
+        engine.RunSeconds(1.0);
+        Assert.True(player.Transform.Position.Z > -1f, "the hole came back along +z");
+        Assert.Equal(facing, player.hole.EulerAngles);
+    }
+
+    [Fact]
     public void GrowthIsGatedForHalfASecond()
     {
         using var engine = ArenaKit.NewEngine();
