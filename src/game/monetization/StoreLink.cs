@@ -1,29 +1,17 @@
-using GulpCity.Platform;
-
 namespace GulpCity.Game;
 
-/// <summary>The store's app-details page of a package id, opened through the device's browser.</summary>
+/// <summary>The store's app-details page of a package: the store's address, then the fixed path and query key, then the id.</summary>
 public static class StoreLink
 {
-    /// <summary>Stored-settings key of the store's web address.</summary>
-    public const string AddressSetting = "StoreAddress";
-    public const string DefaultAddress = "https://play.google.com";
+    public const string DefaultStoreAddress = "https://play.google.com";
+    public const string DetailsPath = "/store/apps/details?id=";
 
-    /// <summary>The page address; the id is escaped, so it cannot add query parts or path segments.</summary>
-    public static string For(Engine engine, string packageId)
-    {
-        var store = engine.Settings.GetString(AddressSetting, DefaultAddress).TrimEnd('/');
-        return store + "/store/apps/details?id=" + Uri.EscapeDataString(packageId);
-    }
+    /// <summary>The store's web address, without a trailing slash.</summary>
+    public static string StoreAddress { get; set; } = DefaultStoreAddress;
 
-    public static void Open(Engine engine, string packageId)
-    {
-        var services = engine.Services.Get<IAppServices>();
-        if (services == null)
-        {
-            engine.Log.Warning("No application services: the store page is not opened");
-            return;
-        }
-        services.OpenUrl(For(engine, packageId));
-    }
+    /// <summary>
+    /// The page of <paramref name="packageId"/>. The id is escaped, so an id from outside (a feed
+    /// record) cannot add query parameters or path segments to the link.
+    /// </summary>
+    public static string For(string packageId) => StoreAddress + DetailsPath + Uri.EscapeDataString(packageId);
 }

@@ -59,7 +59,12 @@ public abstract class CrossPromoView : Component
         else picture.Release();
     }
 
-    protected void OpenStorePage(string package) => StoreLink.Open(Engine, package);
+    protected void OpenStorePage(string package)
+    {
+        var services = Engine.Services.Get<IAppServices>();
+        if (services == null) Log.Warning("No application services: the store page is not opened");
+        else services.OpenUrl(StoreLink.For(package));
+    }
 }
 
 /// <summary>
