@@ -85,8 +85,7 @@ public sealed class Engine : IDisposable
         // 1. Input first, so every step of the frame sees the same pointer and keys; overlays take
         //    the pointer before the UI, and UI clicks run here.
         PollInput();
-        Overlays.ProcessInput(Input, Time.UnscaledTime);
-        Ui.ProcessInput(this, scene);
+        if (!Overlays.ProcessInput(Input, Time.UnscaledTime)) Ui.ProcessInput(this, scene);
         // 2. Set-ups of components enabled since they last ran: set-up precedes any step.
         RunStarts(scene);
         // 3. Physics steps on scaled time from an accumulator; triggers are reported inside each.

@@ -65,25 +65,21 @@ public sealed class OverlayLayer
         return null;
     }
 
-    internal void ProcessInput(InputState input, double unscaledTime)
+    /// <summary>Routes the pointer; true when an overlay has it this frame, so the UI must leave it alone.</summary>
+    internal bool ProcessInput(InputState input, double unscaledTime)
     {
-        if (_overlays.Count == 0 && _holder == null) return;
+        if (_overlays.Count == 0 && _holder == null) return false;
         var screen = new Vector2(input.ScreenWidth, input.ScreenHeight);
         // Pointer input arrives bottom-left, y up; overlays think top-left like the GUI pass.
         var point = new Vector2(input.PointerPosition.X, input.ScreenHeight - input.PointerPosition.Y);
-        if (input.PointerDown) _holder = TopAt(point, screen);
+        if (input.AnyPointerDown) _holder = TopAt(point, screen);
         var holder = _holder;
-        if (holder == null)
-        {
-            // A modal overlay that opened under a held drag takes the rest of it.
-            if (input.PointerHeld && TopAt(point, screen) is { IsModal: true }) input.TakePointer();
-            return;
-        }
-        bool released = input.PointerUp;
+        if (holder == null) return _overlays.Exists(o => o.IsModal);
         input.TakePointer();
-        if (!released) return;
+        if (!input.AnyPointerUp) return true;
         _holder = null;
         if (_overlays.Contains(holder) && (holder.IsModal || holder.Contains(point, screen))) holder.OnClick(point, screen, unscaledTime);
+        return true;
     }
 
     internal void Render(InputState input, double unscaledTime)
