@@ -61,6 +61,7 @@ public static class ArenaHud
         var target = TextButton(scene, "TargetModeButton", t, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(300, 54), Soft, "TARGET MODE", 26,
             () => scene.Engine.Scenes.LoadScene(TargetModeScene));
         target.GameObject.SetActive(scene.Engine.Scenes.IndexOf(TargetModeScene) >= 0);
+        AdScenery.AddStoreButtons(scene, t);
     }
 
     private static void BuildGameplay(Scene scene, Transform root, GameManager gm, Color[] rivalColors)
@@ -146,7 +147,7 @@ public static class ArenaHud
             Anchor = anchor, AnchoredPosition = position, Size = size, Value = text, FontSize = fontSize, Color = color, Alignment = alignment,
         });
 
-    private static Image TextButton(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color,
+    internal static Image TextButton(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color,
         string caption, float fontSize, Action onClick)
     {
         var image = Rect(scene, name, parent, anchor, position, size, color, size.Y / 2f);

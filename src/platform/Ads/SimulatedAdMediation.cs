@@ -16,10 +16,13 @@ public sealed class SimulatedAdMediation(Engine engine, AdSimulationSettings set
     private Load _interstitial;
     private Load _video;
     private bool _initialised;
-    private double _fillCredit;
+    private double _interstitialFill, _videoFill, _bannerFill;
     private Overlay? _showing;
     private BannerOverlay? _banner;
     private int _bannerRequest;
+    // Requests made before the SDK is initialised start when it is.
+    private bool _interstitialWaiting;
+    private (BannerSize Size, BannerPosition Position)? _bannerWaiting;
 
     public RewardedVideoEvents RewardedVideo { get; } = new();
     public int InitCount { get; private set; }
@@ -35,6 +38,10 @@ public sealed class SimulatedAdMediation(Engine engine, AdSimulationSettings set
         _initialised = true;
         Log.Info($"Ad SDK: initialised (app key of {appKey.Length} characters)");
         FetchVideo();
+        if (_interstitialWaiting) LoadInterstitial();
+        if (_bannerWaiting is var (size, position)) LoadBanner(size, position);
+        _interstitialWaiting = false;
+        _bannerWaiting = null;
     }
 
     public void ValidateIntegration() =>
@@ -42,12 +49,12 @@ public sealed class SimulatedAdMediation(Engine engine, AdSimulationSettings set
 
     public void LoadInterstitial()
     {
-        if (!_initialised) { Log.Warning("Ad SDK: interstitial load before initialisation is ignored"); return; }
+        if (!_initialised) { _interstitialWaiting = true; return; }
         if (_interstitial != Load.None) return;
         _interstitial = Load.Loading;
         engine.MainLoop.Post(() =>
         {
-            bool filled = Fill();
+            bool filled = Fill(ref _interstitialFill);
             _interstitial = filled ? Load.Ready : Load.None;
             Log.Info(filled ? "Ad SDK: interstitial ready" : "Ad SDK: no interstitial to fill the request");
         }, settings.LoadDelay);
@@ -100,13 +107,13 @@ public sealed class SimulatedAdMediation(Engine engine, AdSimulationSettings set
 
     public void LoadBanner(BannerSize size, BannerPosition position)
     {
-        if (!_initialised) { Log.Warning("Ad SDK: banner load before initialisation is ignored"); return; }
         int request = ++_bannerRequest;
+        if (!_initialised) { _bannerWaiting = (size, position); return; }
         engine.MainLoop.Post(() =>
         {
             // A banner destroyed (or replaced) while it loaded never appears.
             if (request != _bannerRequest) return;
-            if (!Fill()) { Log.Info("Ad SDK: no banner to fill the request"); return; }
+            if (!Fill(ref _bannerFill)) { Log.Info("Ad SDK: no banner to fill the request"); return; }
             RemoveBanner();
             _banner = new BannerOverlay(size, position, Log) { Order = 50 };
             engine.Overlays.Add(_banner);
@@ -117,6 +124,7 @@ public sealed class SimulatedAdMediation(Engine engine, AdSimulationSettings set
     public void DestroyBanner()
     {
         _bannerRequest++;
+        _bannerWaiting = null;
         if (_banner == null) return;
         RemoveBanner();
         Log.Info("Ad SDK: banner destroyed");
@@ -135,18 +143,18 @@ public sealed class SimulatedAdMediation(Engine engine, AdSimulationSettings set
         engine.MainLoop.Post(() =>
         {
             _video = Load.None;
-            if (!Fill()) { engine.MainLoop.Post(FetchVideo, settings.LoadDelay); return; }
+            if (!Fill(ref _videoFill)) { engine.MainLoop.Post(FetchVideo, settings.LoadDelay); return; }
             _video = Load.Ready;
             RewardedVideo.AvailabilityChanged.Raise(true);
         }, settings.LoadDelay);
     }
 
-    // Fills spread evenly over the requests, so a run gives the same ads for the same calls.
-    private bool Fill()
+    // Fills spread evenly over each kind's requests, so a run gives the same ads for the same calls.
+    private bool Fill(ref double credit)
     {
-        _fillCredit += settings.FillRate;
-        if (_fillCredit < 1 - 1e-9) return false;
-        _fillCredit -= 1;
+        credit += settings.FillRate;
+        if (credit < 1 - 1e-9) return false;
+        credit -= 1;
         return true;
     }
 
