@@ -45,6 +45,10 @@ public static class Launcher
             window = DesktopWindow.Open(engine);
             if (window == null) return Refuse(stderr, "cannot open a window (no display?); use --headless with --frames or --seconds", usage: false);
         }
+        else
+        {
+            engine.Services.Add<IAppServices>(new RecordingAppServices(engine.Log) { PackageId = GameSetup.PackageId, ProductName = GameSetup.ProductName });
+        }
         try
         {
             if (script != null) engine.AddInputSource(ScriptedInput.FromEvents(engine, script));

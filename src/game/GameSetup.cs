@@ -7,6 +7,9 @@ public static class GameSetup
 {
     public const string LoadingSceneName = "Loading";
     public const string ArenaSceneName = "Arena";
+    /// <summary>This app's package id in the store; its store page is built from it.</summary>
+    public const string PackageId = "com.gulpcity.game";
+    public const string ProductName = "Gulp City";
 
     /// <summary>Registers the scenes in build order (0 the loading screen, 1 the arena) and the match's part of the run report.</summary>
     public static void Register(Engine engine)

@@ -17,7 +17,7 @@ public class PlayerContactTests
         var gm = ArenaKit.StartMatch(engine);
         var player = gm.player;
         var rival = engine.Scene.FindWithTag(tag)!.GetComponent<EnemyController>()!;
-        int k = Array.IndexOf(ArenaRivals.Tags, tag);
+        int k = EnemyController.RivalNumber(tag);
         player.score = playerScore;
         rival.score = rivalScore;
         gm.Sort();

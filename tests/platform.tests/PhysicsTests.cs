@@ -255,6 +255,25 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal(21f, hit.Point.Z, 2);
     }
 
+    [Theory]
+    [InlineData(false, true, "far", 10f)]   // starts inside a static prop: sees past it
+    [InlineData(true, true, "far", 10f)]    // starts inside a body: sees past it
+    [InlineData(true, false, null, 0f)]     // nothing beyond the collider it starts in
+    public void ARayStartingInsideAColliderSeesPastIt(bool body, bool farThere, string? expected, float distance)
+    {
+        var near = Box("near", new Vector3(0, 0, 0.5f), new Vector3(2, 2, 3));
+        if (body) near.AddComponent<Rigidbody>().UseGravity = false;
+        if (farThere) Box("far", new Vector3(0, 0, 10.1f), new Vector3(2, 2, 0.2f));
+        _engine.RunFrames(2);
+        bool hit = _scene.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 20f, out var h);
+        Assert.Equal(expected, hit ? h.GameObject.Name : null);
+        if (hit) Assert.Equal(distance, h.Distance, 2);
+        // From outside, the same collider is met as usual.
+        Assert.True(_scene.Physics.Raycast(new Vector3(0, 0, -3), Vector3.UnitZ, 20f, out h));
+        Assert.Equal("near", h.GameObject.Name);
+        Assert.Equal(2f, h.Distance, 2);
+    }
+
     private CharacterController Walker(Vector3 position)
     {
         var obj = _scene.CreateObject("walker", position);
@@ -316,6 +335,32 @@ public sealed class PhysicsTests : IDisposable
         Assert.InRange(p.X, 2.9f, 3.1f);
         Assert.InRange(p.Y, 0f, 0.02f);
         Assert.True(cc.IsGrounded);
+    }
+
+    [Theory]
+    [InlineData(0f)]       // placed exactly on the ground
+    [InlineData(0.01f)]    // at the height the controller rests at
+    [InlineData(0.015f)]   // a little above it
+    public void AGroundedCharacterThatStandsReportsNoVelocityAndWalksLevel(float height)
+    {
+        Ground();
+        var cc = Walker(new Vector3(0.3f, height, -0.7f));
+        var rb = cc.GameObject.AddComponent<Rigidbody>();
+        var drive = cc.GameObject.AddComponent(new Drive());
+        _engine.RunFrames(2);
+        var start = cc.Transform.Position;
+        _engine.RunSeconds(1.0);
+        Assert.True(cc.IsGrounded);
+        Assert.Equal(start, cc.Transform.Position);
+        Assert.Equal(Vector3.Zero, cc.Velocity);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+
+        // Walking straight along +z: no vertical component, so the facing is exactly no turn.
+        drive.Velocity = new Vector3(0, 0, 5);
+        _engine.RunSeconds(0.5);
+        Assert.Equal(0f, rb.Velocity.Y);
+        Assert.Equal(0f, cc.Velocity.Y);
+        Assert.Equal(Vector3.Zero, MathUtil.ToEuler(MathUtil.LookRotation(rb.Velocity)));
     }
 
     [Fact]
