@@ -17,6 +17,7 @@ public static class GameSetup
         engine.Scenes.Register(LoadingSceneName, LoadingScene.Build);
         engine.Scenes.Register(ArenaSceneName, ArenaScene.Build);
         engine.Services.Add<IReportSection>(new ArenaReport(engine));
+        engine.Services.Add(new WebClient());
     }
 
     /// <summary>The bot that plays through pointer input as a player would, or null when the game has none.</summary>

@@ -173,6 +173,48 @@ public sealed class PhysicsTests : IDisposable
         protected override void OnTriggerExit(Collider other) => Heard.Add($"{Time.FrameCount} exit {other.Name}");
     }
 
+    [Theory]
+    [InlineData("grow the pit", false)]
+    [InlineData("grow the body's node", false)]
+    [InlineData("move the pit", false)]
+    [InlineData("turn the pit", false)]
+    [InlineData("grow the pit", true)]   // the body is simulated, not moved by its node
+    public void ATriggerCarriedByABodyFollowsItsNodesPlacementAndScale(string change, bool simulated)
+    {
+        // A hole: a body on the root, its trigger on a child "Pit"; a pedestrian 3 units from the centre.
+        var hole = _scene.CreateObject("hole");
+        var rb = hole.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.IsKinematic = !simulated;
+        var pit = _scene.CreateObject("Pit", hole.Transform);
+        var ear = pit.AddComponent<FrameEar>();
+        if (change == "turn the pit")
+            pit.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(0.5f, 2, 7), Center = new Vector3(0, 1, 0) });
+        else
+            pit.AddComponent(new CylinderCollider { IsTrigger = true, Radius = 1.3f, Height = 2f, Center = new Vector3(0, 1.05f, 0) });
+        var walker = _scene.CreateObject("walker", new Vector3(3, 1, 0));
+        walker.AddComponent(new CapsuleCollider { Radius = 0.3f, Height = 1.8f });
+        _engine.RunSeconds(0.2);
+
+        // Each change in two stages: the first one short of the walker, so the second one is a
+        // change of a shape already placed off the body's origin.
+        for (int stage = 1; stage <= 2; stage++)
+        {
+            Assert.Empty(ear.Heard);
+            float k = stage == 1 ? 0.3f : 1f;
+            switch (change)
+            {
+                case "grow the pit": pit.Transform.LocalScale = new Vector3(1 + 3 * k, 1, 1 + 3 * k); break;
+                case "grow the body's node": hole.Transform.LocalScale = new Vector3(1 + 3 * k, 1, 1 + 3 * k); break;
+                case "move the pit": pit.Transform.LocalPosition = new Vector3(2 * k, 0, 0); break;
+                case "turn the pit": pit.Transform.LocalEulerAngles = new Vector3(0, 90 * k, 0); break;
+            }
+            _engine.RunSeconds(0.1);
+        }
+        Assert.Single(ear.Heard, h => h.EndsWith("enter walker", StringComparison.Ordinal));
+        Assert.Equal(Vector3.Zero, hole.Transform.Position);
+    }
+
     [Fact]
     public void AColliderMovedBeforeItsFirstStepReportsItsOverlapInThatStep()
     {

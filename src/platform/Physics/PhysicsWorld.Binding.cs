@@ -155,7 +155,9 @@ public sealed partial class PhysicsWorld
         parts.Clear();
         foreach (var c in rb.Colliders)
         {
-            var shape = c.CreateShape(Vector3.Abs(c.Transform.LossyScale));
+            c.BuiltScale = c.Transform.LossyScale;
+            c.BuiltStamp = PlacementStamp(c.Transform, rbT);
+            var shape = c.CreateShape(Vector3.Abs(c.BuiltScale));
             var rel = Vector3.Transform(c.Transform.TransformPoint(c.Center) - rbT.Position, inv);
             var relRot = inv * c.Transform.Rotation;
             shape.CalculateMassInertia(out _, out _, out float mass);

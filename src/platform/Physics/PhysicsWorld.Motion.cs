@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Colliders without a body follow their node; once moved they count as moving colliders and
     /// become kinematic proxies, driven to the node's pose over the step so they push bodies.
+    /// Colliders carried by a body follow a change of their scale or of their placement on the body.
     /// </summary>
     private void FollowMovedColliders(float dt)
     {
@@ -21,7 +22,11 @@ public sealed partial class PhysicsWorld
         {
             var c = _colliders[i];
             var body = c.OwnBody;
-            if (body == null) continue;
+            if (body == null)
+            {
+                if (c.BoundBody != null) FollowOnBody(c, c.BoundBody);
+                continue;
+            }
             var t = c.Transform;
             var pose = t.WorldMatrix;
             bool moved = pose != c.LastPose;
@@ -39,6 +44,45 @@ public sealed partial class PhysicsWorld
         }
         for (int i = 0; i < _reshapeBodies.Count; i++) RebuildShapes(_reshapeBodies[i]);
         _reshapeBodies.Clear();
+    }
+
+    private void FollowOnBody(Collider c, Rigidbody rb)
+    {
+        int stamp = PlacementStamp(c.Transform, rb.Transform);
+        if (stamp < 0) MarkDirty(c);
+        else if (c.Transform.LossyScale != c.BuiltScale) QueueReshape(rb);
+        else if (stamp != c.BuiltStamp) PlaceOnBody(c, rb, stamp);
+    }
+
+    /// <summary>
+    /// Moves a carried shape to its node's new placement on the body without rebuilding it (a hole
+    /// turning its pit every frame); the body's centre of mass stays where it was built.
+    /// </summary>
+    private void PlaceOnBody(Collider c, Rigidbody rb, int stamp)
+    {
+        if (c.Shape is not TransformedShape shape || rb.Body == null) { QueueReshape(rb); return; }
+        var rbT = rb.Transform;
+        var inv = Quaternion.Inverse(rbT.Rotation);
+        var rel = Vector3.Transform(c.Transform.TransformPoint(c.Center) - rbT.Position, inv);
+        shape.Translation = rel - rb.ComOffset;
+        shape.Transformation = JMatrix.CreateFromQuaternion(inv * c.Transform.Rotation);
+        c.BuiltStamp = stamp;
+        rb.Body.SetActivationState(true);
+    }
+
+    /// <summary>
+    /// Sums the change counts of the nodes between a collider and its body's node, which place the
+    /// collider on the body; -1 when the body's node is no longer above it.
+    /// </summary>
+    private static int PlacementStamp(Transform collider, Transform body)
+    {
+        int stamp = 0;
+        for (var t = collider; t != body; t = t.Parent)
+        {
+            if (t == null) return -1;
+            stamp += t.Version;
+        }
+        return stamp;
     }
 
     /// <summary>Sets a kinematic body's velocities so that the step carries it to the target pose; far jumps teleport.</summary>
