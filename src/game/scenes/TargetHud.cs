@@ -59,7 +59,7 @@ public static class TargetHud
         var panel = Panel(scene, "ControlPanel", root, null);
         m.controlPanel = clock.controlPanel = panel;
         var t = panel.Transform;
-        var pill = Rect(scene, "TimerPill", t, Top, new Vector2(0, -48), new Vector2(150, 64), Dark, 32);
+        var pill = Rect(scene, "TimerPill", t, new Vector2(1f, 1f), new Vector2(-190, -50), new Vector2(150, 64), Dark, 32);
         clock.timerText = Label(scene, "TimerText", pill.Transform, Center, Vector2.Zero, new Vector2(150, 60), timer.Whole(clock.t), 44, Color.White);
         clock.timerText.Shadow = true;
 
