@@ -7,6 +7,9 @@ public static class GameSetup
 {
     public const string LoadingSceneName = "Loading";
     public const string ArenaSceneName = "Arena";
+    /// <summary>This app's package id in the store; its store page is built from it.</summary>
+    public const string PackageId = "com.gulpcity.game";
+    public const string ProductName = "Gulp City";
 
     /// <summary>Registers the scenes in build order (0 the loading screen, 1 the arena) and the match's part of the run report.</summary>
     public static void Register(Engine engine)
@@ -14,6 +17,7 @@ public static class GameSetup
         engine.Scenes.Register(LoadingSceneName, LoadingScene.Build);
         engine.Scenes.Register(ArenaSceneName, ArenaScene.Build);
         engine.Services.Add<IReportSection>(new GameReport(new ArenaReport(engine), new TargetReport(engine)));
+        engine.Services.Add(new WebClient());
     }
 
     /// <summary>The bot that plays through pointer input as a player would, or null when the game has none.</summary>
