@@ -8,11 +8,12 @@ public static class GameSetup
     public const string LoadingSceneName = "Loading";
     public const string ArenaSceneName = "Arena";
 
-    /// <summary>Registers the scenes in build order (0 the loading screen, 1 the arena) and the match's part of the run report.</summary>
+    /// <summary>Registers the scenes in build order (0 the loading screen, 1 the arena, then the target mode's free run) and the match's part of the run report.</summary>
     public static void Register(Engine engine)
     {
         engine.Scenes.Register(LoadingSceneName, LoadingScene.Build);
         engine.Scenes.Register(ArenaSceneName, ArenaScene.Build);
+        engine.Scenes.Register(TargetScene.SceneName, TargetScene.Build);
         engine.Services.Add<IReportSection>(new ArenaReport(engine));
     }
 
