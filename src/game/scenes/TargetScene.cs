@@ -62,7 +62,8 @@ public static class TargetScene
         yield return 1f;
     }
 
-    private static TargetPlay BuildPlay(Scene scene, Vector3 start, bool easy)
+    /// <summary>The walker with its hole, trigger, counter, size bands and camera at <paramref name="start"/>, and the HUD; the scene needs its "Ground".</summary>
+    public static TargetPlay BuildPlay(Scene scene, Vector3 start, bool easy)
     {
         var ground = scene.Find("Ground")!.GetComponent<Collider>()!;
         var walker = scene.CreateObject(playerSize.MoverName, start);
