@@ -7,6 +7,7 @@ var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordin
     ["arena"] = ArenaBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["nav"] = NavBench.Run,
+    ["radar"] = RadarBench.Run,
 };
 
 if (args.Length == 0 || !scenarios.TryGetValue(args[0], out var run))

@@ -19,6 +19,7 @@ public sealed class CommandLine
           --log PATH         also write the log to a file
           --dump PATH        write the active scene as JSON at exit
           --input FILE       play scripted input from FILE
+          --feed URL         the cross-promotion feed's base address (or GULPCITY_FEED)
         """;
 
     public string? Scene { get; private set; }
@@ -33,6 +34,7 @@ public sealed class CommandLine
     public string? Log { get; private set; }
     public string? Dump { get; private set; }
     public string? Input { get; private set; }
+    public string? Feed { get; private set; }
 
     /// <summary>Reads the options; on a mistake returns null and a message for the player.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -62,7 +64,7 @@ public sealed class CommandLine
     }
 
     private static bool IsValued(string name) => name is "--scene" or "--frames" or "--seconds" or "--seed"
-        or "--settings" or "--screenshot" or "--report" or "--log" or "--dump" or "--input";
+        or "--settings" or "--screenshot" or "--report" or "--log" or "--dump" or "--input" or "--feed";
 
     private string? Set(string name, string value)
     {
@@ -90,6 +92,10 @@ public sealed class CommandLine
             case "--log": Log = value; break;
             case "--dump": Dump = value; break;
             case "--input": Input = value; break;
+            case "--feed":
+                if (!GulpCity.Platform.WebAddress.IsOpenable(value, out _)) return $"--feed needs an http or https address, not '{value}'";
+                Feed = value;
+                break;
         }
         return null;
     }

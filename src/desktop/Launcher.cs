@@ -36,6 +36,7 @@ public static class Launcher
         using var current = engine.MakeCurrent();
         if (settingsIsFolder) engine.Log.Warning($"Settings path '{settingsPath}' is a folder, not a file; this run starts on defaults and stores nothing");
         GameSetup.Register(engine);
+        crosspromoHelper.Configure(engine, options.Feed);
         string? sceneName = ResolveScene(engine.Scenes, options.Scene, out error);
         if (sceneName == null) return Refuse(stderr, error!, usage: false);
 
@@ -44,6 +45,10 @@ public static class Launcher
         {
             window = DesktopWindow.Open(engine);
             if (window == null) return Refuse(stderr, "cannot open a window (no display?); use --headless with --frames or --seconds", usage: false);
+        }
+        else
+        {
+            engine.Services.Add<IAppServices>(new RecordingAppServices(engine.Log) { PackageId = GameSetup.PackageId, ProductName = GameSetup.ProductName });
         }
         try
         {

@@ -7,6 +7,9 @@ public static class GameSetup
 {
     public const string LoadingSceneName = "Loading";
     public const string ArenaSceneName = "Arena";
+    /// <summary>This app's package id in the store; its store page is built from it.</summary>
+    public const string PackageId = "com.gulpcity.game";
+    public const string ProductName = "Gulp City";
 
     /// <summary>Registers the scenes in build order (0 the loading screen, 1 the arena, then the target mode's free run) and the match's part of the run report.</summary>
     public static void Register(Engine engine)
@@ -15,6 +18,7 @@ public static class GameSetup
         engine.Scenes.Register(ArenaSceneName, ArenaScene.Build);
         engine.Scenes.Register(TargetScene.SceneName, TargetScene.Build);
         engine.Services.Add<IReportSection>(new ArenaReport(engine));
+        engine.Services.Add(new WebClient());
     }
 
     /// <summary>The bot that plays through pointer input as a player would, or null when the game has none.</summary>

@@ -116,6 +116,21 @@ public sealed class NavigationTests : IDisposable
 
     [Theory]
     [InlineData(0f)]
+    [InlineData(0.2f)]
+    [InlineData(1.5f)]
+    public void AnArrivedAgentReadsWithinItsStoppingDistance(float stopping)
+    {
+        // Game code tells arrival by "remaining <= stopping"; rounding on the last step must not defeat it.
+        var agent = Agent(Vector3.Zero, 8f);
+        agent.StoppingDistance = stopping;
+        agent.Acceleration = 100f;
+        agent.SetDestination(new Vector3(0, 0, 4));
+        Assert.True(_engine.RunUntil(() => !agent.HasPath, 600));
+        Assert.True(agent.RemainingDistance <= agent.StoppingDistance, $"{agent.RemainingDistance} > {stopping}");
+    }
+
+    [Theory]
+    [InlineData(0f)]
     [InlineData(1.5f)]
     [InlineData(4f)]
     public void StoppingDistanceIsHonoured(float stopping)

@@ -43,18 +43,28 @@ public sealed class GameLog : IDisposable
 
     public bool Contains(string text)
     {
-        foreach (var l in _history) if (l.Text.Contains(text, StringComparison.Ordinal)) return true;
+        lock (_lock)
+            foreach (var l in _history) if (l.Text.Contains(text, StringComparison.Ordinal)) return true;
         return false;
     }
 
     public int Count(string text)
     {
         int n = 0;
-        foreach (var l in _history) if (l.Text == text) n++;
+        lock (_lock)
+            foreach (var l in _history) if (l.Text == text) n++;
         return n;
     }
 
+    // Background work (downloads) may log; lines are written whole, one at a time.
+    private readonly Lock _lock = new();
+
     private void Write(LogLevel level, string text)
+    {
+        lock (_lock) WriteLocked(level, text);
+    }
+
+    private void WriteLocked(LogLevel level, string text)
     {
         if (level == LogLevel.Error) ErrorCount++;
         if (level == LogLevel.Warning) WarningCount++;

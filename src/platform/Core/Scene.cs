@@ -116,6 +116,15 @@ public sealed class Scene
         return result;
     }
 
+    /// <summary>Fills <paramref name="into"/> with the active objects carrying <paramref name="tag"/>, without allocating.</summary>
+    public void FindGameObjectsWithTag(string tag, List<GameObject> into)
+    {
+        into.Clear();
+        if (!_byTag.TryGetValue(tag, out var list)) return;
+        foreach (var o in list)
+            if (o.ActiveInHierarchy && !o.IsDestroyPending) into.Add(o);
+    }
+
     public T? FindComponent<T>() where T : class
     {
         foreach (var o in _objects)

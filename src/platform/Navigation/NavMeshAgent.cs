@@ -74,10 +74,15 @@ public sealed class NavMeshAgent : Component
             var pos = NavWorld.Flat(Transform.Position);
             if (_state == PathState.Following) return Vector2.Distance(pos, _corners[_next]) + _tail;
             if (_pending) return Vector2.Distance(pos, _lastGoal);
-            if (_state == PathState.Arrived) return Vector2.Distance(pos, _corners[^1]);
+            if (_state == PathState.Arrived) return Arrived(Vector2.Distance(pos, _corners[^1]));
             return 0f;
         }
     }
+
+    // An agent counts as arrived within ArriveEpsilon of its stopping point; it then reads as within
+    // the stopping distance, so "remaining <= stopping" holds for it despite rounding.
+    private float Arrived(float distance) =>
+        distance - _stoppingDistance <= ArriveEpsilon ? Math.Min(distance, _stoppingDistance) : distance;
 
     /// <summary>True while there is a path to follow: false with no path, on arrival and when there is no route.</summary>
     public bool HasPath => _state == PathState.Following;
