@@ -8,7 +8,7 @@ public class SceneHandoverTests
     [Fact]
     public void The_arena_match_manager_reads_as_absent_once_the_arena_is_gone()
     {
-        using var engine = ArenaKit.NewEngine(crowd: 0);
+        using var engine = ArenaKit.NewEngine();
         var gm = ArenaKit.LoadArena(engine);
         Assert.Same(gm, GameManager.instance);
         Assert.Equal(0.01f, engine.Time.TimeScale);
