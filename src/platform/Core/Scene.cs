@@ -116,6 +116,15 @@ public sealed class Scene
         return result;
     }
 
+    /// <summary>How many active objects carry <paramref name="tag"/>, without a snapshot.</summary>
+    public int CountWithTag(string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out var list)) return 0;
+        int n = 0;
+        foreach (var o in list) if (o.ActiveInHierarchy && !o.IsDestroyPending) n++;
+        return n;
+    }
+
     /// <summary>Fills <paramref name="into"/> with the active objects carrying <paramref name="tag"/>, without allocating.</summary>
     public void FindGameObjectsWithTag(string tag, List<GameObject> into)
     {
