@@ -16,10 +16,10 @@ public static class GameSetup
     {
         engine.Scenes.Register(LoadingSceneName, LoadingScene.Build);
         engine.Scenes.Register(ArenaSceneName, ArenaScene.Build);
-        engine.Services.Add<IReportSection>(new ArenaReport(engine));
+        engine.Services.Add<IReportSection>(new GameReport(new ArenaReport(engine), new TargetReport(engine)));
         engine.Services.Add(new WebClient());
     }
 
     /// <summary>The bot that plays through pointer input as a player would, or null when the game has none.</summary>
-    public static IInputSource? CreateAutoplay(Engine engine) => new AutoplayBot(engine);
+    public static IInputSource? CreateAutoplay(Engine engine) => new AutoplayBots(new AutoplayBot(engine), new TargetFlowBot(engine, null));
 }
