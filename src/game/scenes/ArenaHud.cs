@@ -62,6 +62,7 @@ public static class ArenaHud
             () => scene.Engine.Scenes.LoadScene(TargetModeScene));
         target.GameObject.SetActive(scene.Engine.Scenes.IndexOf(TargetModeScene) >= 0);
         AdScenery.AddStoreButtons(scene, t);
+        CrossPromoHud.IconView(scene, t, new Vector2(0f, 0f), new Vector2(110, 120));
     }
 
     private static void BuildGameplay(Scene scene, Transform root, GameManager gm, Color[] rivalColors)
@@ -123,10 +124,11 @@ public static class ArenaHud
         gm.replayButton = TextButton(scene, "ReplayButton", card, new Vector2(0.5f, 0f), new Vector2(125, 55), new Vector2(220, 64), Go, "REPLAY", 30, gm.Replay).GameObject;
         gm.homeButton.SetActive(false);
         gm.replayButton.SetActive(false);
+        CrossPromoHud.PanelView(scene, panel.Transform, new Vector2(1f, 0.5f), new Vector2(-200, 0));
         panel.SetActive(false);
     }
 
-    private static GameObject Panel(Scene scene, string name, Transform parent, Color? overlay)
+    internal static GameObject Panel(Scene scene, string name, Transform parent, Color? overlay)
     {
         var obj = scene.CreateObject(name, parent);
         if (overlay is { } color) obj.AddComponent(new Image { Stretch = true, Color = color });
@@ -134,13 +136,13 @@ public static class ArenaHud
         return obj;
     }
 
-    private static Image Rect(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, float roundness) =>
+    internal static Image Rect(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, float roundness) =>
         scene.CreateObject(name, parent).AddComponent(new Image
         {
             Anchor = anchor, AnchoredPosition = position, Size = size, Color = color, Roundness = roundness,
         });
 
-    private static Text Label(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text,
+    internal static Text Label(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text,
         float fontSize, Color color, TextAlignment alignment = TextAlignment.Center) =>
         scene.CreateObject(name, parent).AddComponent(new Text
         {
