@@ -29,7 +29,7 @@ public sealed class LauncherTests : IDisposable
     [InlineData("--headless --seconds -1", "--seconds needs a positive number")]
     [InlineData("--headless", "--headless needs --frames or --seconds")]
     [InlineData("--headless --frames 3 --screenshot DIR/a.png", "--screenshot needs a window")]
-    [InlineData("--headless --frames 3 --scene Nowhere", "unknown scene 'Nowhere' (scenes: 0 Loading, 1 Arena)")]
+    [InlineData("--headless --frames 3 --scene Nowhere", "unknown scene 'Nowhere' (scenes: 0 Loading, 1 Arena, 2 mainGamePlay)")]
     [InlineData("--headless --frames 3 --scene 9", "unknown scene '9'")]
     [InlineData("--headless --frames 3 --input DIR/missing.txt", "input script 'DIR/missing.txt'")]
     [InlineData("--headless --frames 3 --dump-at 1,2", "--dump-at needs --dump PATH")]
