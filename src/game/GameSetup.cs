@@ -18,7 +18,7 @@ public static class GameSetup
         engine.Scenes.Register(ArenaSceneName, ArenaScene.Build);
         engine.Scenes.Register(TargetScene.SceneName, TargetScene.Build);
         engine.Services.Add<IReportSection>(new GameReport(new ArenaReport(engine), new TargetReport(engine)));
-        engine.Services.Add(new WebClient());
+        engine.Services.Add(new WebFetcher());
     }
 
     /// <summary>The bot that plays through pointer input as a player would, or null when the game has none.</summary>
