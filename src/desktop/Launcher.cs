@@ -79,8 +79,8 @@ public static class Launcher
             string endReason = window != null
                 ? window.Run(AfterFrame, options.Screenshot)
                 : RunHeadless(engine, AfterFrame);
-            engine.Log.Info($"Run ended ({endReason}) after {engine.Time.FrameCount} frames");
             GameSetup.Exit(engine);
+            engine.Log.Info($"Run ended ({endReason}) after {engine.Time.FrameCount} frames");
             return WriteOutputs(engine, options, endReason, windowed: window != null);
         }
         finally
