@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using GulpCity.Desktop.Drawing;
+using GulpCity.Game;
 using GulpCity.Platform;
 using Raylib_cs;
 
@@ -22,16 +23,18 @@ internal sealed class DesktopWindow : IDisposable
         _drawer = new Drawer(engine.Log);
         _audio = new RaylibAudio(engine.Log);
         engine.Services.Add<IAudio>(_audio);
+        engine.Services.Add<IAppServices>(new DesktopAppServices(engine.Log, GameSetup.PackageId, GameSetup.ProductName));
         engine.AddInputSource(new WindowInput());
     }
 
     /// <summary>Opens the window, or returns null when there is no display to open it on.</summary>
-    public static DesktopWindow? Open(Engine engine)
+    public static DesktopWindow? Open(Engine engine, (int Width, int Height)? size = null)
     {
+        var (width, height) = size ?? (1280, 720);
         Raylib.SetTraceLogLevel(RaylibLogLevel);
         // No multisampling: on software GL it costs more than half the frame, and flat facets read cleanly without it.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(1280, 720, "Gulp City");
+        Raylib.InitWindow(width, height, "Gulp City");
         if (!Raylib.IsWindowReady()) return null;
         // Escape belongs to the game (back / quit), not to raylib's built-in exit.
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -134,16 +134,20 @@ public class RivalSteeringTests
     public void SteeringStartsAtTheOriginAndSkipsARemovedPedestrian()
     {
         using var w = new RivalWorld();
-        var rival = w.Rival(0, position: new Vector3(20f, 0f, 20f));
+        // Held on its first destination, the rival has no path there and picks a random pedestrian each frame.
+        var rival = w.Rival(0);
+        var agent = rival.GetComponent<NavMeshAgent>()!;
+        agent.IsStopped = true;
         var walker = w.Pedestrian(new Vector3(25f, 0f, 25f));
         Assert.Equal(Vector3.Zero, rival.agentPos);
         w.Engine.Step(Engine.HeadlessFrameTime);
         Assert.Single(rival.RandomEnemies);
+        Assert.Equal(walker.Transform.Position, agent.Destination);
 
         walker.Destroy();
         w.Engine.RunFrames(3);
 
-        Assert.Equal(Vector3.Zero, rival.GetComponent<NavMeshAgent>()!.Destination);
+        Assert.Equal(Vector3.Zero, agent.Destination);
         Assert.Equal(0, w.Log.ErrorCount);
     }
 }

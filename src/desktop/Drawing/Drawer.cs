@@ -29,6 +29,7 @@ internal sealed class Drawer : IDisposable
 
     public void Draw(Engine engine)
     {
+        _textures.FreeReleased();
         var scene = engine.Scenes.ActiveScene;
         var camera = scene?.MainCamera;
         bool world = camera != null && camera.IsActiveAndEnabled;
@@ -41,6 +42,7 @@ internal sealed class Drawer : IDisposable
         }
         _ui.Draw(scene, Raylib.GetScreenHeight());
         _gui.Draw(engine.Gui);
+        _gui.Draw(engine.Overlays.Gui);
     }
 
     /// <summary>World labels face the screen: projected, centred, rimmed; nothing is drawn for a label behind the camera.</summary>

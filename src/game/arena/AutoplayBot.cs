@@ -161,7 +161,7 @@ public sealed class AutoplayBot(Engine engine) : IInputSource
     }
 
     private static bool IsCompeting(EnemyController rival) =>
-        rival.Tag.StartsWith("enemy", StringComparison.Ordinal) && rival.GetComponent<Collider>() is { Enabled: true };
+        EnemyController.RivalNumber(rival.Tag) >= 0 && rival.GetComponent<Collider>() is { Enabled: true };
 
     private static EnemyController[] Rivals(GameManager gm) => [gm.enemy1, gm.enemy2, gm.enemy3, gm.enemy4, gm.enemy5, gm.enemy6, gm.enemy7];
 

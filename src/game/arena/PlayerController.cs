@@ -39,8 +39,6 @@ public class PlayerController : Component
         new(1, 0, 1, 1), new(1, 0.92156863f, 0.015686275f, 1), new(0, 1, 1, 1),
     ];
 
-    private static readonly string[] RivalTags = ["enemy", "enemy1", "enemy2", "enemy3", "enemy4", "enemy5", "enemy6"];
-
     private bool _keyboardSteering;
 
     protected override void Start()
@@ -77,8 +75,9 @@ public class PlayerController : Component
             moveVector.Z = diff.Y;
             Face();
         }
-        else if (Input.PointerUp) Stop();
-        else SteerByKeys();
+        // A release ends the drag unless a new press followed it within the frame.
+        if (Input.PointerUp && !Input.PointerHeld) Stop();
+        else if (!Input.PointerDown && !Input.PointerHeld) SteerByKeys();
     }
 
     // Arrow keys act as the stick pushed fully over; screen right is world -x and screen up is world -z.
@@ -148,7 +147,7 @@ public class PlayerController : Component
             Recruit(o);
             return;
         }
-        int k = Array.IndexOf(RivalTags, o.Tag);
+        int k = EnemyController.RivalNumber(o.Tag);
         if (k < 0) return;
         var rival = o.GetComponent<EnemyController>();
         if (rival == null)
@@ -162,20 +161,11 @@ public class PlayerController : Component
 
     private void Recruit(GameObject o)
     {
-        var follower = o.GetComponent<HumanAgentAI>();
-        if (follower != null) follower.target = m_Transform;
-        var agent = o.GetComponent<NavMeshAgent>();
-        if (agent != null)
+        if (!HumanAgentAI.JoinCrowd(o, m_Transform, playerMaterial))
         {
-            agent.Speed = 20;
-            agent.AngularSpeed = 140;
-            agent.Acceleration = 60;
+            Log.Warning($"'{o.Name}' is tagged Crowd but is not a walker (no HumanAgentAI or NavMeshAgent); not collected");
+            return;
         }
-        var collider = o.GetComponent<Collider>();
-        if (collider != null) collider.Enabled = false;
-        var body = o.GetComponentInChildren<SkinnedMeshRenderer>();
-        if (body != null) body.Material = playerMaterial;
-        o.Tag = "child";
         audioSource?.Play();
         score++;
         GameManager.instance?.ScoreAdded();

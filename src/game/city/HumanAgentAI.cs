@@ -9,6 +9,11 @@ public class HumanAgentAI : Component
     /// <summary>Remaining path distance at which a crowd member picks its next target.</summary>
     public const float RetargetDistance = 2.0f;
 
+    public const string FollowerTag = "child";
+    private const float FollowerSpeed = 20f;
+    private const float FollowerAngularSpeed = 140f;
+    private const float FollowerAcceleration = 60f;
+
     public Transform[] totalTargets = [];
     public Transform? target;
     public NavMeshAgent? agent;
@@ -41,6 +46,28 @@ public class HumanAgentAI : Component
     /// <summary>Whether a member with this tag, this far from its destination, picks a new target.</summary>
     internal static bool Retargets(string tag, float remainingDistance) =>
         tag == CrowdTag && remainingDistance <= RetargetDistance;
+
+    /// <summary>
+    /// A hole collects a pedestrian: it trails <paramref name="leader"/> at follower speed in the
+    /// leader's colour, and its collider stops making contacts. False, changing nothing, for an
+    /// object that is not a walker (no HumanAgentAI or NavMeshAgent).
+    /// </summary>
+    public static bool JoinCrowd(GameObject pedestrian, Transform leader, Material colour)
+    {
+        var follower = pedestrian.GetComponent<HumanAgentAI>();
+        var nav = pedestrian.GetComponent<NavMeshAgent>();
+        if (follower == null || nav == null) return false;
+        follower.target = leader;
+        nav.Speed = FollowerSpeed;
+        nav.AngularSpeed = FollowerAngularSpeed;
+        nav.Acceleration = FollowerAcceleration;
+        var collider = pedestrian.GetComponent<Collider>();
+        if (collider != null) collider.Enabled = false;
+        var body = pedestrian.GetComponentInChildren<SkinnedMeshRenderer>();
+        if (body != null) body.Material = colour;
+        pedestrian.Tag = FollowerTag;
+        return true;
+    }
 
     private bool HasTarget => target != null && !target.GameObject.IsDestroyed;
 

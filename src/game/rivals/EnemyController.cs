@@ -43,13 +43,14 @@ public class EnemyController : Component
     public Vector3 scaleInc = new(0.025f, 0.025f, 0.025f);
     public Vector3 holePos;
 
-    private const float FollowerSpeed = 20f;
-    private const float FollowerAngularSpeed = 140f;
-    private const float FollowerAcceleration = 60f;
     private const float BlindSeconds = 3f;
     private const int SweepSteps = 20;
 
-    private static readonly string[] RivalTags = ["enemy", "enemy1", "enemy2", "enemy3", "enemy4", "enemy5", "enemy6"];
+    /// <summary>The rivals' tags by rival number: "enemy" is 0, "enemy1" to "enemy6" are 1 to 6.</summary>
+    public static readonly string[] RivalTags = ["enemy", "enemy1", "enemy2", "enemy3", "enemy4", "enemy5", "enemy6"];
+
+    /// <summary>The rival number a tag stands for, or -1 for a tag that is not a rival's.</summary>
+    public static int RivalNumber(string tag) => Array.IndexOf(RivalTags, tag);
 
     // The sweep sets each eye from its scene orientation and the step count instead of turning it
     // step by step, so forty one-degree turns never accumulate rounding drift over a match.
@@ -201,7 +202,7 @@ public class EnemyController : Component
         else if (obj.CompareTag("Player")) MeetPlayer(obj);
         else
         {
-            int k = Array.IndexOf(RivalTags, obj.Tag);
+            int k = RivalNumber(obj.Tag);
             if (k >= 0) MeetRival(col, k);
         }
     }
@@ -209,21 +210,11 @@ public class EnemyController : Component
     private void CollectPedestrian(Collider col)
     {
         var obj = col.GameObject;
-        var follower = obj.GetComponent<HumanAgentAI>();
-        var nav = obj.GetComponent<NavMeshAgent>();
-        if (follower == null || nav == null)
+        if (!HumanAgentAI.JoinCrowd(obj, m_Transform, EnemyMaterial))
         {
             ReportOnce(obj, "a \"Crowd\" object without HumanAgentAI or NavMeshAgent; not collected");
             return;
         }
-        follower.target = m_Transform;
-        nav.Speed = FollowerSpeed;
-        nav.AngularSpeed = FollowerAngularSpeed;
-        nav.Acceleration = FollowerAcceleration;
-        col.Enabled = false;
-        var body = obj.GetComponentInChildren<SkinnedMeshRenderer>();
-        if (body != null) body.Material = EnemyMaterial;
-        obj.Tag = "child";
         score++;
         GameManager.instance?.Sort();
     }

@@ -6,7 +6,6 @@ namespace GulpCity.Game;
 /// <summary>The seven rival holes, spread over street crossings and wired into the match manager.</summary>
 public static class ArenaRivals
 {
-    public static readonly string[] Tags = ["enemy", "enemy1", "enemy2", "enemy3", "enemy4", "enemy5", "enemy6"];
     public static readonly string[] Names = ["Bolt", "Zara", "Mika", "Rex", "Nova", "Juno", "Kai"];
 
     // Street crossings (StreetCenter indices) spread over the city; none has the player's street on
@@ -31,9 +30,9 @@ public static class ArenaRivals
 
     public static void Build(Scene scene, CityLayout city, GameManager gm, Material[] enemyMat, Palette paint)
     {
-        var rivals = new EnemyController[Tags.Length];
-        var colliders = new CapsuleCollider[Tags.Length];
-        for (int k = 0; k < Tags.Length; k++)
+        var rivals = new EnemyController[EnemyController.RivalTags.Length];
+        var colliders = new CapsuleCollider[EnemyController.RivalTags.Length];
+        for (int k = 0; k < EnemyController.RivalTags.Length; k++)
         {
             var at = StartPoint(city, k);
             (rivals[k], colliders[k]) = BuildRival(scene, k, at, enemyMat, paint);
@@ -51,7 +50,7 @@ public static class ArenaRivals
     private static (EnemyController, CapsuleCollider) BuildRival(Scene scene, int k, Vector3 at, Material[] enemyMat, Palette paint)
     {
         var obj = scene.CreateObject("Rival" + k, at);
-        obj.Tag = Tags[k];
+        obj.Tag = EnemyController.RivalTags[k];
         // A rival's one collider is its trigger volume, so switching it off on absorption ends all of
         // its contacts: an absorbed rival no longer collects pedestrians or meets other holes. Rivals
         // keep their scene size during a match, so the volume need not grow with the pit.
