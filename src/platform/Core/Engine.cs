@@ -47,6 +47,8 @@ public sealed class Engine : IDisposable
     public InputState Input { get; }
     public ServiceRegistry Services { get; }
     public FrameStats Stats { get; } = new();
+    /// <summary>Messages the game sent by name to objects that may not be there (ads, banners).</summary>
+    public MessageCounts Messages { get; } = new();
     public UiSystem Ui { get; } = new();
     public Scene Scene => Scenes.ActiveScene ?? throw new InvalidOperationException("No scene is loaded");
     public bool QuitRequested { get; private set; }
