@@ -187,8 +187,14 @@ public sealed class Engine : IDisposable
             Time.InFixedStep = true;
             Time.DeltaTime = dt;
             if (steps > 1) RunStarts(scene);
+            // Poses around the step let the drawer place moving things between steps.
+            if (scene.HasPhysics) scene.Physics.Poses.BeforeStep();
             Walk(scene.FixedList, static c => c.InvokeFixedUpdate(), "FixedUpdate");
-            if (scene.HasPhysics) scene.Physics.Step(dt);
+            if (scene.HasPhysics)
+            {
+                scene.Physics.Step(dt);
+                scene.Physics.Poses.AfterStep();
+            }
             Time.InFixedStep = false;
         }
     }

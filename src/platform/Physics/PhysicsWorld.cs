@@ -52,6 +52,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         Scene = scene;
         _world.SolveMode = scene.Engine.Options.DeterministicPhysics ? SolveMode.Deterministic : SolveMode.Regular;
+        Poses = new PoseHistory(scene.Engine.Time);
         _triggers = new TriggerTracker(this);
         _openings = new GroundOpenings(this, _world);
         _world.NarrowPhaseFilter = _openings;
@@ -66,6 +67,8 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     public Scene Scene { get; }
+    /// <summary>Where the moving nodes stood around the last step, for drawing them between steps.</summary>
+    public PoseHistory Poses { get; }
 
     internal DynamicTree Tree => _world.DynamicTree;
     internal IReadOnlyList<Collider> Colliders => _colliders;
@@ -177,6 +180,7 @@ public sealed class PhysicsWorld : IDisposable
         rb.Dirty = false;
         rb.SettingsDirty = true;
         _rigidbodies.Add(rb);
+        Poses.Track(rb.Transform);
         MarkDirty(rb);
     }
 
@@ -185,6 +189,7 @@ public sealed class PhysicsWorld : IDisposable
         if (rb.World != this) return;
         if (!_disposed) RemoveBody(rb);
         rb.World = null;
+        Poses.Untrack(rb.Transform);
         _compact = true;
     }
 
@@ -193,12 +198,14 @@ public sealed class PhysicsWorld : IDisposable
         if (_disposed) return;
         b.World = this;
         _bodies2D.Add(b);
+        Poses.Track(b.Transform);
     }
 
     internal void Unregister(Rigidbody2D b)
     {
         if (b.World != this) return;
         b.World = null;
+        Poses.Untrack(b.Transform);
         _compact = true;
     }
 
