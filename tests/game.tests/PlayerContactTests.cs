@@ -1,3 +1,4 @@
+using System.Numerics;
 using GulpCity.Platform;
 
 namespace GulpCity.Game.Tests;
@@ -72,5 +73,23 @@ public class PlayerContactTests
         }
         // Every recruit and every object eaten by name plays the eat sound.
         Assert.Equal(tags.Count(t => t == "Crowd") + removed, player.GetComponent<AudioSource>()!.PlayCount);
+    }
+
+    [Fact]
+    public void AGrownHoleCollectsAPedestrianAsWideAsItLooks()
+    {
+        using var engine = ArenaKit.NewEngine(crowd: 0);
+        var gm = ArenaKit.StartMatch(engine);
+        var player = gm.player;
+        var pedestrian = ArenaKit.Pedestrian(engine.Scene, "walker");
+        pedestrian.Transform.Position = player.Transform.Position + new Vector3(3, 0, 0);
+        pedestrian.GetComponent<NavMeshAgent>()!.IsStopped = true;
+        engine.RunSeconds(0.2);
+        Assert.Equal("Crowd", pedestrian.GameObject.Tag);
+
+        player.hole.LocalScale = new Vector3(4, 4, 4);
+        engine.RunSeconds(0.2);
+        Assert.Equal("child", pedestrian.GameObject.Tag);
+        Assert.Same(player.Transform, pedestrian.GetComponent<HumanAgentAI>()!.target);
     }
 }

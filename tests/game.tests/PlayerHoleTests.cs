@@ -32,6 +32,64 @@ public class PlayerHoleTests
         Assert.True(player.PlayerAnim.GetBool("isRunning"));
     }
 
+    // A press on a button is the UI's: dragging from it must not steer the hole; a press on the city does.
+    [Theory]
+    [InlineData("PauseButton", false)]
+    [InlineData(null, true)]
+    public void OnlyPressesNoButtonTookSteerTheHole(string? pressedOn, bool steers)
+    {
+        using var engine = ArenaKit.NewEngine();
+        var pointer = new TestPointer();
+        engine.AddInputSource(pointer);
+        var gm = ArenaKit.StartMatch(engine);
+        var player = gm.player;
+        var press = new Vector2(900, 200);
+        if (pressedOn != null)
+        {
+            var (x, y, w, h) = engine.Scene.Find(pressedOn)!.GetComponent<UIElement>()!.ScreenRect;
+            press = new Vector2(x + w / 2, y + h / 2);
+        }
+        var start = player.Transform.Position;
+        pointer.Held = true;
+        pointer.Position = press;
+        engine.Step(Engine.HeadlessFrameTime);
+        pointer.Position = press + new Vector2(-150, 0);
+        engine.RunSeconds(0.5);
+
+        Assert.Equal(steers, player.canMove);
+        Assert.Equal(steers, Vector3.Distance(start, player.Transform.Position) > 1f);
+        Assert.False(gm.pausePanel.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void AQuickTapLeavesTheHoleStill()
+    {
+        using var engine = ArenaKit.NewEngine();
+        var tap = new TapPointer { Position = new Vector2(900, 200) };
+        engine.AddInputSource(tap);
+        var player = ArenaKit.StartMatch(engine).player;
+        var start = player.Transform.Position;
+        tap.Tap = true;
+        engine.RunSeconds(0.5);
+        Assert.False(player.canMove);
+        Assert.Equal(start, player.Transform.Position);
+    }
+
+    private sealed class TapPointer : IInputSource
+    {
+        public bool Tap;
+        public Vector2 Position;
+
+        public void Poll(InputState state, double unscaledTime)
+        {
+            if (!Tap) return;
+            state.PointerPosition = Position;
+            state.PointerHeldRaw = true;
+            state.PointerHeldRaw = false;
+            Tap = false;
+        }
+    }
+
     [Fact]
     public void ReleaseStopsAndArrowKeysSteerAtFullDeflection()
     {
@@ -51,6 +109,31 @@ public class PlayerHoleTests
         engine.RunSeconds(0.5);
         Assert.False(player.canMove);
         Assert.Equal(stopped, player.Transform.Position);
+    }
+
+    [Fact]
+    public void HoldingWithoutDraggingAndDraggingStraightBackKeepTheFacing()
+    {
+        using var engine = ArenaKit.NewEngine();
+        var pointer = new TestPointer();
+        engine.AddInputSource(pointer);
+        var player = ArenaKit.StartMatch(engine).player;
+        var press = new Vector2(540, 300);
+        pointer.Held = true;
+        pointer.Position = press;
+        engine.RunSeconds(1.0);
+        Assert.Equal(Vector3.Zero, player.hole.EulerAngles);
+        Assert.Equal(Vector3.Zero, player.GetComponent<Rigidbody>()!.Velocity);
+
+        // Screen up drives the hole along -z, screen down straight along +z.
+        pointer.Position = press + new Vector2(0, 100);
+        engine.RunSeconds(1.0);
+        var facing = player.hole.EulerAngles;
+        Assert.Equal(180f, facing.Y, 3);
+        pointer.Position = press - new Vector2(0, 100);
+        engine.RunSeconds(1.0);
+        Assert.True(player.Transform.Position.Z > -1f, "the hole came back along +z");
+        Assert.Equal(facing, player.hole.EulerAngles);
     }
 
     [Fact]

@@ -14,6 +14,17 @@ public class MathTests
         Near(Vector3.Zero, MathUtil.ToEuler(MathUtil.LookRotation(new Vector3(x, y, z))));
 
     [Theory]
+    [InlineData(0f, 0f, 1f)]
+    [InlineData(0f, 0f, 7f)]
+    public void LookRotationAlongPlusZIsExactlyNoTurn(float x, float y, float z)
+    {
+        var e = MathUtil.ToEuler(MathUtil.LookRotation(new Vector3(x, y, z)));
+        Assert.Equal(Vector3.Zero, e);
+        // Not a negative zero either: the angles print and compare as plain zeros.
+        Assert.False(float.IsNegative(e.X) || float.IsNegative(e.Y) || float.IsNegative(e.Z), $"{e.X:R} {e.Y:R} {e.Z:R}");
+    }
+
+    [Theory]
     [InlineData(0f, 90f, 0f, 1f, 0f, 0f)]
     [InlineData(0f, 180f, 0f, 0f, 0f, -1f)]
     [InlineData(0f, 270f, 0f, -1f, 0f, 0f)]

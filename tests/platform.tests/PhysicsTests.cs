@@ -173,6 +173,48 @@ public sealed class PhysicsTests : IDisposable
         protected override void OnTriggerExit(Collider other) => Heard.Add($"{Time.FrameCount} exit {other.Name}");
     }
 
+    [Theory]
+    [InlineData("grow the pit", false)]
+    [InlineData("grow the body's node", false)]
+    [InlineData("move the pit", false)]
+    [InlineData("turn the pit", false)]
+    [InlineData("grow the pit", true)]   // the body is simulated, not moved by its node
+    public void ATriggerCarriedByABodyFollowsItsNodesPlacementAndScale(string change, bool simulated)
+    {
+        // A hole: a body on the root, its trigger on a child "Pit"; a pedestrian 3 units from the centre.
+        var hole = _scene.CreateObject("hole");
+        var rb = hole.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.IsKinematic = !simulated;
+        var pit = _scene.CreateObject("Pit", hole.Transform);
+        var ear = pit.AddComponent<FrameEar>();
+        if (change == "turn the pit")
+            pit.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(0.5f, 2, 7), Center = new Vector3(0, 1, 0) });
+        else
+            pit.AddComponent(new CylinderCollider { IsTrigger = true, Radius = 1.3f, Height = 2f, Center = new Vector3(0, 1.05f, 0) });
+        var walker = _scene.CreateObject("walker", new Vector3(3, 1, 0));
+        walker.AddComponent(new CapsuleCollider { Radius = 0.3f, Height = 1.8f });
+        _engine.RunSeconds(0.2);
+
+        // Each change in two stages: the first one short of the walker, so the second one is a
+        // change of a shape already placed off the body's origin.
+        for (int stage = 1; stage <= 2; stage++)
+        {
+            Assert.Empty(ear.Heard);
+            float k = stage == 1 ? 0.3f : 1f;
+            switch (change)
+            {
+                case "grow the pit": pit.Transform.LocalScale = new Vector3(1 + 3 * k, 1, 1 + 3 * k); break;
+                case "grow the body's node": hole.Transform.LocalScale = new Vector3(1 + 3 * k, 1, 1 + 3 * k); break;
+                case "move the pit": pit.Transform.LocalPosition = new Vector3(2 * k, 0, 0); break;
+                case "turn the pit": pit.Transform.LocalEulerAngles = new Vector3(0, 90 * k, 0); break;
+            }
+            _engine.RunSeconds(0.1);
+        }
+        Assert.Single(ear.Heard, h => h.EndsWith("enter walker", StringComparison.Ordinal));
+        Assert.Equal(Vector3.Zero, hole.Transform.Position);
+    }
+
     [Fact]
     public void AColliderMovedBeforeItsFirstStepReportsItsOverlapInThatStep()
     {
@@ -255,6 +297,25 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal(21f, hit.Point.Z, 2);
     }
 
+    [Theory]
+    [InlineData(false, true, "far", 10f)]   // starts inside a static prop: sees past it
+    [InlineData(true, true, "far", 10f)]    // starts inside a body: sees past it
+    [InlineData(true, false, null, 0f)]     // nothing beyond the collider it starts in
+    public void ARayStartingInsideAColliderSeesPastIt(bool body, bool farThere, string? expected, float distance)
+    {
+        var near = Box("near", new Vector3(0, 0, 0.5f), new Vector3(2, 2, 3));
+        if (body) near.AddComponent<Rigidbody>().UseGravity = false;
+        if (farThere) Box("far", new Vector3(0, 0, 10.1f), new Vector3(2, 2, 0.2f));
+        _engine.RunFrames(2);
+        bool hit = _scene.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 20f, out var h);
+        Assert.Equal(expected, hit ? h.GameObject.Name : null);
+        if (hit) Assert.Equal(distance, h.Distance, 2);
+        // From outside, the same collider is met as usual.
+        Assert.True(_scene.Physics.Raycast(new Vector3(0, 0, -3), Vector3.UnitZ, 20f, out h));
+        Assert.Equal("near", h.GameObject.Name);
+        Assert.Equal(2f, h.Distance, 2);
+    }
+
     private CharacterController Walker(Vector3 position)
     {
         var obj = _scene.CreateObject("walker", position);
@@ -316,6 +377,32 @@ public sealed class PhysicsTests : IDisposable
         Assert.InRange(p.X, 2.9f, 3.1f);
         Assert.InRange(p.Y, 0f, 0.02f);
         Assert.True(cc.IsGrounded);
+    }
+
+    [Theory]
+    [InlineData(0f)]       // placed exactly on the ground
+    [InlineData(0.01f)]    // at the height the controller rests at
+    [InlineData(0.015f)]   // a little above it
+    public void AGroundedCharacterThatStandsReportsNoVelocityAndWalksLevel(float height)
+    {
+        Ground();
+        var cc = Walker(new Vector3(0.3f, height, -0.7f));
+        var rb = cc.GameObject.AddComponent<Rigidbody>();
+        var drive = cc.GameObject.AddComponent(new Drive());
+        _engine.RunFrames(2);
+        var start = cc.Transform.Position;
+        _engine.RunSeconds(1.0);
+        Assert.True(cc.IsGrounded);
+        Assert.Equal(start, cc.Transform.Position);
+        Assert.Equal(Vector3.Zero, cc.Velocity);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+
+        // Walking straight along +z: no vertical component, so the facing is exactly no turn.
+        drive.Velocity = new Vector3(0, 0, 5);
+        _engine.RunSeconds(0.5);
+        Assert.Equal(0f, rb.Velocity.Y);
+        Assert.Equal(0f, cc.Velocity.Y);
+        Assert.Equal(Vector3.Zero, MathUtil.ToEuler(MathUtil.LookRotation(rb.Velocity)));
     }
 
     [Fact]

@@ -110,6 +110,38 @@ public class SceneTests
         Assert.Equal(["Loading", "Other", "Arena"], engine.Scenes.Loads.Select(l => l.Name));
     }
 
+    private sealed class Waiter : Component
+    {
+        public AsyncOperation? Op;
+        public string? After;
+        protected override void Start() => StartCoroutine(Wait());
+        private IEnumerator<object?> Wait()
+        {
+            Op = Scenes.LoadSceneAsync(1);
+            yield return Op;
+            After = Scenes.ActiveScene!.Name;
+        }
+    }
+
+    [Fact]
+    public void ADirectLoadDuringABackgroundLoadEndsItsOperationAsSuperseded()
+    {
+        using var engine = WithScenes();
+        var kept = engine.Scenes.LoadNow("Loading").CreateObject("Keeper");
+        kept.DontDestroyOnLoad();
+        var waiter = kept.AddComponent<Waiter>();
+        engine.RunFrames(2);
+        Assert.False(waiter.Op!.IsDone);
+
+        engine.Scenes.LoadScene("Other");
+        engine.RunFrames(2);
+
+        Assert.True(waiter.Op.IsDone && waiter.Op.Superseded);
+        Assert.Equal("Other", waiter.After);
+        engine.RunFrames(10);
+        Assert.Equal(["Loading", "Other"], engine.Scenes.Loads.Select(l => l.Name));
+    }
+
     [Theory]
     [InlineData(-1)]
     [InlineData(3)]

@@ -141,6 +141,41 @@ public class TimeTests
         Assert.Equal(["outer 1", "inner done 7", "outer again 7"], n.Seen);
     }
 
+    private sealed class ZeroWaiter : Component
+    {
+        public float Seconds;
+        public readonly List<long> Frames = [];
+        private bool _started;
+        protected override void Update()
+        {
+            if (_started) return;
+            _started = true;
+            StartCoroutine(Loop());
+        }
+        private IEnumerator Loop()
+        {
+            while (true)
+            {
+                Frames.Add(Time.FrameCount);
+                yield return new WaitForSeconds(Seconds);
+            }
+        }
+    }
+
+    // Started in a per-frame step (before the routines run), a wait of zero still ends in the next frame.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    public void AWaitOfZeroResumesInTheNextFrame(float seconds)
+    {
+        var (engine, scene) = TestKit.NewScene();
+        using var _ = engine;
+        var w = scene.CreateObject("w").AddComponent(new ZeroWaiter { Seconds = seconds });
+        engine.RunFrames(4);
+        Assert.Equal([1L, 2, 3, 4], w.Frames);
+    }
+
     [Fact]
     public void RunUntilStopsWhenTheConditionHolds()
     {

@@ -11,8 +11,15 @@ public class UiTests
         public Vector2 Position;
         public string Typed = "";
         public readonly HashSet<Key> Keys = [];
+        /// <summary>Press and release within the next poll, as a quick click or key tap gives them.</summary>
+        public bool TapPointer;
+        public Key? TapKey;
         public void Poll(InputState state, double unscaledTime)
         {
+            if (TapPointer) state.PointerHeldRaw = true;
+            if (TapKey is { } tapped) state.SetKey(tapped, true);
+            TapPointer = false;
+            TapKey = null;
             state.PointerHeldRaw = Held;
             state.PointerPosition = Position;
             state.Type(Typed);
@@ -145,5 +152,74 @@ public class UiTests
         engine.Step(0.01f);
         Assert.Equal("Alicee", ended);
         Assert.False(field.IsFocused);
+    }
+
+    [Fact]
+    public void APressAndReleaseWithinOneFrameClickButtonsFocusFieldsAndTapKeys()
+    {
+        var (engine, scene, input, canvas) = Ui(1280, 720);
+        using var e = engine;
+        var rect = Element<Image>(scene, canvas, "Play", new Vector2(200, 80), new Vector2(0.5f, 0.5f), new Vector2(0, -100));
+        int clicks = 0;
+        rect.GameObject.AddComponent<Button>().AddListener(() => clicks++);
+        var field = Element<InputField>(scene, canvas, "Name", new Vector2(300, 60), new Vector2(0.5f, 0.5f), new Vector2(0, 100));
+        string? ended = null;
+        field.AddEndEditListener(t => ended = t);
+        engine.Step(0.01f);
+        void Tap(Vector2 at) { input.Position = at; input.TapPointer = true; engine.Step(0.01f); }
+        void TapKey(Key key) { input.TapKey = key; engine.Step(0.01f); }
+
+        Tap(new Vector2(640, 260));
+        Assert.Equal(1, clicks);
+        Tap(new Vector2(640, 460));
+        Assert.True(field.IsFocused);
+        input.Typed = "Bob";
+        engine.Step(0.01f);
+        TapKey(Key.Backspace);
+        Assert.Equal("Bo", field.Text);
+        TapKey(Key.Enter);
+        Assert.Equal("Bo", ended);
+        // A tap of a key the game reads as held counts for that frame.
+        input.TapKey = Key.A;
+        engine.Step(0.01f);
+        Assert.True(engine.Input.GetKeyDown(Key.A) && engine.Input.GetKey(Key.A));
+        engine.Step(0.01f);
+        Assert.False(engine.Input.GetKey(Key.A) || engine.Input.GetKeyDown(Key.A) || engine.Input.GetKeyUp(Key.A));
+    }
+
+    // A press on a button, a field or an opaque panel is the UI's until released; the game sees only the others.
+    [Theory]
+    [InlineData(640, 260, true)]   // the button
+    [InlineData(640, 460, true)]   // the text field
+    [InlineData(100, 600, true)]   // the opaque panel
+    [InlineData(1000, 360, false)] // bare screen
+    [InlineData(640, 600, false)]  // a label, which takes no pointer
+    public void TheUiTakesThePointerBeforeTheGame(float x, float y, bool taken)
+    {
+        var (engine, scene, input, canvas) = Ui(1280, 720);
+        using var e = engine;
+        Element<Image>(scene, canvas, "Play", new Vector2(200, 80), new Vector2(0.5f, 0.5f), new Vector2(0, -100)).GameObject.AddComponent<Button>();
+        Element<InputField>(scene, canvas, "Name", new Vector2(300, 60), new Vector2(0.5f, 0.5f), new Vector2(0, 100));
+        Element<Image>(scene, canvas, "Panel", new Vector2(200, 200), new Vector2(0, 1), new Vector2(100, -100));
+        Element<Text>(scene, canvas, "Label", new Vector2(200, 60), new Vector2(0.5f, 0.5f), new Vector2(0, 240));
+        var pointer = engine.Input;
+        engine.Step(0.01f);
+
+        input.Position = new Vector2(x, y);
+        input.Held = true;
+        engine.Step(0.01f);
+        Assert.True(pointer.AnyPointerDown);
+        Assert.Equal(!taken, pointer.PointerDown);
+        // Dragged off the element, the press stays the UI's until released.
+        input.Position = new Vector2(1000, 100);
+        engine.Step(0.01f);
+        Assert.Equal(!taken, pointer.PointerHeld);
+        input.Held = false;
+        engine.Step(0.01f);
+        Assert.Equal(!taken, pointer.PointerUp);
+        // The next press on bare screen is the game's again.
+        input.Held = true;
+        engine.Step(0.01f);
+        Assert.True(pointer.PointerDown && pointer.PointerHeld);
     }
 }

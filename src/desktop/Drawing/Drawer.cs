@@ -29,6 +29,7 @@ internal sealed class Drawer : IDisposable
 
     public void Draw(Engine engine)
     {
+        _textures.FreeReleased();
         var scene = engine.Scenes.ActiveScene;
         var camera = scene?.MainCamera;
         bool world = camera != null && camera.IsActiveAndEnabled;

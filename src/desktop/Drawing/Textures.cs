@@ -10,13 +10,14 @@ internal sealed unsafe class Textures(GameLog log) : IDisposable
     {
         public Texture2D Gpu;
         public int Version;
+        public Texture Picture = null!;
     }
 
     private readonly List<Uploaded> _all = [];
 
     public Texture2D? Get(Texture picture)
     {
-        if (ReferenceEquals(picture.DrawerHandle, Missing)) return null;
+        if (picture.IsReleased || ReferenceEquals(picture.DrawerHandle, Missing)) return null;
         if (picture.DrawerHandle is Uploaded up)
         {
             if (up.Version != picture.Version)
@@ -42,13 +43,28 @@ internal sealed unsafe class Textures(GameLog log) : IDisposable
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            up = new Uploaded { Gpu = Raylib.LoadTextureFromImage(image), Version = picture.Version };
+            up = new Uploaded { Gpu = Raylib.LoadTextureFromImage(image), Version = picture.Version, Picture = picture };
         }
         Raylib.SetTextureFilter(up.Gpu, TextureFilter.Bilinear);
         picture.DrawerHandle = up;
         _all.Add(up);
         return up.Gpu;
     }
+
+    /// <summary>Frees the GPU copies of pictures released since the last frame (downloads replaced or gone).</summary>
+    public void FreeReleased()
+    {
+        for (int i = _all.Count - 1; i >= 0; i--)
+        {
+            var up = _all[i];
+            if (!up.Picture.IsReleased) continue;
+            Raylib.UnloadTexture(up.Gpu);
+            up.Picture.DrawerHandle = null;
+            _all.RemoveAt(i);
+        }
+    }
+
+    public int UploadedCount => _all.Count;
 
     // Marks a picture that cannot be drawn, so it is reported once, not every frame.
     private static readonly object Missing = new();

@@ -75,8 +75,9 @@ public class PlayerController : Component
             moveVector.Z = diff.Y;
             Face();
         }
-        else if (Input.PointerUp) Stop();
-        else SteerByKeys();
+        // A release ends the drag unless a new press followed it within the frame.
+        if (Input.PointerUp && !Input.PointerHeld) Stop();
+        else if (!Input.PointerDown && !Input.PointerHeld) SteerByKeys();
     }
 
     // Arrow keys act as the stick pushed fully over; screen right is world -x and screen up is world -z.

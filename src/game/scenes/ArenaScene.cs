@@ -33,6 +33,7 @@ public static class ArenaScene
         ArenaHud.Build(scene, gm, PlayerController.RivalColors);
         yield return 0.9f;
         ArenaCityLife.Build(scene, city, gm);
+        ArenaSentries.Build(scene, gm, paint);
         yield return 1f;
     }
 

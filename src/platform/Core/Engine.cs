@@ -22,7 +22,8 @@ public sealed class Engine : IDisposable
     public Engine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
-        Log = new GameLog { WriteToConsole = options.LogToConsole, KeepHistory = options.KeepLogHistory };
+        Time = new GameTime();
+        Log = new GameLog { WriteToConsole = options.LogToConsole, KeepHistory = options.KeepLogHistory, Clock = Time };
         if (options.LogFile != null) Log.OpenFile(options.LogFile);
         Random = new GameRandom(options.Seed);
         Settings = new SettingsStore(Log, options.SettingsPath);
@@ -42,7 +43,7 @@ public sealed class Engine : IDisposable
     public SettingsStore Settings { get; }
     public SceneManager Scenes { get; }
     public Routines Routines { get; }
-    public GameTime Time { get; } = new();
+    public GameTime Time { get; }
     public InputState Input { get; }
     public ServiceRegistry Services { get; }
     public FrameStats Stats { get; } = new();

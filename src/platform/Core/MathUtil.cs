@@ -48,7 +48,8 @@ public static class MathUtil
     {
         float r = degrees % 360f;
         if (r < 0f) r += 360f;
-        return r >= 360f ? r - 360f : r;
+        // Adding zero turns a negative zero into a plain one.
+        return r >= 360f ? r - 360f : r + 0f;
     }
 
     /// <summary>The rotation whose forward is <paramref name="forward"/>; identity for a zero vector.</summary>

@@ -167,8 +167,9 @@ public sealed class Routines(Engine engine)
         switch (r.Body.Current)
         {
             case WaitForSeconds w:
-                r.WakeTime = engine.Time.Time + w.Seconds;
-                r.ResumeFrame = 0;
+                // A wait always ends in a later frame: a wait of zero (or less) is one frame.
+                r.WakeTime = engine.Time.Time + (float.IsFinite(w.Seconds) ? Math.Max(0f, w.Seconds) : 0f);
+                r.ResumeFrame = engine.Time.FrameCount + 1;
                 break;
             case IAsyncWait op:
                 r.WaitingFor = op;

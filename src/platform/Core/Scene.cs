@@ -39,6 +39,7 @@ public sealed class Scene
     public PhysicsWorld Physics => _physics ??= new PhysicsWorld(this);
     public NavWorld Navigation => _navigation ??= new NavWorld(this);
     internal bool HasPhysics => _physics != null;
+    internal bool HasNavigation => _navigation != null;
 
     /// <summary>Renderers, 3D labels, canvases and cameras, for the drawer and the UI system.</summary>
     public readonly List<Renderer> Renderers = [];
@@ -114,6 +115,24 @@ public sealed class Scene
         int i = 0;
         foreach (var o in list) if (o.ActiveInHierarchy && !o.IsDestroyPending) result[i++] = o;
         return result;
+    }
+
+    /// <summary>How many active objects carry <paramref name="tag"/>, without a snapshot.</summary>
+    public int CountWithTag(string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out var list)) return 0;
+        int n = 0;
+        foreach (var o in list) if (o.ActiveInHierarchy && !o.IsDestroyPending) n++;
+        return n;
+    }
+
+    /// <summary>Fills <paramref name="into"/> with the active objects carrying <paramref name="tag"/>, without allocating.</summary>
+    public void FindGameObjectsWithTag(string tag, List<GameObject> into)
+    {
+        into.Clear();
+        if (!_byTag.TryGetValue(tag, out var list)) return;
+        foreach (var o in list)
+            if (o.ActiveInHierarchy && !o.IsDestroyPending) into.Add(o);
     }
 
     public T? FindComponent<T>() where T : class
@@ -242,6 +261,8 @@ public sealed class Scene
             if (IsKept(o, kept)) continue;
             if (!o.IsDestroyPending) { o.IsDestroyPending = true; _destroyQueue.Add(o); }
         }
+        // The whole area goes: nothing to open as its obstacles are destroyed.
+        _navigation?.Forget();
         FlushDestroyed();
         _physics?.Dispose();
         _physics = null;

@@ -11,6 +11,8 @@ public sealed class AsyncOperation : IAsyncWait
 {
     public float Progress { get; internal set; }
     public bool IsDone { get; internal set; }
+    /// <summary>Done because a direct load replaced the scene first; its own scene never became active.</summary>
+    public bool Superseded { get; internal set; }
 }
 
 public readonly record struct SceneLoadRecord(string Name, int Index, double Time);
@@ -112,6 +114,13 @@ public sealed class SceneManager(Engine engine)
         {
             int index = _requested;
             _requested = -1;
+            // Background loads give way to a direct one, but their operations still end, so a
+            // routine waiting on one goes on.
+            foreach (var pending in _async)
+            {
+                pending.Operation.Superseded = true;
+                pending.Operation.IsDone = true;
+            }
             _async.Clear();
             var scene = new Scene(engine, _scenes[index].name, index);
             Build(scene, _scenes[index].build);

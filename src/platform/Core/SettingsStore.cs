@@ -6,7 +6,9 @@ namespace GulpCity.Platform;
 
 /// <summary>
 /// Stored settings: integers, floats and strings in one JSON file. Writes are atomic (temporary
-/// file, flush, rename). A corrupt or unreadable file is kept aside and the game starts on defaults.
+/// file, flush, rename). A file that cannot be read (not JSON, a repeated key, above
+/// <see cref="MaxFileBytes"/>) is kept aside and the game starts on defaults; values of the wrong
+/// type or out of range are dropped with a warning, the others kept, and the original copied aside.
 /// Without a path the store lives in memory only.
 /// </summary>
 public sealed class SettingsStore
@@ -76,43 +78,113 @@ public sealed class SettingsStore
         if (removed) Save();
     }
 
+    /// <summary>A settings file above this size is not read at all (kept aside, defaults used).</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    private const string CouldNotKeep = "(could not be kept aside)";
+
+    private sealed class UnreadableException(string message) : Exception(message);
+
     private void Load(string path)
     {
         if (!File.Exists(path)) return;
+        List<string> dropped;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
-                       ?? throw new JsonException("the top level is not an object");
-            ReadSection(root, "ints", n => _ints[n.key] = n.value.GetValue<int>());
-            ReadSection(root, "floats", n => _floats[n.key] = n.value.GetValue<float>());
-            ReadSection(root, "strings", n => _strings[n.key] = n.value.GetValue<string>());
+            using var doc = JsonDocument.Parse(ReadBounded(path), new JsonDocumentOptions { MaxDepth = 8 });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new UnreadableException("the top level is not an object");
+            RejectRepeatedKeys(doc.RootElement);
+            dropped = ReadValues(doc.RootElement);
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is JsonException or UnreadableException or IOException or UnauthorizedAccessException)
         {
             _ints.Clear();
             _floats.Clear();
             _strings.Clear();
-            var aside = AsideName(path);
-            try { File.Move(path, aside); }
-            catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException) { aside = "(could not be moved)"; }
+            var aside = KeepAside(path, move: true);
             _log.Warning($"Settings file '{path}' is unreadable ({ex.Message}); kept as '{aside}', using defaults");
+            return;
+        }
+        if (dropped.Count == 0) return;
+        var copy = KeepAside(path, move: false);
+        foreach (var why in dropped) _log.Warning($"Settings file '{path}': {why}; the value is dropped");
+        _log.Warning($"Settings file '{path}' had values that could not be used; the original is kept as '{copy}', the other values are kept");
+        // The cleaned file replaces the original only once the original is safe beside it.
+        if (copy != CouldNotKeep) Save();
+    }
+
+    // The length is checked before reading, so a huge file never lands in memory.
+    private static byte[] ReadBounded(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (stream.Length > MaxFileBytes)
+            throw new UnreadableException($"{stream.Length} bytes, above the limit of {MaxFileBytes}");
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
+
+    private static void RejectRepeatedKeys(JsonElement obj)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in obj.EnumerateObject())
+        {
+            if (!seen.Add(p.Name)) throw new UnreadableException($"the key '{p.Name}' is repeated");
+            if (p.Value.ValueKind == JsonValueKind.Object) RejectRepeatedKeys(p.Value);
         }
     }
 
-    /// <summary>A fresh name beside the file, so an older kept copy is never overwritten.</summary>
-    private static string AsideName(string path)
+    /// <summary>Reads each section's values; returns why each value that could not be used was dropped.</summary>
+    private List<string> ReadValues(JsonElement root)
+    {
+        var dropped = new List<string>();
+        foreach (var section in root.EnumerateObject())
+        {
+            if (section.Name is not ("ints" or "floats" or "strings")) continue;
+            if (section.Value.ValueKind != JsonValueKind.Object)
+            {
+                dropped.Add($"section '{section.Name}' is not an object");
+                continue;
+            }
+            foreach (var entry in section.Value.EnumerateObject())
+            {
+                string key = entry.Name;
+                if (HasKey(key)) { dropped.Add($"'{key}' is stored twice"); continue; }
+                var v = entry.Value;
+                switch (section.Name)
+                {
+                    case "ints" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i): _ints[key] = i; break;
+                    case "floats" when v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d) && IsFloat(d): _floats[key] = (float)d; break;
+                    case "strings" when v.ValueKind == JsonValueKind.String: _strings[key] = v.GetString()!; break;
+                    default: dropped.Add($"'{key}' in '{section.Name}' holds {Describe(v)}"); break;
+                }
+            }
+        }
+        return dropped;
+    }
+
+    private static bool IsFloat(double d) => double.IsFinite(d) && Math.Abs(d) <= float.MaxValue;
+
+    private static string Describe(JsonElement v)
+    {
+        var raw = v.GetRawText();
+        if (raw.Length > 40) raw = raw[..40] + "...";
+        return $"{v.ValueKind.ToString().ToLowerInvariant()} {raw}";
+    }
+
+    /// <summary>Moves or copies the file to a fresh name beside it, so an older kept copy is never overwritten.</summary>
+    private static string KeepAside(string path, bool move)
     {
         var stem = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         var name = stem;
         for (int n = 1; File.Exists(name); n++) name = $"{stem}-{n}";
-        return name;
-    }
-
-    private static void ReadSection(JsonObject root, string name, Action<(string key, JsonNode value)> read)
-    {
-        if (root[name] is not JsonObject section) return;
-        foreach (var (key, value) in section)
-            if (value != null) read((key, value));
+        try
+        {
+            if (move) File.Move(path, name);
+            else File.Copy(path, name);
+            return name;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return CouldNotKeep; }
     }
 
     private void Save()

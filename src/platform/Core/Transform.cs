@@ -22,6 +22,9 @@ public sealed class Transform
 
     internal Transform(GameObject owner) => GameObject = owner;
 
+    /// <summary>Counts changes of the local placement, scale or parent; the physics compares it to see a child moved.</summary>
+    internal int Version { get; private set; }
+
     public GameObject GameObject { get; }
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
@@ -35,7 +38,9 @@ public sealed class Transform
         set
         {
             if (!MathUtil.IsFinite(value)) { GameObject.RejectNonFinite(nameof(LocalPosition)); return; }
+            if (value == _localPosition) return;
             _localPosition = value;
+            Version++;
             MarkDirty(rotation: false);
         }
     }
@@ -51,7 +56,9 @@ public sealed class Transform
                 GameObject.RejectNonFinite(nameof(LocalRotation));
                 return;
             }
+            if (q == _localRotation) return;
             _localRotation = q;
+            Version++;
             MarkDirty(rotation: true);
         }
     }
@@ -62,7 +69,9 @@ public sealed class Transform
         set
         {
             if (!MathUtil.IsFinite(value)) { GameObject.RejectNonFinite(nameof(LocalScale)); return; }
+            if (value == _localScale) return;
             _localScale = value;
+            Version++;
             MarkDirty(rotation: false);
         }
     }
@@ -140,6 +149,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        Version++;
         if (worldPositionStays)
         {
             var ps = parent?.LossyScale ?? Vector3.One;
@@ -170,6 +180,7 @@ public sealed class Transform
     {
         _parent?._children.Remove(this);
         _parent = null;
+        Version++;
         MarkDirty(rotation: true);
     }
 

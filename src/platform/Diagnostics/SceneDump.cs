@@ -4,8 +4,9 @@ using System.Text.Json;
 namespace GulpCity.Platform;
 
 /// <summary>
-/// The active scene as JSON: every object in hierarchy order with its path, tag, active state,
-/// world placement and components (texts, colours and fill amounts where they have them).
+/// The active scene as JSON: every object in hierarchy order with its path, tag, active state (in
+/// the hierarchy and its own flag), world placement and components: texts, colours, fill amounts,
+/// material names, animator flags, collider shapes, and every public plain-valued member by name.
 /// </summary>
 public static class SceneDump
 {
@@ -47,6 +48,7 @@ public static class SceneDump
         w.WriteString("name", o.Name);
         w.WriteString("tag", o.Tag);
         w.WriteBoolean("active", o.ActiveInHierarchy);
+        w.WriteBoolean("activeSelf", o.ActiveSelf);
         WriteVector(w, "position", t.Position);
         WriteVector(w, "euler", t.EulerAngles);
         WriteVector(w, "scale", t.LossyScale);
@@ -62,52 +64,97 @@ public static class SceneDump
         w.WriteStartObject();
         w.WriteString("type", c.GetType().Name);
         w.WriteBoolean("enabled", c.Enabled);
+        var written = new HashSet<string>(StringComparer.Ordinal) { "type", "enabled" };
+        void Mark(params string[] names) { foreach (var n in names) written.Add(n); }
         switch (c)
         {
             case Text text:
                 w.WriteString("text", text.Value);
                 WriteColor(w, text.Color);
+                Mark("text", "color");
                 break;
             case TextMesh label:
                 w.WriteString("text", label.Text);
                 WriteColor(w, label.Color);
+                Mark("text", "color");
                 break;
             case Image image:
                 w.WriteNumber("fill", Round(image.FillAmount));
                 WriteColor(w, image.Color);
+                Mark("fill", "color");
                 break;
             case InputField field:
                 w.WriteString("text", field.Text);
+                Mark("text");
                 break;
             case Button button:
                 w.WriteBoolean("interactable", button.Interactable);
+                Mark("interactable");
                 break;
             case Renderer renderer when renderer.Material != null:
                 WriteColor(w, renderer.Material.Color);
+                w.WriteString("material", renderer.Material.Name);
+                Mark("color", "material");
+                break;
+            case Animator animator:
+                w.WriteStartObject("bools");
+                foreach (var (name, value) in animator.Bools.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteBoolean(name, value);
+                w.WriteEndObject();
+                Mark("bools");
+                break;
+            case Collider collider:
+                w.WriteString("kind", ColliderKind(collider));
+                WriteVector(w, "worldSize", WorldSize(collider));
+                Mark("kind", "worldSize");
                 break;
         }
+        ComponentFields.Write(w, c, written);
         w.WriteEndObject();
     }
 
-    private static void WriteVector(Utf8JsonWriter w, string name, Vector3 v)
+    private static string ColliderKind(Collider c) => c switch
     {
-        w.WriteStartArray(name);
-        w.WriteNumberValue(Round(v.X));
-        w.WriteNumberValue(Round(v.Y));
-        w.WriteNumberValue(Round(v.Z));
-        w.WriteEndArray();
+        BoxCollider => "box",
+        SphereCollider => "sphere",
+        CapsuleCollider => "capsule",
+        CylinderCollider => "cylinder",
+        _ => c.GetType().Name,
+    };
+
+    /// <summary>The shape's full extent along the node's axes, at the node's world scale (as the physics builds it).</summary>
+    private static Vector3 WorldSize(Collider c)
+    {
+        var s = Vector3.Abs(c.Transform.LossyScale);
+        float flat = MathF.Max(s.X, s.Z);
+        switch (c)
+        {
+            case BoxCollider box: return Vector3.Abs(box.Size) * s;
+            case SphereCollider sphere: return new Vector3(2f * sphere.Radius * MathF.Max(flat, s.Y));
+            case CapsuleCollider capsule:
+            {
+                float d = 2f * capsule.Radius * flat;
+                return new Vector3(d, MathF.Max(capsule.Height * s.Y, d), d);
+            }
+            case CylinderCollider cylinder:
+            {
+                float d = 2f * cylinder.Radius * flat;
+                return new Vector3(d, cylinder.Height * s.Y, d);
+            }
+            default: return Vector3.Zero;
+        }
     }
 
-    private static void WriteColor(Utf8JsonWriter w, Color c)
+    private static void WriteVector(Utf8JsonWriter w, string name, Vector3 v) => WriteArray(w, name, v.X, v.Y, v.Z);
+
+    private static void WriteColor(Utf8JsonWriter w, Color c) => WriteArray(w, "color", c.R, c.G, c.B, c.A);
+
+    internal static void WriteArray(Utf8JsonWriter w, string name, params ReadOnlySpan<float> values)
     {
-        w.WriteStartArray("color");
-        w.WriteNumberValue(Round(c.R));
-        w.WriteNumberValue(Round(c.G));
-        w.WriteNumberValue(Round(c.B));
-        w.WriteNumberValue(Round(c.A));
+        w.WriteStartArray(name);
+        foreach (var v in values) w.WriteNumberValue(Round(v));
         w.WriteEndArray();
     }
 
     // Four decimals keep the file readable and stable against float noise.
-    private static double Round(float v) => float.IsFinite(v) ? Math.Round(v, 4) : 0;
+    internal static double Round(float v) => float.IsFinite(v) ? Math.Round(v, 4) : 0;
 }

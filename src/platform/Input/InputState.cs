@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace GulpCity.Platform;
 
-public enum Key { A, Escape, Left, Right, Up, Down, Enter, Backspace, Space, F11, Count }
+public enum Key { A, Escape, Left, Right, Up, Down, Enter, Backspace, Space, F11, W, S, D, Count }
 
 /// <summary>Feeds the frame's input: the desktop window, a script, or the autoplay bot.</summary>
 public interface IInputSource
@@ -12,50 +12,98 @@ public interface IInputSource
 }
 
 /// <summary>
-/// The input of one frame. Sources write the raw state; the engine derives pressed and released
-/// edges. Pointer positions are pixels with the origin at the bottom-left, y up.
+/// The input of one frame. Sources write the raw state; every change they write during a poll is
+/// an edge, so a press and a release in the same frame still count as a click or a key tap.
+/// Pointer positions are pixels with the origin at the bottom-left, y up.
+/// <para>
+/// The pointer goes to the topmost taker first: a press that the UI (or an overlay) takes with
+/// <see cref="TakePointer"/> is hidden from <see cref="PointerDown"/>, <see cref="PointerHeld"/>
+/// and <see cref="PointerUp"/> until it is released, so game code steers only from presses no
+/// UI element took.
+/// </para>
 /// </summary>
 public sealed class InputState
 {
     private readonly bool[] _held = new bool[(int)Key.Count];
-    private readonly bool[] _wasHeld = new bool[(int)Key.Count];
-    private bool _pointerWasHeld;
+    private readonly bool[] _keyDown = new bool[(int)Key.Count];
+    private readonly bool[] _keyUp = new bool[(int)Key.Count];
+    private bool _pointerRaw, _pressEdge, _releaseEdge;
     private readonly System.Text.StringBuilder _typed = new();
     private string _typedThisFrame = "";
 
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
 
-    /// <summary>Raw state written by sources.</summary>
-    public bool PointerHeldRaw { get; set; }
+    /// <summary>Raw pointer button written by sources; each change is an edge of this frame.</summary>
+    public bool PointerHeldRaw
+    {
+        get => _pointerRaw;
+        set
+        {
+            if (value == _pointerRaw) return;
+            if (value) _pressEdge = true;
+            else _releaseEdge = true;
+            _pointerRaw = value;
+        }
+    }
+
     public Vector2 PointerPosition { get; set; }
     public bool QuitRequested { get; set; }
 
-    public bool PointerDown { get; private set; }
-    /// <summary>Held now, including the frame of the press.</summary>
-    public bool PointerHeld { get; private set; }
-    public bool PointerUp { get; private set; }
+    /// <summary>The pointer was pressed this frame (whoever takes it).</summary>
+    public bool AnyPointerDown { get; private set; }
+    /// <summary>The pointer was released this frame (whoever took it).</summary>
+    public bool AnyPointerUp { get; private set; }
+    /// <summary>The pointer is held at the end of this frame's poll (whoever took it).</summary>
+    public bool AnyPointerHeld { get; private set; }
+    /// <summary>The current press was taken by the UI or an overlay.</summary>
+    public bool PointerTaken { get; private set; }
+
+    /// <summary>Pressed this frame, by a press no UI element took.</summary>
+    public bool PointerDown => AnyPointerDown && !PointerTaken;
+    /// <summary>Held now, including the frame of the press, by a press no UI element took.</summary>
+    public bool PointerHeld => AnyPointerHeld && !PointerTaken;
+    /// <summary>Released this frame, ending a press no UI element took.</summary>
+    public bool PointerUp => AnyPointerUp && !PointerTaken;
     public string TypedText => _typedThisFrame;
 
-    public void SetKey(Key key, bool held) => _held[(int)key] = held;
+    public void SetKey(Key key, bool held)
+    {
+        int k = (int)key;
+        if (held == _held[k]) return;
+        if (held) _keyDown[k] = true;
+        else _keyUp[k] = true;
+        _held[k] = held;
+    }
+
     public void Type(string text) => _typed.Append(text);
 
-    public bool GetKey(Key key) => _held[(int)key];
-    public bool GetKeyDown(Key key) => _held[(int)key] && !_wasHeld[(int)key];
-    public bool GetKeyUp(Key key) => !_held[(int)key] && _wasHeld[(int)key];
+    /// <summary>Held now; a key tapped within this frame counts as held for it.</summary>
+    public bool GetKey(Key key) => _held[(int)key] || _keyDown[(int)key];
+    public bool GetKeyDown(Key key) => _keyDown[(int)key];
+    public bool GetKeyUp(Key key) => _keyUp[(int)key];
+
+    /// <summary>Takes this frame's press away from the game until it is released.</summary>
+    public void TakePointer()
+    {
+        if (AnyPointerDown) PointerTaken = true;
+    }
 
     internal void BeginFrame()
     {
-        Array.Copy(_held, _wasHeld, _held.Length);
-        _pointerWasHeld = PointerHeldRaw;
+        Array.Clear(_keyDown);
+        Array.Clear(_keyUp);
+        _pressEdge = _releaseEdge = false;
         _typed.Clear();
     }
 
     internal void EndPoll()
     {
-        PointerDown = PointerHeldRaw && !_pointerWasHeld;
-        PointerUp = !PointerHeldRaw && _pointerWasHeld;
-        PointerHeld = PointerHeldRaw;
+        AnyPointerDown = _pressEdge;
+        AnyPointerUp = _releaseEdge;
+        AnyPointerHeld = _pointerRaw;
+        // A new press belongs to nobody until a taker claims it.
+        if (_pressEdge) PointerTaken = false;
         _typedThisFrame = _typed.Length == 0 ? "" : _typed.ToString();
     }
 }

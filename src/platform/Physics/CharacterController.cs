@@ -15,6 +15,11 @@ public sealed class CharacterController : Component
     /// <summary>Surfaces steeper than this (normal's y below it) are walls, not ground.</summary>
     private const float GroundNormalY = 0.6f;
     private const int SlideIterations = 4;
+    /// <summary>
+    /// Height changes within this, on the ground, are not motion: the skin the sweeps keep, and
+    /// rounding noise from settling back onto the same ground.
+    /// </summary>
+    private const float SettleTolerance = 1.5f * Skin;
 
     private float _fallSpeed;
     private bool _warned;
@@ -60,8 +65,12 @@ public sealed class CharacterController : Component
             grounded = Settle(world, radius, half, ref p, fall + step, fall, out _);
         }
 
-        Transform.Position = p - offset;
-        Velocity = (Transform.Position - start) / dt;
+        // Settling back onto the same ground leaves the skin gap or rounding noise in the height;
+        // kept, it would read as a vertical velocity of a character that stands or walks on the flat.
+        var moved = p - (start + offset);
+        if (grounded && MathF.Abs(moved.Y) < SettleTolerance) moved.Y = 0f;
+        Transform.Position = start + moved;
+        Velocity = moved / dt;
         IsGrounded = grounded;
         if (grounded) _fallSpeed = 0f;
         return grounded;

@@ -31,6 +31,8 @@ public abstract class Collider : Component
     internal bool Coasting;
     internal Matrix4x4 LastPose;
     internal Vector3 BuiltScale;
+    /// <summary>The placement on its body the shape was built for (see the world's placement stamp).</summary>
+    internal int BuiltStamp;
     /// <summary>Shape position relative to the body, in the body's frame (bodies shared by several colliders).</summary>
     internal Vector3 BodyOffset;
     internal bool Warned;
@@ -80,7 +82,12 @@ public abstract class Collider : Component
     internal abstract RigidBodyShape CreateShape(Vector3 scale);
 
     protected internal override void OnAttached() => Scene.Physics.Register(this);
-    protected internal override void OnDetached() => World?.Unregister(this);
+    protected internal override void OnDetached()
+    {
+        World?.Unregister(this);
+        if (Scene.HasNavigation) Scene.Navigation.RemoveObstacle(this);
+    }
+
     protected internal override void OnEnabledChanged() => MarkDirty();
 
     protected void MarkDirty() => World?.MarkDirty(this);

@@ -7,6 +7,8 @@ public sealed class Animator : Component
 
     public void SetBool(string parameter, bool value) => _bools[parameter] = value;
     public bool GetBool(string parameter) => _bools.TryGetValue(parameter, out var v) && v;
+    /// <summary>Every boolean parameter set so far (the dump lists them).</summary>
+    public IReadOnlyDictionary<string, bool> Bools => _bools;
 }
 
 /// <summary>A clip player with named clips.</summary>

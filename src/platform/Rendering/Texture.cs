@@ -11,6 +11,15 @@ public sealed class Texture(string name, int width, int height, byte[] rgba)
     public int Version { get; set; }
     /// <summary>Drawer-side handle (GPU texture id); the platform never reads it.</summary>
     public object? DrawerHandle { get; set; }
+    /// <summary>Where the picture's origin sits, 0..1 from the lower-left corner.</summary>
+    public System.Numerics.Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public float PixelsPerUnit { get; set; } = 100f;
+    /// <summary>A picture made for one image (a download): released when that image replaces it or goes.</summary>
+    public bool ReleasedWithImage { get; init; }
+    /// <summary>Released pictures are no longer drawn, and the drawer frees their GPU copy.</summary>
+    public bool IsReleased { get; private set; }
+
+    public void Release() => IsReleased = true;
 
     public static Texture Solid(string name, Color color, int size = 4)
     {

@@ -44,6 +44,8 @@ public sealed class UiSystem
         var input = engine.Input;
         Layout(scene, input.ScreenWidth, input.ScreenHeight);
         var hit = TopElementAt(scene, input.PointerPosition);
+        // The UI is above the game: a press on an element is the UI's until it is released.
+        if (hit != null) input.TakePointer();
         var hitButton = hit?.GetComponent<Button>();
         UpdateButtons(scene, input, hitButton);
         UpdateFields(scene, input, hit);
@@ -127,14 +129,14 @@ public sealed class UiSystem
     private void UpdateButtons(Scene scene, InputState input, Button? hit)
     {
         if (_pressed != null && (_pressed.IsDestroyed || _pressed.Scene != scene)) _pressed = null;
-        if (input.PointerDown) _pressed = hit is { Interactable: true } ? hit : null;
+        if (input.AnyPointerDown) _pressed = hit is { Interactable: true } ? hit : null;
         Button? clicked = null;
-        if (input.PointerUp)
+        if (input.AnyPointerUp)
         {
             if (_pressed != null && _pressed == hit) clicked = _pressed;
             _pressed = null;
         }
-        foreach (var canvas in scene.Canvases) SetVisualStates(canvas.Transform, hit, input.PointerHeld);
+        foreach (var canvas in scene.Canvases) SetVisualStates(canvas.Transform, hit, input.AnyPointerHeld);
         clicked?.Click();
     }
 
@@ -165,7 +167,7 @@ public sealed class UiSystem
             var child = t.GetChild(i);
             if (child.GameObject.GetComponent<UIElement>() is InputField field)
             {
-                if (input.PointerDown)
+                if (input.AnyPointerDown)
                 {
                     if (hit == field && field.IsActiveAndEnabled) field.Focus();
                     else field.EndEdit();

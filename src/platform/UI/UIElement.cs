@@ -68,9 +68,27 @@ public class UIElement : Component
 public class Image : UIElement
 {
     private float _fill = 1f;
+    private Texture? _picture;
 
     public Color Color { get; set; } = Color.White;
-    public Texture? Picture { get; set; }
+
+    /// <summary>The picture drawn; a downloaded one is released when it is replaced or the image goes.</summary>
+    public Texture? Picture
+    {
+        get => _picture;
+        set
+        {
+            if (ReferenceEquals(_picture, value)) return;
+            if (_picture is { ReleasedWithImage: true }) _picture.Release();
+            _picture = value;
+        }
+    }
+
+    protected internal override void OnDetached()
+    {
+        base.OnDetached();
+        if (_picture is { ReleasedWithImage: true }) _picture.Release();
+    }
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
     public bool Filled { get; set; }
     /// <summary>Corner rounding in layout units (drawing only).</summary>

@@ -66,6 +66,72 @@ public class ReportAndDumpTests
         Assert.Equal([0.0, 0.5, 1, 1], box.GetProperty("components")[0].GetProperty("color").EnumerateArray().Select(c => c.GetDouble()));
     }
 
+    private sealed class Gauge : Component
+    {
+        public int score = 7;
+        public float speed = 2.5f;
+        public bool canRayCast = true;
+        public string label = "north";
+        public Vector3 agentPos = new(1, 2, 3);
+        public char h = 'h';
+        public Material? skin = new("cloth", Color.Gray);
+        public double Ratio => 0.125;
+        public Vector2 Offset { get; set; } = new(4, 5);
+        public int Broken => throw new InvalidOperationException("not ready");
+        public int WriteOnly { set { } }
+        private int hidden = 3;
+        public int Hidden => hidden;
+    }
+
+    [Fact]
+    public void DumpListsPlainPublicMembersByNameAndShapesAndFlags()
+    {
+        var engine = new Engine(new EngineOptions { LogToConsole = false });
+        using var e = engine;
+        engine.Scenes.Register("Parts", s =>
+        {
+            var hole = s.CreateObject("Hole");
+            hole.Transform.LocalScale = new Vector3(2, 3, 2);
+            hole.AddComponent<Gauge>();
+            hole.AddComponent(new CapsuleCollider { IsTrigger = true, Radius = 1.3f, Height = 2f });
+            hole.AddComponent(new BoxCollider { Size = new Vector3(1, 2, 4) });
+            hole.AddComponent<Animator>().SetBool("isRunning", true);
+            hole.AddComponent(new MeshRenderer { Material = new Material("playerMaterial", Color.White) });
+            var off = s.CreateObject("Off", hole.Transform);
+            s.CreateObject("Child", off.Transform);
+            off.SetActive(false);
+        });
+        engine.Scenes.LoadNow("Parts");
+        engine.RunFrames(2);
+        var objects = Json(w => SceneDump.WriteTo(w, engine)).GetProperty("objects").EnumerateArray().ToDictionary(o => o.GetProperty("path").GetString()!);
+        var parts = objects["Hole"].GetProperty("components").EnumerateArray().ToDictionary(c => c.GetProperty("type").GetString()!);
+
+        var gauge = parts["Gauge"];
+        Assert.Equal(7, gauge.GetProperty("score").GetInt32());
+        Assert.Equal(2.5, gauge.GetProperty("speed").GetDouble());
+        Assert.True(gauge.GetProperty("canRayCast").GetBoolean());
+        Assert.Equal("north", gauge.GetProperty("label").GetString());
+        Assert.Equal([1.0, 2, 3], gauge.GetProperty("agentPos").EnumerateArray().Select(c => c.GetDouble()));
+        Assert.Equal(0.125, gauge.GetProperty("Ratio").GetDouble());
+        Assert.Equal([4.0, 5], gauge.GetProperty("Offset").EnumerateArray().Select(c => c.GetDouble()));
+        Assert.Equal(3, gauge.GetProperty("Hidden").GetInt32());
+        foreach (var absent in new[] { "h", "skin", "Broken", "WriteOnly", "hidden", "Name", "Tag" })
+            Assert.False(gauge.TryGetProperty(absent, out _), absent);
+
+        var capsule = parts["CapsuleCollider"];
+        Assert.Equal("capsule", capsule.GetProperty("kind").GetString());
+        Assert.True(capsule.GetProperty("IsTrigger").GetBoolean());
+        Assert.Equal([5.2, 6, 5.2], capsule.GetProperty("worldSize").EnumerateArray().Select(c => Math.Round(c.GetDouble(), 3)));
+        Assert.Equal([2.0, 6, 8], parts["BoxCollider"].GetProperty("worldSize").EnumerateArray().Select(c => c.GetDouble()));
+        Assert.False(parts["BoxCollider"].GetProperty("IsTrigger").GetBoolean());
+        Assert.True(parts["Animator"].GetProperty("bools").GetProperty("isRunning").GetBoolean());
+        Assert.Equal("playerMaterial", parts["MeshRenderer"].GetProperty("material").GetString());
+
+        // Own flag and state in the hierarchy differ under a switched-off parent.
+        Assert.Equal((false, false), (objects["Hole/Off"].GetProperty("active").GetBoolean(), objects["Hole/Off"].GetProperty("activeSelf").GetBoolean()));
+        Assert.Equal((false, true), (objects["Hole/Off/Child"].GetProperty("active").GetBoolean(), objects["Hole/Off/Child"].GetProperty("activeSelf").GetBoolean()));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

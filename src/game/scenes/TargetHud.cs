@@ -1,0 +1,273 @@
+using System.Globalization;
+using System.Numerics;
+using GulpCity.Platform;
+
+namespace GulpCity.Game;
+
+/// <summary>What the target-mode UI wires: the menu and HUD controller, the countdown and the selection.</summary>
+public sealed record TargetUi(main Main, timer Timer, gameModeSelection Selection);
+
+/// <summary>
+/// The screen UI of a target-mode scene: the HUD with the countdown and the progress bar, the pause
+/// panel, the two ends, and the menu. The free-run scene's menu holds the selection screen with its
+/// level list and the free-run panel with its colour palette; a level opens in play, so its menu stays hidden.
+/// </summary>
+public static class TargetHud
+{
+    public const float FreeRunSeconds = 120f;
+
+    /// <summary>Colours the palette offers for the hole.</summary>
+    public static readonly Color[] Palette =
+    [
+        new(0.36f, 0.7f, 1f), new(1f, 0.55f, 0.1f), new(0.6f, 0.3f, 0.95f), new(1f, 0.42f, 0.72f),
+        new(0.1f, 0.72f, 0.66f), new(0.62f, 0.95f, 0.22f), new(1f, 0.84f, 0.2f), new(0.96f, 0.96f, 0.96f),
+    ];
+
+    private static readonly Vector2 Center = new(0.5f, 0.5f);
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 Bottom = new(0.5f, 0f);
+    private static readonly Color Card = new(0.1f, 0.12f, 0.2f, 0.94f);
+    private static readonly Color Veil = new(0.03f, 0.04f, 0.08f, 0.6f);
+    private static readonly Color Dark = new(0.05f, 0.06f, 0.12f, 0.55f);
+    private static readonly Color Accent = new(1f, 0.78f, 0.2f);
+    private static readonly Color Go = new(0.2f, 0.78f, 0.4f);
+    private static readonly Color Soft = new(0.3f, 0.36f, 0.52f);
+    private static readonly Color Level = new(0.27f, 0.5f, 0.95f);
+    private static readonly Color Caption = new(0.75f, 0.8f, 0.95f);
+    private static readonly Color Lost = new(1f, 0.42f, 0.38f);
+
+    /// <summary>Builds the UI; <paramref name="level"/> null is the free-run scene with the selection screen.</summary>
+    public static TargetUi Build(Scene scene, Material holeMaterial, TargetLevel? level)
+    {
+        var root = scene.CreateObject("Canvas").AddComponent(new Canvas { ReferenceResolution = new Vector2(1280, 720) }).Transform;
+        var m = scene.CreateObject("Main").AddComponent<main>();
+        var clock = scene.CreateObject("Timer").AddComponent(new timer { t = level?.t ?? FreeRunSeconds });
+        var selection = scene.CreateObject("GameModeSelection").AddComponent(new gameModeSelection { level = level?.Number ?? 0 });
+        m.again = m;
+        m.playerColor = holeMaterial;
+        m.player = Palette;
+
+        BuildControls(scene, root, m, clock, level);
+        BuildPause(scene, root, m, selection, level);
+        BuildEnds(scene, root, m, clock, selection, level);
+        BuildMenu(scene, root, m, selection, level);
+        return new TargetUi(m, clock, selection);
+    }
+
+    private static void BuildControls(Scene scene, Transform root, main m, timer clock, TargetLevel? level)
+    {
+        var panel = Panel(scene, "ControlPanel", root, null);
+        m.controlPanel = clock.controlPanel = panel;
+        var t = panel.Transform;
+        var pill = Rect(scene, "TimerPill", t, new Vector2(1f, 1f), new Vector2(-190, -50), new Vector2(150, 64), Dark, 32);
+        clock.timerText = Label(scene, "TimerText", pill.Transform, Center, Vector2.Zero, new Vector2(150, 60), timer.Whole(clock.t), 44, Color.White);
+        clock.timerText.Shadow = true;
+
+        var board = Rect(scene, "ProgressBoard", t, new Vector2(0f, 1f), new Vector2(200, -58), new Vector2(360, 92), Dark, 18);
+        Label(scene, "ModeTitle", board.Transform, Top, new Vector2(0, -20), new Vector2(330, 30),
+            level == null ? "FREE RUN" : "LEVEL " + level.Number.ToString(CultureInfo.InvariantCulture), 24, Accent, TextAlignment.Left);
+        var track = Rect(scene, "ProgressTrack", board.Transform, Center, new Vector2(-35, -2), new Vector2(260, 22), new Color(0.16f, 0.17f, 0.28f), 11);
+        var fill = scene.CreateObject("ProgressFill", track.Transform).AddComponent(new Image
+        {
+            Stretch = true, Margin = 3, Color = Go, Roundness = 8, Filled = true, FillMethod = FillMethod.Horizontal, FillAmount = 0f, RaycastTarget = false,
+        });
+        m.fillArea = fill;
+        m.percentage = Label(scene, "Percentage", board.Transform, Center, new Vector2(135, -2), new Vector2(80, 30), "0%", 26, Color.White);
+        m.target = Label(scene, "TargetsLeft", board.Transform, Bottom, new Vector2(0, 16), new Vector2(330, 24), "", 20, Caption, TextAlignment.Left);
+
+        m.pauseBtn = TextButton(scene, "PauseButton", t, new Vector2(1f, 1f), new Vector2(-60, -50), new Vector2(72, 64), Dark, "II", 32, () => m.play("pause"));
+        m.pauseBtn.SetActive(false);
+    }
+
+    private static void BuildPause(Scene scene, Transform root, main m, gameModeSelection selection, TargetLevel? level)
+    {
+        var panel = Panel(scene, "PausePanel", root, Veil);
+        m.pausePanel = panel;
+        var card = Rect(scene, "PauseCard", panel.Transform, Center, Vector2.Zero, new Vector2(480, 330), Card, 28).Transform;
+        Label(scene, "PausedTitle", card, Top, new Vector2(0, -60), new Vector2(400, 70), "PAUSED", 60, Accent);
+        TextButton(scene, "ResumeButton", card, Center, new Vector2(0, -5), new Vector2(300, 68), Go, "RESUME", 34, () => m.play("cancel"));
+        panel.SetActive(false);
+
+        var controller = Panel(scene, "PauseController", root, null);
+        m.controller = controller;
+        EndButtons(scene, controller.Transform, new Vector2(0, -110), m, selection, level, next: false);
+        controller.SetActive(false);
+    }
+
+    private static void BuildEnds(Scene scene, Transform root, main m, timer clock, gameModeSelection selection, TargetLevel? level)
+    {
+        clock.gameOverImage = Banner(scene, root, "GameOverImage", "TIME'S UP!", Lost);
+        clock.lvlCompleteImage = Banner(scene, root, "LvlCompleteImage", level == null ? "ALL EATEN!" : "LEVEL COMPLETE!", Go);
+
+        var over = Panel(scene, "GameOverPanel", root, Veil);
+        clock.gameOverPanel = over;
+        var card = Rect(scene, "GameOverCard", over.Transform, Center, new Vector2(0, -40), new Vector2(520, 420), Card, 28).Transform;
+        Label(scene, "GameOverTitle", card, Top, new Vector2(0, -55), new Vector2(480, 64), "GAME OVER", 54, Lost).Shadow = true;
+        Label(scene, "ScoreCaption", card, Top, new Vector2(0, -115), new Vector2(480, 30), "SCORE", 24, Caption);
+        clock.gameOverText = Label(scene, "GameOverText", card, Top, new Vector2(0, -170), new Vector2(480, 80), "0", 72, Color.White);
+        clock.gameOverText.Shadow = true;
+        clock.bestText = Label(scene, "BestScore", card, Top, new Vector2(0, -232), new Vector2(480, 36), "", 30, Accent);
+        EndButtons(scene, card, new Vector2(0, -135), m, selection, level, next: false);
+        over.SetActive(false);
+
+        var complete = Panel(scene, "LvlCompletePanel", root, Veil);
+        clock.lvlCompletePanel = complete;
+        card = Rect(scene, "LvlCompleteCard", complete.Transform, Center, new Vector2(0, -40), new Vector2(560, 360), Card, 28).Transform;
+        string title = level == null ? "CITY CLEARED" : "LEVEL " + level.Number.ToString(CultureInfo.InvariantCulture) + " CLEARED";
+        Label(scene, "LvlCompleteTitle", card, Top, new Vector2(0, -60), new Vector2(520, 64), title, 50, Go).Shadow = true;
+        string note = level == null || level.Number >= gameModeSelection.LevelCount
+            ? "Every street swallowed!"
+            : "Level " + (level.Number + 1).ToString(CultureInfo.InvariantCulture) + " is open";
+        Label(scene, "LvlCompleteNote", card, Top, new Vector2(0, -125), new Vector2(520, 36), note, 30, Color.White);
+        EndButtons(scene, card, new Vector2(0, -100), m, selection, level, next: true);
+        complete.SetActive(false);
+    }
+
+    /// <summary>Menu and retry, and on a cleared level below the last one the next level.</summary>
+    private static void EndButtons(Scene scene, Transform parent, Vector2 at, main m, gameModeSelection selection, TargetLevel? level, bool next)
+    {
+        bool hasNext = next && level != null && level.Number < gameModeSelection.LevelCount;
+        float width = hasNext ? 160 : 200, gap = hasNext ? 175 : 115;
+        TextButton(scene, "MenuButton", parent, Center, at + new Vector2(-gap, 0), new Vector2(width, 62), Soft, "MENU", 28, () => m.play("menu"));
+        // A level's retry plays the same level again; the free run's goes back through its menu.
+        Action retry = level == null ? () => m.play("retry") : () => selection.slect(level.Name);
+        TextButton(scene, "RetryButton", parent, Center, at + new Vector2(hasNext ? 0 : gap, 0), new Vector2(width, 62), Level, "RETRY", 28, retry);
+        if (hasNext)
+        {
+            string word = (level!.Number + 1).ToString(CultureInfo.InvariantCulture);
+            TextButton(scene, "NextButton", parent, Center, at + new Vector2(gap, 0), new Vector2(width, 62), Go, "NEXT", 28, () => selection.slect(word));
+        }
+    }
+
+    private static void BuildMenu(Scene scene, Transform root, main m, gameModeSelection selection, TargetLevel? level)
+    {
+        var menu = Panel(scene, "MainPanel", root, new Color(0.04f, 0.05f, 0.1f, 0.5f));
+        m.mainPanel = menu;
+        if (level == null) BuildSelection(scene, menu.Transform, selection);
+        BuildFreeRun(scene, menu.Transform, m, selection, hidden: level == null);
+        // A level has no menu to show: it opens straight in play.
+        menu.SetActive(level == null);
+    }
+
+    private static void BuildSelection(Scene scene, Transform menu, gameModeSelection selection)
+    {
+        var panel = Panel(scene, "SelectionPanel", menu, null);
+        selection.selectionPanel = panel;
+        var t = panel.Transform;
+        Label(scene, "Title", t, Top, new Vector2(0, -95), new Vector2(900, 100), "TARGET MODE", 84, Accent).Shadow = true;
+        Label(scene, "Tagline", t, Top, new Vector2(0, -160), new Vector2(900, 36), "Swallow the city before the clock runs out.", 28, Color.White);
+        var arena = TextButton(scene, "ArenaButton", t, new Vector2(0f, 1f), new Vector2(110, -50), new Vector2(180, 56), Soft, "< ARENA", 26,
+            () => scene.Engine.Scenes.LoadScene(GameSetup.ArenaSceneName));
+        arena.SetActive(scene.Engine.Scenes.IndexOf(GameSetup.ArenaSceneName) >= 0);
+
+        // The two mode buttons stand on a point at the bottom of the screen, so their local heights count from there.
+        var stand = scene.CreateObject("ModeButtons", t).AddComponent(new UIElement { Anchor = Bottom, Size = Vector2.Zero, RaycastTarget = false }).Transform;
+        selection.freerunBtn = TextButton(scene, "FreeRunButton", stand, Center, new Vector2(0, 360), new Vector2(360, 84), Go, "FREE RUN", 40,
+            () => selection.slect(gameModeSelection.FreeRunWord));
+        selection.lvlSlecBtn = TextButton(scene, "LevelsButton", stand, Center, new Vector2(0, 250), new Vector2(360, 84), Level, "LEVELS", 40,
+            () => selection.slect(gameModeSelection.LevelListWord));
+
+        var list = Panel(scene, "LevelListPanel", t, null);
+        selection.lvlSlecPanel = list;
+        var locks = new GameObject[gameModeSelection.LevelCount - 1];
+        var padlock = TargetPictures.Padlock();
+        for (int n = 1; n <= gameModeSelection.LevelCount; n++)
+        {
+            int level = n;
+            int row = (n - 1) / 5, col = (n - 1) % 5;
+            var button = TextButton(scene, "Level" + n.ToString(CultureInfo.InvariantCulture), list.Transform, Bottom,
+                new Vector2((col - 2) * 130, 165 - row * 105), new Vector2(110, 90), Card, n.ToString(CultureInfo.InvariantCulture), 44,
+                () => selection.chooseLevel(level));
+            if (n == 1) continue;
+            var mark = scene.CreateObject("Lock", button.Transform).AddComponent(new Image
+            {
+                Stretch = true, Color = new Color(0.02f, 0.02f, 0.05f, 0.72f), Roundness = 20, RaycastTarget = false,
+            });
+            scene.CreateObject("Padlock", mark.Transform).AddComponent(new Image
+            {
+                Size = new Vector2(46, 46), Picture = padlock, Color = new Color(1f, 0.85f, 0.4f), RaycastTarget = false,
+            });
+            locks[n - 2] = mark.GameObject;
+        }
+        selection.unlock = locks;
+        list.SetActive(false);
+        CrossPromoHud.Splash(scene, t, new Vector2(1f, 0.5f), new Vector2(-190, -20));
+    }
+
+    private static void BuildFreeRun(Scene scene, Transform menu, main m, gameModeSelection selection, bool hidden)
+    {
+        var panel = Panel(scene, "FreerunMainPanel", menu, null);
+        selection.freerunMainPanel = panel;
+        var t = panel.Transform;
+        Label(scene, "FreeRunTitle", t, Top, new Vector2(0, -95), new Vector2(900, 100), "FREE RUN", 84, Accent).Shadow = true;
+        m.highScore = Label(scene, "HighScore", t, Top, new Vector2(0, -165), new Vector2(600, 44), main.BestText(0), 36, Color.White);
+        var play = TextButton(scene, "PlayButton", t, Bottom, new Vector2(0, 190), new Vector2(320, 84), Go, "PLAY", 44, () => m.play("play"));
+        var change = TextButton(scene, "ChangeButton", t, Bottom, new Vector2(0, 90), new Vector2(320, 64), Level, main.ChangeLabel, 30, () => m.play("change"));
+        m.changeTxt = change.Transform.GetChild(0).GameObject.GetComponent<Text>()!;
+        selection.playBtn = play;
+        selection.changeBtn = change;
+        TextButton(scene, "BackButton", t, new Vector2(0f, 1f), new Vector2(110, -50), new Vector2(180, 56), Soft, "< BACK", 26, () => m.play("menu"));
+
+        var palette = Rect(scene, "ChangePanel", t, Center, new Vector2(0, 30), new Vector2(620, 110), Card, 24);
+        m.changePanel = palette.GameObject;
+        var tick = TargetPictures.Tick();
+        m.Check = new GameObject[Palette.Length];
+        for (int i = 0; i < Palette.Length; i++)
+        {
+            int index = i;
+            var swatch = Rect(scene, "Color" + i.ToString(CultureInfo.InvariantCulture), palette.Transform, Center, new Vector2((i - 3.5f) * 72, 0), new Vector2(58, 58), Palette[i], 29);
+            swatch.Outline = Color.White;
+            swatch.GameObject.AddComponent(new Button()).AddListener(() => m.change(index));
+            var check = scene.CreateObject("Check", swatch.Transform).AddComponent(new Image
+            {
+                Size = new Vector2(40, 40), Picture = tick, Color = new Color(0.08f, 0.1f, 0.16f), RaycastTarget = false,
+            });
+            check.GameObject.SetActive(false);
+            m.Check[i] = check.GameObject;
+        }
+        palette.GameObject.SetActive(false);
+        if (hidden)
+        {
+            panel.SetActive(false);
+            play.SetActive(false);
+            change.SetActive(false);
+        }
+    }
+
+    /// <summary>A big word across the screen, shown the moment a level ends.</summary>
+    private static GameObject Banner(Scene scene, Transform root, string name, string text, Color color)
+    {
+        var strip = Rect(scene, name, root, Top, new Vector2(0, -150), new Vector2(1280, 120), new Color(0.03f, 0.04f, 0.08f, 0.7f), 0);
+        strip.RaycastTarget = false;
+        Label(scene, "Caption", strip.Transform, Center, Vector2.Zero, new Vector2(1200, 110), text, 84, color).Shadow = true;
+        strip.GameObject.SetActive(false);
+        return strip.GameObject;
+    }
+
+    private static GameObject Panel(Scene scene, string name, Transform parent, Color? overlay)
+    {
+        var obj = scene.CreateObject(name, parent);
+        if (overlay is { } color) obj.AddComponent(new Image { Stretch = true, Color = color });
+        else obj.AddComponent(new UIElement { Stretch = true, RaycastTarget = false });
+        return obj;
+    }
+
+    private static Image Rect(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, float roundness) =>
+        scene.CreateObject(name, parent).AddComponent(new Image { Anchor = anchor, AnchoredPosition = position, Size = size, Color = color, Roundness = roundness });
+
+    private static Text Label(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text,
+        float fontSize, Color color, TextAlignment alignment = TextAlignment.Center) =>
+        scene.CreateObject(name, parent).AddComponent(new Text
+        {
+            Anchor = anchor, AnchoredPosition = position, Size = size, Value = text, FontSize = fontSize, Color = color, Alignment = alignment,
+        });
+
+    private static GameObject TextButton(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color,
+        string caption, float fontSize, Action onClick)
+    {
+        var image = Rect(scene, name, parent, anchor, position, size, color, MathF.Min(size.Y / 2f, 24));
+        image.GameObject.AddComponent(new Button()).AddListener(onClick);
+        Label(scene, "Caption", image.Transform, Center, Vector2.Zero, size, caption, fontSize, Color.White).Shadow = true;
+        return image.GameObject;
+    }
+}

@@ -1,0 +1,143 @@
+using System.Globalization;
+using GulpCity.Platform;
+
+namespace GulpCity.Game;
+
+#pragma warning disable CS8981 // the menu and HUD controller keeps its established lower-case name
+
+/// <summary>
+/// The menu and HUD controller of a target-mode scene: opens it in its menu or straight in play,
+/// runs the menu and HUD buttons by their action words, applies the hole's colour, shows the best
+/// score and the share of the targets eaten, quits on Escape, and ends the level once no target is left.
+/// </summary>
+public class main : Component
+{
+    public const string MenuScene = "mainGamePlay";
+    public const string TargetTag = "aboveGround";
+    public const string ColorKey = "characterColor";
+    public const string ChangeLabel = "Change Color";
+    public const string OkLabel = "Ok";
+
+    public main again = null!;
+    public GameObject pauseBtn = null!;
+    public GameObject pausePanel = null!;
+    public GameObject controlPanel = null!;
+    public GameObject controller = null!;
+    public GameObject changePanel = null!;
+    public Text changeTxt = null!;
+    public Material playerColor = null!;
+    public Color[] player = [];
+    public GameObject[] Check = [];
+    public Text highScore = null!;
+    public GameObject mainPanel = null!;
+    public static bool startPlay;
+    public bool once;
+    public static bool isPaused;
+    public int percent;
+    // The progress display: how much of the scene's targets is gone.
+    public Text? target;
+    public Text? percentage;
+    public Image? fillArea;
+    public float fill;
+    public int totalTarget;
+
+    protected override void Start()
+    {
+        blackHoleGameplay.eaten = 0;
+        isPaused = false;
+        once = false;
+        // The arena's menu runs the world slowed; this scene runs at full speed from its first frame.
+        Time.TimeScale = 1f;
+        totalTarget = Scene.CountWithTag(TargetTag);
+        if (mainPanel.ActiveSelf) startPlay = false;
+        else
+        {
+            Log.Info("playing");
+            play("play");
+        }
+        disall();
+        int k = Settings.GetInt(ColorKey, 0);
+        if (k >= 0 && k < Check.Length) Check[k].SetActive(true);
+        if (k >= 0 && k < player.Length) playerColor.Color = player[k];
+        highScore.Value = BestText(Settings.GetFloat(timer.HighScoreKey, 0f));
+    }
+
+    protected override void Update()
+    {
+        int n = Scene.CountWithTag(TargetTag);
+        if (Input.GetKeyDown(Key.Escape)) Engine.Quit();
+        ShowProgress(n);
+        if (n == 0 || percent >= 100)
+        {
+            startPlay = false;
+            timer.over = true;
+        }
+    }
+
+    public void play(string f)
+    {
+        switch (f)
+        {
+            case "play":
+                startPlay = true;
+                mainPanel.SetActive(false);
+                pauseBtn.SetActive(true);
+                break;
+            case "menu":
+                controlPanel.SetActive(true);
+                Scenes.LoadScene(MenuScene);
+                break;
+            case "retry":
+                Scenes.LoadScene(MenuScene);
+                again.play("play");
+                break;
+            case "change":
+                once = !once;
+                changePanel.SetActive(once);
+                changeTxt.Value = once ? OkLabel : ChangeLabel;
+                break;
+            case "pause":
+                pausePanel.SetActive(true);
+                pauseBtn.SetActive(false);
+                controller.SetActive(true);
+                isPaused = true;
+                // The world holds still under the pause panel, not only the countdown.
+                Time.TimeScale = 0f;
+                break;
+            case "cancel":
+                pausePanel.SetActive(false);
+                pauseBtn.SetActive(true);
+                controller.SetActive(false);
+                isPaused = false;
+                Time.TimeScale = 1f;
+                break;
+        }
+    }
+
+    public void change(int i)
+    {
+        if (i < 0 || i > 7) return;
+        disall();
+        Check[i].SetActive(true);
+        Settings.SetInt(ColorKey, i);
+        playerColor.Color = player[i];
+    }
+
+    public void disall()
+    {
+        for (int j = 0; j < Check.Length; j++) Check[j].SetActive(false);
+    }
+
+    public static string BestText(float best) => "Best " + best.ToString(CultureInfo.InvariantCulture);
+
+    private void ShowProgress(int left)
+    {
+        if (totalTarget <= 0) return;
+        int gone = Math.Clamp(totalTarget - left, 0, totalTarget);
+        percent = gone * 100 / totalTarget;
+        fill = (float)gone / totalTarget;
+        if (fillArea != null) fillArea.FillAmount = fill;
+        if (percentage != null) percentage.Value = percent.ToString(CultureInfo.InvariantCulture) + "%";
+        if (target != null) target.Value = left.ToString(CultureInfo.InvariantCulture) + " left";
+    }
+}

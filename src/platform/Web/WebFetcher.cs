@@ -1,0 +1,152 @@
+using System.Net;
+using System.Net.Sockets;
+using StbImageSharp;
+
+namespace GulpCity.Platform;
+
+/// <summary>Limits of <see cref="WebFetcher"/>; the defaults suit feed records and app icons.</summary>
+public sealed record WebLimits(TimeSpan Timeout, int MaxTextBytes, int MaxImageBytes, int MaxImageSide)
+{
+    public static readonly WebLimits Default = new(TimeSpan.FromSeconds(10), 1 << 20, 4 << 20, 4096);
+}
+
+/// <summary>
+/// HTTP GET in the background, as text or as a decoded picture. Only https is spoken, except to
+/// this machine (http to a loopback address), so a feed cannot be read or altered on the way.
+/// Bodies are capped and requests time out; failures end as a request with an <see cref="WebRequest.Error"/>,
+/// never as an exception on the caller.
+/// </summary>
+public sealed class WebFetcher(WebLimits? limits = null)
+{
+    private static readonly HttpClient Http = CreateHttp();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<Task, byte> _underWay = new();
+
+    public WebLimits Limits { get; } = limits ?? WebLimits.Default;
+
+    public WebRequest GetText(string url) => Start(url, image: false);
+
+    public WebRequest GetImage(string url) => Start(url, image: true);
+
+    /// <summary>True when <paramref name="url"/> is an absolute https address, or http to a loopback host.</summary>
+    public static bool IsAllowed(string url, out Uri? uri)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out uri)) return false;
+        if (uri.Scheme == Uri.UriSchemeHttps) return true;
+        return uri.Scheme == Uri.UriSchemeHttp && IsLoopback(uri);
+    }
+
+    private static bool IsLoopback(Uri uri)
+    {
+        if (uri.IsLoopback) return true;
+        return IPAddress.TryParse(uri.DnsSafeHost, out var ip) && IPAddress.IsLoopback(ip);
+    }
+
+    private WebRequest Start(string url, bool image)
+    {
+        var request = new WebRequest(url ?? "");
+        if (!IsAllowed(url ?? "", out var uri))
+        {
+            request.Complete(0, "", null, "refused: only https addresses (or http on this machine) are fetched");
+            return request;
+        }
+        var task = Task.Run(() => Fetch(request, uri!, image));
+        _underWay[task] = 0;
+        task.ContinueWith(t => _underWay.TryRemove(t, out _), TaskScheduler.Default);
+        return request;
+    }
+
+    public int UnderWay => _underWay.Count;
+
+    /// <summary>Completes when every request started so far has finished (tests step frames after it).</summary>
+    public Task WhenIdle() => Task.WhenAll(_underWay.Keys);
+
+    private async Task Fetch(WebRequest request, Uri uri, bool image)
+    {
+        int status = 0;
+        try
+        {
+            using var cts = new CancellationTokenSource(Limits.Timeout);
+            using var response = await Http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            status = (int)response.StatusCode;
+            var final = response.RequestMessage?.RequestUri;
+            if (final != null && !IsAllowed(final.AbsoluteUri, out _))
+            {
+                request.Complete(status, "", null, $"refused: redirected to {final.Scheme}");
+                return;
+            }
+            int cap = image ? Limits.MaxImageBytes : Limits.MaxTextBytes;
+            var body = await ReadCapped(response.Content, cap, cts.Token).ConfigureAwait(false);
+            if (body == null)
+            {
+                request.Complete(status, "", null, $"body larger than {cap} bytes");
+                return;
+            }
+            if (!image)
+            {
+                request.Complete(status, System.Text.Encoding.UTF8.GetString(body), null, null);
+                return;
+            }
+            var picture = Decode(body, uri.AbsolutePath, Limits.MaxImageSide, out var error);
+            request.Complete(status, "", picture, error);
+        }
+        catch (OperationCanceledException)
+        {
+            request.Complete(status, "", null, $"no answer within {Limits.Timeout.TotalSeconds:0.#} s");
+        }
+        catch (Exception ex) when (ex is HttpRequestException or IOException or SocketException or InvalidOperationException)
+        {
+            request.Complete(status, "", null, ex.Message);
+        }
+    }
+
+    private static async Task<byte[]?> ReadCapped(HttpContent content, int cap, CancellationToken token)
+    {
+        if (content.Headers.ContentLength > cap) return null;
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16384];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + read > cap) return null;
+            buffer.Write(chunk, 0, read);
+        }
+        return buffer.ToArray();
+    }
+
+    /// <summary>Decodes PNG or JPEG bytes into a picture that its image releases; null with a reason otherwise.</summary>
+    public static Texture? Decode(byte[] bytes, string name, int maxSide, out string? error)
+    {
+        try
+        {
+            using var probe = new MemoryStream(bytes, writable: false);
+            var info = ImageInfo.FromStream(probe);
+            if (info == null) { error = "not an image"; return null; }
+            if (info.Value.Width > maxSide || info.Value.Height > maxSide)
+            {
+                error = $"image of {info.Value.Width}x{info.Value.Height} is larger than {maxSide} pixels a side";
+                return null;
+            }
+            var decoded = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+            error = null;
+            return new Texture(name, decoded.Width, decoded.Height, decoded.Data) { ReleasedWithImage = true };
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException)
+        {
+            error = "not an image: " + ex.Message;
+            return null;
+        }
+    }
+
+    private static HttpClient CreateHttp()
+    {
+        var handler = new SocketsHttpHandler
+        {
+            AllowAutoRedirect = true,
+            MaxAutomaticRedirections = 3,
+            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+            ConnectTimeout = TimeSpan.FromSeconds(5),
+        };
+        return new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+    }
+}

@@ -1,0 +1,216 @@
+using GulpCity.FeedServer;
+using GulpCity.Platform;
+using GulpCity.Testing;
+
+namespace GulpCity.Game.Tests;
+
+[Collection("statics")]
+public sealed class CrossPromoTests : IDisposable
+{
+    private const string Package = "com.gulpcity.game";
+    private readonly LoopbackServer _server = new();
+    private readonly Engine _engine;
+    private readonly RecordingAppServices _app;
+    private WebFetcher _web = new();
+
+    public CrossPromoTests()
+    {
+        crosspromoHelper.Reset();
+        crosspromoHelper.Api = _server.Address;
+        _engine = new Engine(new EngineOptions { LogToConsole = false, KeepLogHistory = true });
+        _app = new RecordingAppServices(_engine.Log) { PackageId = Package };
+        _engine.Services.Add<IAppServices>(_app);
+        _engine.Services.Add(_web);
+        _engine.Scenes.CreateEmpty("Menu");
+        for (int i = 0; i < 3; i++) _server.Routes[$"/p{i}.png"] = new LoopbackServer.Answer(Png(i));
+    }
+
+    public void Dispose()
+    {
+        _engine.Dispose();
+        _server.Dispose();
+        crosspromoHelper.Reset();
+    }
+
+    private static byte[] Png(int shade) => PngEncoder.Encode(2, 2, Enumerable.Repeat((byte)(40 * shade + 10), 16).ToArray());
+
+    private void ServeList(int records, string package = "com.other.app")
+    {
+        var items = Enumerable.Range(0, records).Select(i =>
+            $"{{\"Package\":\"{package}{i}\",\"HeaderImage\":\"{_server.Address}/p{i}.png\",\"icon\":\"{_server.Address}/p{i}.png\",\"extra\":1}}");
+        _server.Routes[$"/inapp/{Package}"] = LoopbackServer.Answer.Text("[" + string.Join(",", items) + "]");
+    }
+
+    private void UseLimits(WebLimits limits)
+    {
+        _web = new WebFetcher(limits);
+        _engine.Services.Add(_web);
+    }
+
+    /// <summary>Steps frames, letting every request under way finish before each one, so game time and the feed stay in step.</summary>
+    private void Run(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            _web.WhenIdle().GetAwaiter().GetResult();
+            _engine.Step(Engine.HeadlessFrameTime);
+        }
+        _web.WhenIdle().GetAwaiter().GetResult();
+    }
+
+    private T View<T>(string name) where T : CrossPromoRotatingView, new()
+    {
+        var obj = _engine.Scene.CreateObject(name);
+        var button = _engine.Scene.CreateObject("Button", obj.Transform);
+        button.AddComponent<Image>();
+        var view = obj.AddComponent<T>();
+        view.button = button.AddComponent<Button>();
+        return view;
+    }
+
+    private static bool Shown(Component view) => view.Transform.Children.All(c => c.GameObject.ActiveSelf);
+
+    private static int Shade(CrossPromoRotatingView view) => view.button!.GetComponent<Image>()!.Picture is { } p ? (p.Pixels[0] - 10) / 40 : -1;
+
+    private int ListRequests => _server.Asked.Count(a => a == $"/inapp/{Package}");
+
+    [Fact]
+    public void OneIconViewTakesTwoRecordsAtOnceThenOneEverySwipeDelay()
+    {
+        ServeList(3);
+        var icon = View<crossPromo_IconAd>("Icon");
+        Run(1);
+        Assert.True(_engine.Log.Contains("www called"));
+        Run(1);
+        Assert.Equal("com.other.app1", icon.model?.Package);
+        Assert.True(Shown(icon));
+        Assert.Contains("/p0.png", _server.Asked);
+        Run(1);
+        Assert.Equal(1, Shade(icon));
+        var seen = new List<string>();
+        for (int step = 0; step < 3; step++)
+        {
+            Run(7 * 60 + 2);
+            seen.Add(icon.model!.Package);
+        }
+        Assert.Equal(["com.other.app2", "com.other.app0", "com.other.app1"], seen);
+        var picture = icon.button!.GetComponent<Image>()!.Picture!;
+        Assert.Equal((System.Numerics.Vector2.Zero, 200f), (picture.Pivot, picture.PixelsPerUnit));
+        Assert.Equal(1, ListRequests);
+    }
+
+    [Fact]
+    public void ViewsShareOneSequenceAndALaterSceneContinuesItWithoutARequest()
+    {
+        ServeList(1);
+        var single = View<crossPromo_IconAd>("Icon");
+        Run(2);
+        Assert.Equal("com.other.app0", single.model?.Package);
+
+        ServeList(5);
+        crosspromoHelper.allapps = null;
+        single.close();
+        var icon = View<crossPromo_IconAd>("Icon");
+        Run(2);
+        var panel = View<crossPromo_pannel>("Panel");
+        Run(2);
+        // The counter never resets: the icon took records 2 and 3, the panel, finding the list there, 4 and 0.
+        Assert.Equal(("com.other.app3", "com.other.app0"), (icon.model?.Package, panel.model?.Package));
+        Assert.Equal(100f, panel.button!.GetComponent<Image>()!.Picture!.PixelsPerUnit);
+        int requests = ListRequests;
+
+        _engine.Scenes.CreateEmpty("Second");
+        var again = View<crossPromo_IconAd>("Icon");
+        Run(1);
+        Assert.Equal("com.other.app2", again.model?.Package);
+        Assert.Equal(requests, ListRequests);
+    }
+
+    [Fact]
+    public void ClicksOpenTheEscapedStorePageOfTheCurrentRecordOnly()
+    {
+        _server.Routes[$"/inapp/{Package}"] = LoopbackServer.Answer.Text("[{\"Package\":\"a&b=c/d e\"},{\"Package\":\"\"}]");
+        var icon = View<crossPromo_IconAd>("Icon");
+        icon.BannerClick();
+        Assert.Equal(1, _engine.Log.Count("clicks"));
+        Assert.Empty(_app.Opened);
+
+        Run(2);
+        Assert.Equal("", icon.model!.Package);
+        icon.BannerClick();
+        Assert.Empty(_app.Opened);
+        Run(7 * 60 + 2);
+        icon.BannerClick();
+        Assert.Equal(["https://play.google.com/store/apps/details?id=a%26b%3Dc%2Fd%20e"], _app.Opened);
+    }
+
+    public static TheoryData<string, string, int> HostileLists => new()
+    {
+        { "malformed", "[{\"Package\":\"x\"", 0 },
+        { "wrong type", "[{\"Package\":7}]", 0 },
+        { "breaks out of the wrapper", "[]}, {\"apps\":[{\"Package\":\"x\"}]", 0 },
+        { "empty list", "[]", 0 },
+        { "not an array", "{\"Package\":\"x\"}", 0 },
+        { "empty body", "", 0 },
+        { "ten megabytes", "[" + new string(' ', 10 << 20) + "]", 0 },
+        { "slow", "slow", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileLists))]
+    public void AHostileListLeavesTheViewHiddenAndWritesNoError(string what, string body, int _)
+    {
+        UseLimits(WebLimits.Default with { Timeout = TimeSpan.FromMilliseconds(300) });
+        _server.Routes[$"/inapp/{Package}"] = body == "slow"
+            ? new LoopbackServer.Answer("[]"u8.ToArray(), Delay: TimeSpan.FromSeconds(30))
+            : LoopbackServer.Answer.Text(body);
+        var icon = View<crossPromo_IconAd>("Icon");
+        Run(3);
+        Assert.False(Shown(icon), what);
+        Assert.True(crosspromoHelper.allapps is null or { Length: 0 }, what);
+        Assert.Equal(0, _engine.Log.ErrorCount);
+        icon.BannerClick();
+        Assert.Empty(_app.Opened);
+    }
+
+    [Fact]
+    public void APictureThatIsNotAnImageLeavesTheRecordShownWithoutIt()
+    {
+        _server.Routes["/p0.png"] = LoopbackServer.Answer.Text("<html>moved</html>");
+        _server.Routes[$"/inapp/{Package}"] = LoopbackServer.Answer.Text($"[{{\"Package\":\"x\",\"icon\":\"{_server.Address}/p0.png\"}}]");
+        var icon = View<crossPromo_IconAd>("Icon");
+        Run(3);
+        Assert.True(Shown(icon));
+        Assert.Null(icon.button!.GetComponent<Image>()!.Picture);
+        Assert.Equal(0, _engine.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void TheSplashShowsAtOnceThenFillsInItsPicturesAndName()
+    {
+        _server.Routes[$"/scrapee/{Package}"] = LoopbackServer.Answer.Text(
+            $"{{\"pakagenname\":\"com.x\",\"header\":\"{_server.Address}/slow-header.png\",\"icon\":\"{_server.Address}/p1.png\",\"name\":\"Sky Ferry\",\"bit\":4}}");
+        _server.Routes["/slow-header.png"] = new LoopbackServer.Answer(Png(2), Delay: TimeSpan.FromSeconds(1));
+        var obj = _engine.Scene.CreateObject("Splash");
+        var header = _engine.Scene.CreateObject("Header", obj.Transform);
+        header.AddComponent<Image>();
+        var splash = obj.AddComponent<crossPromo_splashAd>();
+        splash.button = header.AddComponent<Button>();
+        splash.Game_Icon = _engine.Scene.CreateObject("Icon", obj.Transform).AddComponent<Image>();
+        splash.Game_Name = _engine.Scene.CreateObject("Name", obj.Transform).AddComponent<Text>();
+
+        _engine.Step(Engine.HeadlessFrameTime);
+        Assert.False(Shown(splash));
+        Assert.True(_engine.Log.Contains(_server.Address + "/scrapee/" + Package));
+        while (!Shown(splash)) _engine.Step(Engine.HeadlessFrameTime);
+        Assert.Null(header.GetComponent<Image>()!.Picture);
+        Assert.Equal("", splash.Game_Name.Value);
+
+        Run(3);
+        Assert.NotNull(header.GetComponent<Image>()!.Picture);
+        Assert.NotNull(splash.Game_Icon.Picture);
+        Assert.Equal("Sky Ferry", splash.Game_Name.Value);
+        splash.BannerClick();
+        Assert.Equal(["https://play.google.com/store/apps/details?id=com.x"], _app.Opened);
+    }
+}
