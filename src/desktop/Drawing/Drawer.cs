@@ -43,6 +43,7 @@ internal sealed class Drawer : IDisposable
         }
         _ui.Draw(scene, Raylib.GetScreenHeight());
         _gui.Draw(engine.Gui);
+        _gui.Draw(engine.Overlays.Gui);
     }
 
     /// <summary>World labels face the screen: projected, centred, rimmed; nothing is drawn for a label behind the camera.</summary>
