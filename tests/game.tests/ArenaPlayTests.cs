@@ -116,5 +116,11 @@ public class ArenaPlayTests
         // Trailing its absorber is not the loser's own travel.
         Assert.Equal((1, 1, 0, 0f), (l.Score, l.Recruited, l.Absorbed, l.Distance));
         Assert.Equal((1, 1, 0), (p.Score, p.Recruited, p.Absorbed));
+
+        // Holes still meet behind the end screen; the figures stay as the match left them.
+        gm.GameOver(8);
+        engine.Step(Engine.HeadlessFrameTime);
+        winner.Swallow(walkers[4].GetComponent<Collider>()!);
+        Assert.Equal(3, ArenaReport.Holes(gm).Single(h => h.Name == winner.nameText.Text).Score);
     }
 }
