@@ -8,6 +8,7 @@ var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordin
     ["physics"] = PhysicsBench.Run,
     ["nav"] = NavBench.Run,
     ["radar"] = RadarBench.Run,
+    ["crosspromo"] = CrossPromoBench.Run,
 };
 
 if (args.Length == 0 || !scenarios.TryGetValue(args[0], out var run))

@@ -39,7 +39,8 @@ public class MatchManagerTests
         using var engine = ArenaKit.NewEngine();
         using var current = engine.MakeCurrent();
         var gm = ArenaKit.StartMatch(engine);
-        var ads = engine.Scene.CreateObject("AdsController").AddComponent<AdsRecorder>();
+        // The arena holds its own ad controller; the recorder listens beside it.
+        var ads = engine.Scene.Find("AdsController")!.AddComponent<AdsRecorder>();
         gm.Pause();
         gm.Resume();
         Assert.Equal(1, ads.ShowAdCount);

@@ -136,10 +136,17 @@ public sealed class CharacterController : Component
         return 0.01f;
     }
 
-    protected internal override void OnAttached() => Scene.Physics.MarkTreeDirty(Transform);
+    protected internal override void OnAttached()
+    {
+        Scene.Physics.MarkTreeDirty(Transform);
+        Scene.Physics.Poses.Track(Transform);
+    }
+
     protected internal override void OnDetached()
     {
-        if (Scene.HasPhysics) Scene.Physics.MarkTreeDirty(Transform);
+        if (!Scene.HasPhysics) return;
+        Scene.Physics.MarkTreeDirty(Transform);
+        Scene.Physics.Poses.Untrack(Transform);
     }
 
     private void WarnOnce(string what)

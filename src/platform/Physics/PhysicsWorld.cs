@@ -44,6 +44,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         Scene = scene;
         _world.SolveMode = scene.Engine.Options.DeterministicPhysics ? SolveMode.Deterministic : SolveMode.Regular;
+        Poses = new PoseHistory(scene.Engine.Time);
         _triggers = new TriggerTracker(this);
         _openings = new GroundOpenings(this, _world);
         _world.NarrowPhaseFilter = _openings;
@@ -58,6 +59,8 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     public Scene Scene { get; }
+    /// <summary>Where the moving nodes stood around the last step, for drawing them between steps.</summary>
+    public PoseHistory Poses { get; }
 
     internal DynamicTree Tree => _world.DynamicTree;
     internal IReadOnlyList<Collider> Colliders => _colliders;
@@ -137,6 +140,7 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.Dirty = false;
         rb.SettingsDirty = true;
         _rigidbodies.Add(rb);
+        Poses.Track(rb.Transform);
         MarkDirty(rb);
     }
 
@@ -145,6 +149,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (rb.World != this) return;
         if (!_disposed) RemoveBody(rb);
         rb.World = null;
+        Poses.Untrack(rb.Transform);
         _compact = true;
     }
 
@@ -153,12 +158,14 @@ public sealed partial class PhysicsWorld : IDisposable
         if (_disposed) return;
         b.World = this;
         _bodies2D.Add(b);
+        Poses.Track(b.Transform);
     }
 
     internal void Unregister(Rigidbody2D b)
     {
         if (b.World != this) return;
         b.World = null;
+        Poses.Untrack(b.Transform);
         _compact = true;
     }
 
