@@ -71,6 +71,7 @@ public static class ArenaScene
         });
         player.Enabled = false;
         obj.AddComponent(new HoleStats { controller = player });
+        obj.AddComponent(new SwallowShow { player = player });
         gm.player = player;
         gm.playercp = capsule;
     }
