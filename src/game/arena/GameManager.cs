@@ -243,7 +243,8 @@ public class GameManager : Component
 
     public void ChangePlayerName()
     {
-        if (inputField.Text.Length == 0) inputField.Text = Settings.GetString(PlayerNameKey);
+        // A name of only spaces would show as no name at all: it counts as empty.
+        if (string.IsNullOrWhiteSpace(inputField.Text)) inputField.Text = Settings.GetString(PlayerNameKey);
         else Settings.SetString(PlayerNameKey, inputField.Text);
     }
 
