@@ -41,6 +41,9 @@ public static class Launcher
         using var current = engine.MakeCurrent();
         if (settingsIsFolder) engine.Log.Warning($"Settings path '{settingsPath}' is a folder, not a file; this run starts on defaults and stores nothing");
         GameSetup.Register(engine);
+        AdsConfig.ReadEnvironment();
+        engine.Services.Add<IAdMediation>(new SimulatedAdMediation(engine, AdSimulationSettings.FromEnvironment(engine.Log)));
+        engine.Services.Add<IJavaBridge>(new DesktopJavaBridge(engine));
         crosspromoHelper.Configure(engine, options.Feed);
         string? sceneName = ResolveScene(engine.Scenes, options.Scene, out error);
         if (sceneName == null) return Refuse(stderr, error!, usage: false);
@@ -76,6 +79,7 @@ public static class Launcher
             string endReason = window != null
                 ? window.Run(AfterFrame, options.Screenshot)
                 : RunHeadless(engine, AfterFrame);
+            GameSetup.Exit(engine);
             engine.Log.Info($"Run ended ({endReason}) after {engine.Time.FrameCount} frames");
             return WriteOutputs(engine, options, endReason, windowed: window != null);
         }

@@ -46,6 +46,32 @@ public sealed class PhysicsTests : IDisposable
         else Assert.InRange(y, 0.45f, 0.55f);
     }
 
+    [Theory]
+    [InlineData("stay", false)]
+    [InlineData("move under the crate", true)]
+    [InlineData("grow under the crate", true)]
+    [InlineData("destroy, then move", false)]
+    public void AnOpeningFollowsItsNodeAndItsScale(string what, bool falls)
+    {
+        var ground = Ground();
+        var crate = Crate(new Vector3(5, 0.5f, 0), Vector3.One);
+        var hole = _scene.CreateObject("hole", new Vector3(3, 0, 0));
+        var opening = ground.AddOpening(hole.Transform, 1f);
+        _engine.RunSeconds(1.0);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.55f);
+        switch (what)
+        {
+            case "move under the crate": hole.Transform.Position = new Vector3(5, 0, 0); break;
+            case "grow under the crate": hole.Transform.LocalScale = new Vector3(4, 1, 4); break;
+            case "destroy, then move": hole.Destroy(); _engine.RunFrames(1); hole.Transform.Position = new Vector3(5, 0, 0); break;
+        }
+        _engine.RunSeconds(3.0);
+        float y = crate.Transform.Position.Y;
+        if (falls) Assert.True(y < -1f, $"crate at y={y} should have fallen in");
+        else Assert.InRange(y, 0.45f, 0.55f);
+        Assert.Equal(what.StartsWith("destroy", StringComparison.Ordinal), opening.Removed);
+    }
+
     private class PathMover : Component
     {
         public required Func<float, Vector3> Path;
@@ -348,6 +374,50 @@ public sealed class PhysicsTests : IDisposable
     {
         public Vector3 Velocity;
         protected override void FixedUpdate() => GetComponent<CharacterController>()!.SimpleMove(Velocity);
+    }
+
+    [Theory]
+    [InlineData("building", false)]
+    [InlineData("loose prop", true)]    // a dynamic body: pushed aside, free to fall
+    [InlineData("car", true)]           // a kinematic body
+    [InlineData("trigger", true)]
+    [InlineData("moved by code", true)] // no body, but moved: a moving collider
+    public void OnlySolidStaticThingsStopACharacter(string kind, bool passes)
+    {
+        Ground();
+        var thing = Box(kind, new Vector3(3, 1, 0), new Vector3(1, 2, 4), trigger: kind == "trigger");
+        if (kind == "loose prop") thing.AddComponent<Rigidbody>();
+        if (kind == "car") thing.AddComponent<Rigidbody>().IsKinematic = true;
+        var cc = Walker(Vector3.Zero);
+        var drive = cc.GameObject.AddComponent(new Drive());
+        _engine.RunFrames(2);
+        if (kind == "moved by code") thing.Transform.Position += new Vector3(0, 0, 0.01f);
+        drive.Velocity = new Vector3(3, 0, 0);
+        _engine.RunSeconds(2.0);
+        float x = cc.Transform.Position.X;
+        if (passes) Assert.True(x > 5.5f, $"walker held at x={x}");
+        else Assert.InRange(x, 1.9f, 2.0f);
+    }
+
+    [Fact]
+    public void ACharacterWalksOverTheOpeningItCarriesWhileAPropBesideItFallsIn()
+    {
+        var ground = Ground();
+        var cc = Walker(Vector3.Zero);
+        // Out of the opening's reach where it was cut, in reach once it has followed the walker.
+        var prop = Box("prop", new Vector3(2.5f, 0.3f, 3.5f), new Vector3(0.6f, 0.6f, 0.6f));
+        ground.AddOpening(cc.Transform, 3.5f);
+        var drive = cc.GameObject.AddComponent(new Drive { Velocity = new Vector3(0, 0, 1) });
+        _engine.RunSeconds(2.0);
+        Assert.True(cc.IsGrounded);
+        Assert.InRange(cc.Transform.Position.Y, 0f, 0.02f);
+        Assert.InRange(cc.Transform.Position.Z, 1.9f, 2.1f);
+
+        drive.Velocity = Vector3.Zero;
+        prop.AddComponent<Rigidbody>();   // loosened
+        _engine.RunSeconds(2.0);
+        Assert.True(prop.Transform.Position.Y < -1f, $"prop at {prop.Transform.Position}");
+        Assert.InRange(cc.Transform.Position.Y, 0f, 0.02f);
     }
 
     [Fact]

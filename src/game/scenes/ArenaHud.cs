@@ -61,6 +61,7 @@ public static class ArenaHud
         var target = TextButton(scene, "TargetModeButton", t, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(300, 54), Soft, "TARGET MODE", 26,
             () => scene.Engine.Scenes.LoadScene(TargetModeScene));
         target.GameObject.SetActive(scene.Engine.Scenes.IndexOf(TargetModeScene) >= 0);
+        AdScenery.AddStoreButtons(scene, t);
         CrossPromoHud.IconView(scene, t, new Vector2(0f, 0f), new Vector2(110, 120));
     }
 

@@ -22,6 +22,7 @@ public static class ArenaScene
         scene.Navigation.Bake(new Vector3(-city.Half, 0, -city.Half), new Vector3(city.Half, 0, city.Half), 0.5f, 0.4f);
         yield return 0.65f;
 
+        AdScenery.AddAdsController(scene);
         var gm = scene.CreateObject("GameManager").AddComponent<GameManager>();
         var playerMaterial = new Material("PlayerMaterial", ArenaHud.PlayerColors[0]);
         var enemyMat = new Material[PlayerController.RivalColors.Length];

@@ -23,14 +23,14 @@ public static class CrossPromoHud
     /// <summary>The one-shot splash: header picture, the app's icon and name.</summary>
     public static crossPromo_splashAd Splash(Scene scene, Transform parent, Vector2 anchor, Vector2 position)
     {
-        var root = View(scene, "CrossPromoSplash", parent, anchor, position, new Vector2(420, 290));
+        var root = View(scene, "CrossPromoSplash", parent, anchor, position, new Vector2(340, 250));
         var view = root.GameObject.AddComponent<crossPromo_splashAd>();
-        ArenaHud.Rect(scene, "Frame", root.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 290), Frame, 18).RaycastTarget = false;
-        var header = ArenaHud.Rect(scene, "Header", root.Transform, new Vector2(0.5f, 1f), new Vector2(0, -95), new Vector2(380, 170), Color.White, 10);
+        ArenaHud.Rect(scene, "Frame", root.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340, 250), Frame, 18).RaycastTarget = false;
+        var header = ArenaHud.Rect(scene, "Header", root.Transform, new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(310, 155), Color.White, 10);
         view.button = header.GameObject.AddComponent<Button>();
         view.button.AddListener(view.BannerClick);
-        view.Game_Icon = ArenaHud.Rect(scene, "Game_Icon", root.Transform, new Vector2(0f, 0f), new Vector2(60, 50), new Vector2(72, 72), Color.White, 12);
-        view.Game_Name = ArenaHud.Label(scene, "Game_Name", root.Transform, new Vector2(0f, 0f), new Vector2(250, 50), new Vector2(300, 40), "", 28, Color.White, TextAlignment.Left);
+        view.Game_Icon = ArenaHud.Rect(scene, "Game_Icon", root.Transform, new Vector2(0f, 0f), new Vector2(50, 44), new Vector2(64, 64), Color.White, 12);
+        view.Game_Name = ArenaHud.Label(scene, "Game_Name", root.Transform, new Vector2(0f, 0f), new Vector2(210, 44), new Vector2(240, 36), "", 26, Color.White, TextAlignment.Left);
         CloseButton(scene, root.Transform, view.close);
         return view;
     }

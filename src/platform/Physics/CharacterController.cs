@@ -5,7 +5,9 @@ namespace GulpCity.Platform;
 /// <summary>
 /// Moves its object by sweeping a capsule through the static world: it lifts by the step offset,
 /// slides horizontally along obstacles, then settles back onto the ground, so it steps onto kerbs,
-/// keeps to the ground and does not climb walls. Triggers, bodies and moving colliders don't block it.
+/// keeps to the ground and does not climb walls. Only solid static colliders block it (the ground,
+/// kerbs, buildings); triggers, colliders on a <see cref="Rigidbody"/> (loosened props, cars) and
+/// colliders moved by code do not, so they can fall into an opening around it.
 /// </summary>
 public sealed class CharacterController : Component
 {
@@ -134,10 +136,17 @@ public sealed class CharacterController : Component
         return 0.01f;
     }
 
-    protected internal override void OnAttached() => Scene.Physics.MarkTreeDirty(Transform);
+    protected internal override void OnAttached()
+    {
+        Scene.Physics.MarkTreeDirty(Transform);
+        Scene.Physics.Poses.Track(Transform);
+    }
+
     protected internal override void OnDetached()
     {
-        if (Scene.HasPhysics) Scene.Physics.MarkTreeDirty(Transform);
+        if (!Scene.HasPhysics) return;
+        Scene.Physics.MarkTreeDirty(Transform);
+        Scene.Physics.Poses.Untrack(Transform);
     }
 
     private void WarnOnce(string what)

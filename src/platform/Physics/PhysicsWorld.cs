@@ -45,6 +45,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         Scene = scene;
         _world.SolveMode = scene.Engine.Options.DeterministicPhysics ? SolveMode.Deterministic : SolveMode.Regular;
+        Poses = new PoseHistory(scene.Engine.Time);
         _triggers = new TriggerTracker(this);
         _openings = new GroundOpenings(this, _world);
         _world.NarrowPhaseFilter = _openings;
@@ -59,6 +60,8 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     public Scene Scene { get; }
+    /// <summary>Where the moving nodes stood around the last step, for drawing them between steps.</summary>
+    public PoseHistory Poses { get; }
 
     internal DynamicTree Tree => _world.DynamicTree;
     internal IReadOnlyList<Collider> Colliders => _colliders;
@@ -138,6 +141,7 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.Dirty = false;
         rb.SettingsDirty = true;
         _rigidbodies.Add(rb);
+        Poses.Track(rb.Transform);
         MarkDirty(rb);
     }
 
@@ -146,6 +150,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (rb.World != this) return;
         if (!_disposed) RemoveBody(rb);
         rb.World = null;
+        Poses.Untrack(rb.Transform);
         _compact = true;
     }
 
@@ -154,12 +159,14 @@ public sealed partial class PhysicsWorld : IDisposable
         if (_disposed) return;
         b.World = this;
         _bodies2D.Add(b);
+        Poses.Track(b.Transform);
     }
 
     internal void Unregister(Rigidbody2D b)
     {
         if (b.World != this) return;
         b.World = null;
+        Poses.Untrack(b.Transform);
         _compact = true;
     }
 
