@@ -39,9 +39,9 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, Predicate<Collider> accept)
     {
+        // Read by the tree's filter during this cast only; the plain cast clears it.
         _rayAccept = accept;
-        try { return CastRay(origin, direction, maxDistance, out hit); }
-        finally { _rayAccept = null; }
+        return CastRay(origin, direction, maxDistance, out hit);
     }
 
     private bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
