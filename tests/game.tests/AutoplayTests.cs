@@ -15,9 +15,10 @@ public class AutoplayTests
         var gm = ArenaKit.LoadArena(engine);
         gm.time = 6;
 
+        var start = gm.player.Transform.Position;
         Assert.True(engine.RunUntil(() => gm.isGameStarted, 120));
         engine.RunSeconds(3);
-        Assert.True(Vector3.Distance(gm.player.Transform.Position, Vector3.Zero) > 5f);
+        Assert.True(Vector3.Distance(gm.player.Transform.Position, start) > 5f);
         Assert.True(engine.RunUntil(() => gm.replayButton.ActiveInHierarchy, 60 * 12));
         Assert.True(engine.Log.Contains("time finished"));
         Assert.Equal("Time Out", gm.statusText.Value);
@@ -27,7 +28,7 @@ public class AutoplayTests
         engine.RunSeconds(2);
         var replayed = GameManager.instance!;
         Assert.True(replayed.isGameStarted);
-        Assert.True(Vector3.Distance(replayed.player.Transform.Position, Vector3.Zero) > 3f);
+        Assert.True(Vector3.Distance(replayed.player.Transform.Position, start) > 3f);
 
         replayed.Home();
         engine.RunFrames(2);
