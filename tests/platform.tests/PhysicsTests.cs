@@ -323,6 +323,26 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal(21f, hit.Point.Z, 2);
     }
 
+    [Fact]
+    public void ARayWithAnAcceptRuleMeetsOnlyWhatItAcceptsTriggersIncluded()
+    {
+        Box("gate", new Vector3(0, 0, 3), new Vector3(2, 2, 0.2f), trigger: true);
+        var mark = Box("mark", new Vector3(0, 0, 6), new Vector3(2, 2, 0.2f), trigger: true);
+        mark.Tag = "Player";
+        Box("wall", new Vector3(0, 0, 9), new Vector3(2, 2, 0.2f));
+        _engine.RunFrames(2);
+        var physics = _scene.Physics;
+        static bool SolidOrPlayer(Collider c) => !c.IsTrigger || c.GameObject.CompareTag("Player");
+
+        Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitZ, 20f, out var hit, SolidOrPlayer));
+        Assert.Equal("mark", hit.GameObject.Name);
+        Assert.Equal(5.9f, hit.Distance, 2);
+        // The plain ray still passes every trigger, also after a ray with a rule.
+        Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitZ, 20f, out hit));
+        Assert.Equal("wall", hit.GameObject.Name);
+        Assert.False(physics.Raycast(Vector3.Zero, Vector3.UnitZ, 20f, out _, static _ => false));
+    }
+
     [Theory]
     [InlineData(false, true, "far", 10f)]   // starts inside a static prop: sees past it
     [InlineData(true, true, "far", 10f)]    // starts inside a body: sees past it

@@ -29,6 +29,23 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
     {
+        _rayAccept = null;
+        return CastRay(origin, direction, maxDistance, out hit);
+    }
+
+    /// <summary>
+    /// Casts a ray that meets only the colliders <paramref name="accept"/> takes, triggers included
+    /// (a guard that sees solid things and the player's trigger volume); the others let it pass.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, Predicate<Collider> accept)
+    {
+        // Read by the tree's filter during this cast only; the plain cast clears it.
+        _rayAccept = accept;
+        return CastRay(origin, direction, maxDistance, out hit);
+    }
+
+    private bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    {
         hit = default;
         if (_disposed) return false;
         if (!MathUtil.IsFinite(origin) || !MathUtil.IsFinite(direction) || direction.LengthSquared() < 1e-12f || !(maxDistance > 0f))
