@@ -32,7 +32,7 @@ public static class TargetScene
     /// <summary>Hole radius, and of the ground opening under it, at a hole scale of 1.</summary>
     public const float HoleRadius = 0.3f;
     /// <summary>Radius of the loosening volume at a collider scale of 1: wider than the opening, so what lies over it is loose.</summary>
-    public const float TriggerRadius = 2.2f;
+    public const float TriggerRadius = 1.9f;
     public static readonly Color HoleColor = new(1f, 0.55f, 0.1f);
 
     public static IEnumerable<float> Build(Scene scene) => BuildDistrict(scene, TargetDistrict.FreeRun);
