@@ -63,7 +63,7 @@ public class TargetSwallowTests : IDisposable
     [Fact]
     public void A_box_outside_the_rim_stays_on_the_ground_while_loose()
     {
-        var box = Box(2.6f, 0.8f);
+        var box = Box(2.1f, 0.8f);
         _engine.RunSeconds(3);
         Assert.NotNull(box.GetComponent<Rigidbody>());
         Assert.InRange(box.Transform.Position.Y, 0.35f, 0.45f);
