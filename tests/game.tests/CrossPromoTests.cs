@@ -11,7 +11,7 @@ public sealed class CrossPromoTests : IDisposable
     private readonly LoopbackServer _server = new();
     private readonly Engine _engine;
     private readonly RecordingAppServices _app;
-    private WebClient _web = new();
+    private WebFetcher _web = new();
 
     public CrossPromoTests()
     {
@@ -43,7 +43,7 @@ public sealed class CrossPromoTests : IDisposable
 
     private void UseLimits(WebLimits limits)
     {
-        _web = new WebClient(limits);
+        _web = new WebFetcher(limits);
         _engine.Services.Add(_web);
     }
 
