@@ -95,6 +95,7 @@ public static class TargetScene
 
         var canvas = BuildHud(scene, out var count);
         var counter = BuildCounter(scene, hole.Transform, pop, count);
+        trigger.counter = counter;
         var size = walker.AddComponent(new playerSize { score = counter, player = hole, coll = coll.Transform, close = guard, easy = easy });
         return new TargetPlay
         {
