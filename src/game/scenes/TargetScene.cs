@@ -35,7 +35,11 @@ public static class TargetScene
     public const float TriggerRadius = 2.2f;
     public static readonly Color HoleColor = new(1f, 0.55f, 0.1f);
 
-    public static IEnumerable<float> Build(Scene scene) => BuildDistrict(scene, TargetDistrict.FreeRun);
+    /// <summary>Guard robots in the free run.</summary>
+    public const int FreeRunSentries = 4;
+
+    public static IEnumerable<float> Build(Scene scene) =>
+        BuildDistrict(scene, TargetDistrict.FreeRun, play => TargetSentries.Add(scene, TargetDistrict.FreeRun, play, FreeRunSentries));
 
     /// <summary>
     /// Builds a target-mode district from <paramref name="district"/>: ground, streets, blocks,
