@@ -77,13 +77,14 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Sweeps a capsule (axis along y) through the static colliders, ignoring triggers and the mover's own colliders.</summary>
     internal bool SweepCapsule(Transform self, float radius, float halfLength, Vector3 center, Vector3 direction, float distance,
-        out float hitDistance, out Vector3 normal, out Vector3 point)
+        out float hitDistance, out Vector3 normal, out Vector3 point, out Collider? collider)
     {
         _sweepSelf = self;
         JVector pos = center, dir = direction;
         bool hit = _world.DynamicTree.SweepCastCapsule(radius, halfLength, JQuaternion.Identity, pos, dir, distance,
-            _sweepFilter, SweepFromOutside, out _, out _, out var pointB, out var n, out float lambda);
+            _sweepFilter, SweepFromOutside, out var proxy, out _, out var pointB, out var n, out float lambda);
         _sweepSelf = null;
+        collider = hit ? OwnerOf(proxy) : null;
         hitDistance = lambda;
         point = pointB;
         normal = n;
