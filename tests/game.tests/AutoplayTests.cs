@@ -8,7 +8,7 @@ namespace GulpCity.Game.Tests;
 public class AutoplayTests
 {
     [Fact]
-    public void BotPlaysAMatchToTheEndAndAgainAfterReplayAndHome()
+    public void BotPlaysAMatchToTheEndPressesReplayAndPlaysAgainAfterHome()
     {
         using var engine = ArenaKit.NewEngine();
         engine.AddInputSource(GameSetup.CreateAutoplay(engine)!);
@@ -24,7 +24,8 @@ public class AutoplayTests
         Assert.Equal("Time Out", gm.statusText.Value);
         for (int i = 0; i < 8; i++) Assert.Matches(new Regex($"^{i + 1} - \\S+  \\d+$"), gm.finalScoreTexts[i].Value);
 
-        gm.Replay();
+        // The bot presses Replay itself.
+        Assert.True(engine.RunUntil(() => GameManager.instance is { isGameStarted: true } next && next != gm, 60 * 3));
         engine.RunSeconds(2);
         var replayed = GameManager.instance!;
         Assert.True(replayed.isGameStarted);

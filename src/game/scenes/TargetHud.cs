@@ -145,6 +145,7 @@ public static class TargetHud
         m.mainPanel = menu;
         if (level == null) BuildSelection(scene, menu.Transform, selection);
         BuildFreeRun(scene, menu.Transform, m, selection, hidden: level == null);
+        if (level == null) AdScenery.AddStoreButtons(scene, menu.Transform);
         // A level has no menu to show: it opens straight in play.
         menu.SetActive(level == null);
     }

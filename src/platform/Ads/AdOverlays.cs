@@ -101,7 +101,7 @@ internal sealed class BannerOverlay(BannerSize size, BannerPosition position, Ga
     /// <summary>Strip height in pixels: the banner's height scaled to a phone-like window.</summary>
     public static float Height(BannerSize size, Vector2 screen) => size.Height * Scale(screen) + 12;
 
-    private static float Scale(Vector2 screen) => Math.Clamp(screen.Y / 480f, 1f, 2f);
+    private static float Scale(Vector2 screen) => Math.Clamp(screen.Y / 720f, 1f, 2f);
 
     private float Top(Vector2 screen) => position == BannerPosition.Top ? 0 : screen.Y - Height(size, screen);
 

@@ -39,6 +39,8 @@ public sealed class LauncherTests : IDisposable
     [InlineData("--headless --frames 3 --size 0x720", "--size needs WIDTHxHEIGHT")]
     [InlineData("--headless --frames 3 --size 99999x720", "--size needs WIDTHxHEIGHT")]
     [InlineData("--headless --frames 3 --size -5x720", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--headless --frames 3 --feed ftp://127.0.0.1/feed", "--feed needs an http or https address")]
+    [InlineData("--headless --frames 3 --feed feed.example.com", "--feed needs an http or https address")]
     public void BadOptionsExitWithUsageCodeAndMessage(string args, string message)
     {
         var (code, errors) = Run(args);
