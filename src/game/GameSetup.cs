@@ -26,5 +26,8 @@ public static class GameSetup
     public static void Exit(Engine engine) => engine.Services.Get<Reporting>()?.printList();
 
     /// <summary>The bot that plays through pointer input as a player would, or null when the game has none.</summary>
-    public static IInputSource? CreateAutoplay(Engine engine) => new AutoplayBots(new AutoplayBot(engine), new TargetFlowBot(engine, null));
+    public static IInputSource? CreateAutoplay(Engine engine) => new AutoplayBots(
+        new AutoplayBot(engine),
+        new TargetFlowBot(engine, new TargetAutoplayBot(engine)),
+        new TargetAutoplayBot(engine) { WithoutMenuOnly = true });
 }
