@@ -16,7 +16,8 @@ internal sealed class WindowInput : IInputSource
         (Key.A, KeyboardKey.A), (Key.Escape, KeyboardKey.Escape), (Key.Left, KeyboardKey.Left),
         (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
         (Key.Enter, KeyboardKey.Enter), (Key.Enter, KeyboardKey.KpEnter), (Key.Backspace, KeyboardKey.Backspace),
-        (Key.Space, KeyboardKey.Space), (Key.F11, KeyboardKey.F11),
+        (Key.Space, KeyboardKey.Space), (Key.F11, KeyboardKey.F11), (Key.W, KeyboardKey.W), (Key.S, KeyboardKey.S),
+        (Key.D, KeyboardKey.D),
     ];
 
     private Vector2 _lastMouse = new(float.NaN);

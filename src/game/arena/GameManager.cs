@@ -49,7 +49,14 @@ public class GameManager : Component
     public int timerrr;
     public int[] scoreList = new int[8];
     public string[] namesList = new string[8];
-    public static GameManager? instance;
+    private static GameManager? _instance;
+
+    /// <summary>The running arena's match manager; it reads as absent once its arena is gone, so nothing in another scene acts on it.</summary>
+    public static GameManager? instance
+    {
+        get => _instance is { IsDestroyed: false } gm ? gm : null;
+        set => _instance = value;
+    }
     public WaitForSeconds wait = new(1f);
     public GameObject? currentCrown;
     public string spaceString = " ";
@@ -84,6 +91,9 @@ public class GameManager : Component
         }
         adShow = false;
     }
+
+    // The slowed menu and the pause belong to the arena; the scene that follows it runs at normal speed.
+    protected override void OnDestroy() => Time.TimeScale = 1f;
 
     // Built once: the board reads the rivals on every score, and the scene wires them before the match.
     private EnemyController[]? _rivals;

@@ -30,6 +30,8 @@ public class car : Component
 
     protected override void Update()
     {
+        // A car a hole has loosened (given a body) is left to the physics until the body goes again.
+        if (GetComponent<Rigidbody>() != null) return;
         var p = parent!;
         i = WaypointLoop.Advance(m_Transform.Position, p.GetChild(i).Position, i, noOfPoints);
         WaypointLoop.Drive(m_Transform, p.GetChild(i).Position, speed * Time.DeltaTime);

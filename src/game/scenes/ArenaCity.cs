@@ -93,7 +93,8 @@ public static class ArenaCity
         }
     }
 
-    private static void Building(Scene scene, Palette paint, Vector3 c, float footprint, float height, int h)
+    /// <summary>A building with window bands and a roof, standing on <paramref name="c"/>; <paramref name="h"/> picks its colour.</summary>
+    public static GameObject Building(Scene scene, Palette paint, Vector3 c, float footprint, float height, int h)
     {
         var walls = BuildingColors[h % BuildingColors.Length];
         var b = Box(scene, "Building", c with { Y = height / 2f }, new Vector3(footprint, height, footprint), paint.Get("Wall" + h % BuildingColors.Length, walls));
@@ -111,6 +112,7 @@ public static class ArenaCity
             Offset = new Vector3(0, 0.5f, 0),
             ShapeScale = new Vector3(0.8f, 0.6f / height, 0.8f),
         });
+        return b;
     }
 
     private static readonly Color[] BuildingColors =
@@ -164,10 +166,10 @@ public static class ArenaCity
         }
     }
 
-    private static void Tree(Scene scene, Palette paint, Vector3 at, float size)
+    public static GameObject Tree(Scene scene, Palette paint, Vector3 at, float size, string tag = "Tree")
     {
         var tree = scene.CreateObject("Tree", at);
-        tree.Tag = "Tree";
+        tree.Tag = tag;
         tree.AddComponent(new CylinderCollider { Radius = 0.35f * size, Height = 2.5f * size, Center = new Vector3(0, 1.25f * size, 0) });
         tree.AddComponent(new MeshRenderer
         {
@@ -179,9 +181,11 @@ public static class ArenaCity
             Shape = PrimitiveShape.Sphere, Material = paint.Get("Leaves", new Color(0.2f, 0.55f, 0.25f)),
             Offset = new Vector3(0, 2.8f * size, 0), ShapeScale = new Vector3(2.2f, 2.2f, 2.2f) * size,
         });
+        return tree;
     }
 
-    private static void Prop(Scene scene, Palette paint, string tag, string name, Vector3 at, Vector3 size, Color color,
+    /// <summary>A prop standing on the ground at <paramref name="at"/>: its node carries the size, with a box collider.</summary>
+    public static GameObject Prop(Scene scene, Palette paint, string tag, string name, Vector3 at, Vector3 size, Color color,
         PrimitiveShape shape = PrimitiveShape.Box)
     {
         var prop = scene.CreateObject(name, at with { Y = size.Y / 2f });
@@ -189,6 +193,7 @@ public static class ArenaCity
         prop.Transform.LocalScale = size;
         prop.AddComponent(new BoxCollider());
         prop.AddComponent(new MeshRenderer { Shape = shape, Material = paint.Get(name, color) });
+        return prop;
     }
 
     private static void Edible(Scene scene, Palette paint, string name, Vector3 at)

@@ -239,10 +239,11 @@ public static class ArenaCityLife
         });
     }
 
-    private readonly record struct VehicleShape(float Length, float Width, float Height);
+    internal readonly record struct VehicleShape(float Length, float Width, float Height);
 
-    // Body, cabin and four wheels; a trigger collider (it follows the node as it moves) so cars block neither holes nor agents.
-    private static void AddVehicleBody(GameObject obj, VehicleShape v, Material paint)
+    // Body, cabin and four wheels; by default a trigger collider (it follows the node as it moves) so cars block neither
+    // holes nor agents. A solid one lets a car rest on the ground and tumble when it is given a body.
+    internal static void AddVehicleBody(GameObject obj, VehicleShape v, Material paint, bool solid = false)
     {
         float wheel = 0.7f, bodyHeight = v.Height * 0.45f;
         var body = obj.AddComponent<MeshRenderer>();
@@ -264,7 +265,7 @@ public static class ArenaCityLife
             r.ShapeScale = new Vector3(wheel, 0.3f, wheel);
         }
         var box = obj.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
+        box.IsTrigger = !solid;
         box.Size = new Vector3(v.Width, v.Height, v.Length);
         box.Center = new Vector3(0f, v.Height / 2f, 0f);
     }

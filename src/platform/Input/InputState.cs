@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace GulpCity.Platform;
 
-public enum Key { A, Escape, Left, Right, Up, Down, Enter, Backspace, Space, F11, Count }
+public enum Key { A, Escape, Left, Right, Up, Down, Enter, Backspace, Space, F11, W, S, D, Count }
 
 /// <summary>Feeds the frame's input: the desktop window, a script, or the autoplay bot.</summary>
 public interface IInputSource

@@ -1,0 +1,151 @@
+using System.Numerics;
+using GulpCity.Platform;
+
+namespace GulpCity.Game;
+
+/// <summary>What a target-mode district's play is made of, for the scene that adds its menus and timer.</summary>
+public sealed class TargetPlay
+{
+    /// <summary>The walker named "ThirdPersonController" that carries the hole; the player steers it.</summary>
+    public required GameObject Walker { get; init; }
+    public required ThirdPersonCharacter Mover { get; init; }
+    public required WalkerControl Control { get; init; }
+    /// <summary>The hole's visible object, sized by <see cref="Size"/>; its rim wears <see cref="HoleMaterial"/>.</summary>
+    public required GameObject Hole { get; init; }
+    public required Material HoleMaterial { get; init; }
+    public required onTrigger Trigger { get; init; }
+    public required onTriggerDestroy Counter { get; init; }
+    public required playerSize Size { get; init; }
+    public required Camera Camera { get; init; }
+    /// <summary>The screen canvas, with the eaten count on it.</summary>
+    public required Transform Canvas { get; init; }
+}
+
+/// <summary>
+/// The target mode's scene "mainGamePlay": the free run through a dense district, and the builder
+/// that makes any target-mode district from a <see cref="TargetDistrict"/>.
+/// </summary>
+public static class TargetScene
+{
+    public const string SceneName = "mainGamePlay";
+
+    /// <summary>Hole radius, and of the ground opening under it, at a hole scale of 1.</summary>
+    public const float HoleRadius = 0.3f;
+    /// <summary>Radius of the loosening volume at a collider scale of 1: wider than the opening, so what lies over it is loose.</summary>
+    public const float TriggerRadius = 2.2f;
+    public static readonly Color HoleColor = new(1f, 0.55f, 0.1f);
+
+    public static IEnumerable<float> Build(Scene scene) => BuildDistrict(scene, TargetDistrict.FreeRun);
+
+    /// <summary>
+    /// Builds a target-mode district from <paramref name="district"/>: ground, streets, blocks,
+    /// parked and driving cars, the walker with its hole, camera and the eaten count on screen.
+    /// Usable as a scene builder; yields the build's progress. <paramref name="built"/> receives the
+    /// play's parts at the end, so a level scene can add its menus and timer to them.
+    /// </summary>
+    public static IEnumerable<float> BuildDistrict(Scene scene, TargetDistrict district, Action<TargetPlay>? built = null)
+    {
+        var city = new CityLayout { Blocks = Math.Max(1, district.Blocks), BlockSize = district.BlockSize, StreetWidth = district.StreetWidth };
+        var paint = new Palette();
+        ArenaCity.BuildGround(scene, city, paint);
+        yield return 0.05f;
+        for (int j = 0; j < city.Blocks; j++)
+        {
+            TargetCity.BuildRow(scene, city, district, paint, j);
+            yield return 0.05f + 0.75f * (j + 1) / city.Blocks;
+        }
+        TargetCity.BuildParkedCars(scene, city, district);
+        TargetCity.BuildTraffic(scene, city, district);
+        yield return 0.9f;
+        var play = BuildPlay(scene, TargetCity.StartCrossing(city), district.Easy);
+        built?.Invoke(play);
+        yield return 1f;
+    }
+
+    /// <summary>The walker with its hole, trigger, counter, size bands and camera at <paramref name="start"/>, and the HUD; the scene needs its "Ground".</summary>
+    public static TargetPlay BuildPlay(Scene scene, Vector3 start, bool easy)
+    {
+        var ground = scene.Find("Ground")!.GetComponent<Collider>()!;
+        var walker = scene.CreateObject(playerSize.MoverName, start);
+        walker.AddComponent(new CharacterController { Radius = 0.5f, Height = 2f, Center = new Vector3(0, 1, 0) });
+        var band = SizeBands.All[0];
+        var mover = walker.AddComponent(new ThirdPersonCharacter { AnimationSpeed = 4f, MoveSpeedMultiplier = band.SpeedMultiplier });
+        var control = walker.AddComponent(new WalkerControl { mover = mover });
+
+        var rim = new Material("HoleRim", HoleColor);
+        var hole = BuildHole(scene, walker.Transform, rim, ground, band.HoleScale);
+        var coll = scene.CreateObject("HoleCollider", walker.Transform);
+        coll.Transform.LocalScale = new Vector3(band.ColliderScale, 1, band.ColliderScale);
+        // Reaching below the ground, so what drops stays loose until the counter takes it.
+        coll.AddComponent(new CylinderCollider { IsTrigger = true, Radius = TriggerRadius, Height = 8f, Center = new Vector3(0, 1f, 0) });
+        var trigger = coll.AddComponent<onTrigger>();
+
+        var popObj = scene.CreateObject("SwallowPop", new Vector3(0, 2.5f, 0), walker.Transform);
+        var label = popObj.AddComponent(new TextMesh { FontSize = 34, Color = new Color(1f, 0.95f, 0.4f), Outline = true });
+        var pop = popObj.AddComponent(new SwallowPop { label = label });
+
+        var camObj = scene.CreateObject("Main Camera", start + new Vector3(0, 10, 8));
+        var camera = camObj.AddComponent(new Camera { FieldOfView = 60f });
+        var guard = camObj.AddComponent(new WallClipGuard { ClosestDistance = band.CameraDistance });
+        camObj.AddComponent(new FollowCameraRig { Target = walker.Transform, NormalDistance = 12f, Pitch = 52f, Yaw = 180f, PivotHeight = 0.5f });
+
+        var canvas = BuildHud(scene, out var count);
+        var counter = BuildCounter(scene, hole.Transform, pop, count);
+        var size = walker.AddComponent(new playerSize { score = counter, player = hole, coll = coll.Transform, close = guard, easy = easy });
+        return new TargetPlay
+        {
+            Walker = walker, Mover = mover, Control = control, Hole = hole, HoleMaterial = rim, Trigger = trigger,
+            Counter = counter, Size = size, Camera = camera, Canvas = canvas,
+        };
+    }
+
+    /// <summary>
+    /// The hole as the player sees it: a rim in the hole's colour round a dark pit as wide as the
+    /// opening it keeps in the ground, both sized by the node's scale.
+    /// </summary>
+    private static GameObject BuildHole(Scene scene, Transform walker, Material rim, Collider ground, float scale)
+    {
+        var hole = scene.CreateObject("Hole", walker);
+        hole.Transform.LocalScale = new Vector3(scale, 1, scale);
+        float d = 2f * HoleRadius;
+        hole.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Disc, Material = rim, Offset = new Vector3(0, 0.09f, 0), ShapeScale = new Vector3(d * 1.18f, 1, d * 1.18f), CastShadow = false });
+        hole.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Disc, Material = new Material("HoleEdge", new Color(0.12f, 0.1f, 0.14f)), Offset = new Vector3(0, 0.1f, 0), ShapeScale = new Vector3(d * 1.06f, 1, d * 1.06f), CastShadow = false });
+        var swirl = new Material("HoleSwirl", new Color(0.01f, 0.01f, 0.03f));
+        swirl.SetFloat(quad.Cutoff, 0f);
+        hole.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Disc, Material = swirl, Offset = new Vector3(0, 0.11f, 0), ShapeScale = new Vector3(d, 1, d), CastShadow = false });
+        hole.AddComponent<quad>();
+        hole.AddComponent(new HoleOpening { ground = ground, radius = HoleRadius });
+        return hole;
+    }
+
+    // A deep volume under the opening, a little wider than it: whatever drops through is counted.
+    private static onTriggerDestroy BuildCounter(Scene scene, Transform hole, SwallowPop pop, Text count)
+    {
+        var obj = scene.CreateObject("SwallowCounter", new Vector3(0, -16.5f, 0), hole);
+        obj.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(HoleRadius * 3f, 30f, HoleRadius * 3f) });
+        return obj.AddComponent(new onTriggerDestroy { pop = pop, target = count });
+    }
+
+    private static Transform BuildHud(Scene scene, out Text count)
+    {
+        var canvasObj = scene.CreateObject("Canvas");
+        canvasObj.AddComponent(new Canvas { ReferenceResolution = new Vector2(1280, 720) });
+        var top = new Vector2(0.5f, 1f);
+        var card = scene.CreateObject("EatenCard", canvasObj.Transform).AddComponent(new Image
+        {
+            Anchor = top, AnchoredPosition = new Vector2(0, -52), Size = new Vector2(220, 76),
+            Color = new Color(0.1f, 0.12f, 0.2f, 0.8f), Roundness = 0.4f, RaycastTarget = false,
+        });
+        scene.CreateObject("EatenCaption", card.Transform).AddComponent(new Text
+        {
+            Anchor = top, AnchoredPosition = new Vector2(0, -16), Size = new Vector2(200, 24), Value = "EATEN", FontSize = 20,
+            Color = new Color(0.75f, 0.8f, 0.95f),
+        });
+        count = scene.CreateObject("EatenCount", card.Transform).AddComponent(new Text
+        {
+            Anchor = top, AnchoredPosition = new Vector2(0, -48), Size = new Vector2(200, 40), Value = "0", FontSize = 38,
+            Color = Color.White, Shadow = true,
+        });
+        return canvasObj.Transform;
+    }
+}

@@ -1,0 +1,55 @@
+using System.Globalization;
+using GulpCity.Platform;
+
+namespace GulpCity.Game;
+
+public enum PlayerType { player = 0, enemy = 1 }
+
+/// <summary>
+/// The swallow counter: a volume below the open ground under the hole. Every "aboveGround" or
+/// "cars" object that falls into it is removed and counted: <see cref="asd"/> rises by the size
+/// band's step <see cref="inc"/>, the level's eaten count by one, and a short "+inc" pops over the hole.
+/// </summary>
+public class onTriggerDestroy : Component
+{
+    public int asd;
+    public static int inc = 1;
+    public static int negative;
+    /// <summary>The HUD label that shows the eaten count.</summary>
+    public Text? target;
+    public PlayerController? playerController;
+    public EnemyController? enemyController;
+    public PlayerType type;
+    public string aboveGround = onTrigger.AboveGroundTag;
+    public string cars = onTrigger.CarsTag;
+    public string small = "Small";
+    public string medium = "Medium";
+    public string large = "Large";
+    /// <summary>The label over the hole that pops "+inc" for each object swallowed.</summary>
+    public SwallowPop? pop;
+
+    private int _shown = -1;
+
+    protected override void Update()
+    {
+        // Shown from here too, so a count cleared by the menu reads right before the first swallow.
+        if (target != null && _shown != blackHoleGameplay.eaten) ShowCount();
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var o = other.GameObject;
+        if ((o.Tag != aboveGround && o.Tag != cars) || o.IsDestroyPending) return;
+        o.Destroy();
+        asd += inc;
+        blackHoleGameplay.eaten++;
+        pop?.Show(inc);
+        if (target != null) ShowCount();
+    }
+
+    private void ShowCount()
+    {
+        _shown = blackHoleGameplay.eaten;
+        target!.Value = _shown.ToString(CultureInfo.InvariantCulture);
+    }
+}

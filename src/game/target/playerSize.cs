@@ -1,0 +1,37 @@
+using System.Numerics;
+using GulpCity.Platform;
+
+namespace GulpCity.Game;
+
+/// <summary>
+/// Sizes the target-mode hole by the swallow counter's score every frame: the band the score falls
+/// in sets the hole's and its collider's scale, the walker's speed, the camera's closest distance
+/// and the counter's step, all at once. A score in no band leaves the last band's values.
+/// </summary>
+public class playerSize : Component
+{
+    public const string MoverName = "ThirdPersonController";
+
+    public onTriggerDestroy score = null!;
+    public GameObject player = null!;
+    public Transform coll = null!;
+    public WallClipGuard close = null!;
+    public bool easy;
+    private readonly float minScore = 1f;
+    private readonly float maxScore = 10f;
+
+    /// <summary>The band applied in the last frame that matched one, 0 before any.</summary>
+    public int band;
+
+    protected override void Update()
+    {
+        if (SizeBands.Find(score.asd, easy, minScore, maxScore) is not { } b) return;
+        band = b.Number;
+        player.Transform.LocalScale = new Vector3(b.HoleScale, 1f, b.HoleScale);
+        coll.LocalScale = new Vector3(b.ColliderScale, 1f, b.ColliderScale);
+        var mover = Scene.Find(MoverName)?.GetComponent<ThirdPersonCharacter>();
+        if (mover != null) mover.MoveSpeedMultiplier = b.SpeedMultiplier;
+        close.ClosestDistance = b.CameraDistance;
+        onTriggerDestroy.inc = b.Inc;
+    }
+}
