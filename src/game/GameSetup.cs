@@ -22,5 +22,8 @@ public static class GameSetup
     }
 
     /// <summary>The bot that plays through pointer input as a player would, or null when the game has none.</summary>
-    public static IInputSource? CreateAutoplay(Engine engine) => new AutoplayBots(new AutoplayBot(engine), new TargetFlowBot(engine, null));
+    public static IInputSource? CreateAutoplay(Engine engine) => new AutoplayBots(
+        new AutoplayBot(engine),
+        new TargetFlowBot(engine, new TargetAutoplayBot(engine)),
+        new TargetAutoplayBot(engine) { WithoutMenuOnly = true });
 }

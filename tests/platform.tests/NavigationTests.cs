@@ -99,6 +99,95 @@ public sealed class NavigationTests : IDisposable
         Assert.Equal(new Vector3(15, 0, 15), agent.Transform.Position);
     }
 
+    /// <summary>Sets the same destination every frame, as game code does.</summary>
+    private sealed class Seeker : Component
+    {
+        public Vector3 Goal;
+        protected override void Update() => GetComponent<NavMeshAgent>()!.SetDestination(Goal);
+    }
+
+    [Theory]
+    [InlineData("bake again")]
+    [InlineData("remove the obstacle")]
+    [InlineData("destroy it")]
+    public void ANoRouteEndsOnceTheWayIsOpened(string how)
+    {
+        // Four walls around a courtyard; the north and east walls overlap at their corner.
+        var north = Building(new Vector3(0, 1, 5), new Vector3(11, 2, 1));
+        Building(new Vector3(0, 1, -5), new Vector3(11, 2, 1));
+        Building(new Vector3(5, 1, 0), new Vector3(1, 2, 11));
+        Building(new Vector3(-5, 1, 0), new Vector3(1, 2, 11));
+        Bake();
+        var agent = Agent(new Vector3(15, 0, 15));
+        agent.GameObject.AddComponent(new Seeker { Goal = Vector3.Zero });
+        _engine.RunFrames(10);
+        Assert.False(agent.HasPath);
+
+        switch (how)
+        {
+            case "bake again": north.SetActive(false); Bake(); break;
+            case "remove the obstacle": _scene.Navigation.RemoveObstacle(north); break;
+            case "destroy it": north.Destroy(); break;
+        }
+        var nav = _scene.Navigation;
+        bool arrived = _engine.RunUntil(() => Vector3.Distance(agent.Transform.Position, Vector3.Zero) < 0.01f, 900);
+        Assert.True(arrived, $"agent at {agent.Transform.Position}");
+        Assert.True(nav.IsWalkable(new Vector3(0, 0, 5)));
+        // Where the east wall covers the same ground, it still blocks.
+        Assert.False(nav.IsWalkable(new Vector3(5, 0, 5)));
+        Assert.False(nav.IsWalkable(new Vector3(5, 0, 0)));
+    }
+
+    [Fact]
+    public void ABakeAfterANewBuildingReplansAPathAlreadyFollowed()
+    {
+        Bake();
+        var agent = Agent(new Vector3(0, 0, -15));
+        agent.GameObject.AddComponent(new Seeker { Goal = new Vector3(0, 0, 15) });
+        _engine.RunFrames(5);
+        var centre = Vector3.Zero;
+        var size = new Vector3(12, 4, 2);
+        Building(centre, size);
+        Bake();
+        _engine.RunFrames(1);
+        // Planned again at once, round the new building, not on meeting it.
+        float straight = Vector3.Distance(agent.Transform.Position, new Vector3(0, 0, 15));
+        Assert.True(agent.RemainingDistance > straight + 1f, $"path of {agent.RemainingDistance} over {straight}");
+
+        bool entered = false;
+        bool arrived = _engine.RunUntil(() =>
+        {
+            entered |= Inside(agent.Transform.Position, centre, size);
+            return Vector3.Distance(agent.Transform.Position, new Vector3(0, 0, 15)) < 0.01f;
+        }, 900);
+        Assert.True(arrived);
+        Assert.False(entered);
+    }
+
+    [Fact]
+    public void RemovingAnObstacleReplansOnlyThePathsNearIt()
+    {
+        var prop = Building(new Vector3(0, 1, 0), new Vector3(4, 2, 4));
+        Bake();
+        var around = Agent(new Vector3(0, 0, -8));
+        around.GameObject.AddComponent(new Seeker { Goal = new Vector3(0, 0, 8) });
+        var away = Agent(new Vector3(-15, 0, -15));
+        away.GameObject.AddComponent(new Seeker { Goal = new Vector3(-15, 0, 15) });
+        // A wall between them, so that the second agent's path bends and is a real plan.
+        Building(new Vector3(-15, 1, 0), new Vector3(6, 2, 1));
+        Bake();
+        _engine.RunFrames(2);
+        float bent = around.RemainingDistance;
+        Assert.True(bent > 16.5f, $"path of {bent} should bend round the prop");
+        long plans = _scene.Navigation.PlanCount;
+
+        _scene.Navigation.RemoveObstacle(prop);
+        _engine.RunFrames(1);
+        Assert.Equal(plans + 1, _scene.Navigation.PlanCount);
+        Assert.True(around.RemainingDistance < bent - 0.5f, $"{around.RemainingDistance} after {bent}");
+        Assert.True(away.HasPath);
+    }
+
     [Fact]
     public void DestinationInsideABuildingLeadsToItsEdge()
     {

@@ -39,6 +39,7 @@ public sealed class Scene
     public PhysicsWorld Physics => _physics ??= new PhysicsWorld(this);
     public NavWorld Navigation => _navigation ??= new NavWorld(this);
     internal bool HasPhysics => _physics != null;
+    internal bool HasNavigation => _navigation != null;
 
     /// <summary>Renderers, 3D labels, canvases and cameras, for the drawer and the UI system.</summary>
     public readonly List<Renderer> Renderers = [];
@@ -260,6 +261,8 @@ public sealed class Scene
             if (IsKept(o, kept)) continue;
             if (!o.IsDestroyPending) { o.IsDestroyPending = true; _destroyQueue.Add(o); }
         }
+        // The whole area goes: nothing to open as its obstacles are destroyed.
+        _navigation?.Forget();
         FlushDestroyed();
         _physics?.Dispose();
         _physics = null;

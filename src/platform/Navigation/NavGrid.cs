@@ -5,12 +5,15 @@ namespace GulpCity.Platform;
 /// <summary>
 /// The walkable grid over the ground rectangle, in the x-z plane. A cell is blocked when its centre
 /// lies inside an obstacle footprint grown by the agent radius, so any line through free cells keeps
-/// an agent's body out of the obstacle. Cells that reach each other share a region number.
+/// an agent's body out of the obstacle. Each cell counts the footprints covering it, so one obstacle
+/// can be taken out again without a new bake. Cells that reach each other share a region.
 /// </summary>
 internal sealed class NavGrid
 {
-    private readonly bool[] _blocked;
+    private readonly ushort[] _cover;
+    // A cell's region label; labels joined by an opening share one root in the label forest.
     private readonly int[] _region;
+    private readonly List<int> _labelParent = [];
 
     public NavGrid(Vector2 min, int width, int height, float cellSize)
     {
@@ -18,7 +21,7 @@ internal sealed class NavGrid
         Width = width;
         Height = height;
         CellSize = cellSize;
-        _blocked = new bool[width * height];
+        _cover = new ushort[width * height];
         _region = new int[width * height];
     }
 
@@ -26,11 +29,11 @@ internal sealed class NavGrid
     public int Width { get; }
     public int Height { get; }
     public float CellSize { get; }
-    public int CellCount => _blocked.Length;
+    public int CellCount => _cover.Length;
     public Vector2 Max => Min + new Vector2(Width, Height) * CellSize;
 
-    public bool IsBlocked(int cell) => _blocked[cell];
-    public int RegionOf(int cell) => _region[cell];
+    public bool IsBlocked(int cell) => _cover[cell] != 0;
+    public int RegionOf(int cell) => _cover[cell] != 0 ? -1 : Root(_region[cell]);
     public int X(int cell) => cell % Width;
     public int Z(int cell) => cell / Width;
     public int Index(int x, int z) => z * Width + x;
@@ -55,34 +58,98 @@ internal sealed class NavGrid
         return Index(x, z);
     }
 
-    public bool IsWalkable(Vector2 p) => Contains(p) && !_blocked[CellOf(p)];
+    public bool IsWalkable(Vector2 p) => Contains(p) && _cover[CellOf(p)] == 0;
 
     /// <summary>Blocks every cell whose centre the footprint covers.</summary>
     public void Block(NavFootprint footprint)
+    {
+        var (x0, z0, x1, z1) = CellRange(footprint);
+        for (int z = z0; z <= z1; z++)
+        for (int x = x0; x <= x1; x++)
+        {
+            int cell = Index(x, z);
+            if (_cover[cell] < ushort.MaxValue && footprint.Covers(Centre(cell))) _cover[cell]++;
+        }
+    }
+
+    /// <summary>
+    /// Takes a footprint blocked before out again: the cells no other footprint covers become free
+    /// and join the regions they touch. Returns how many cells were freed.
+    /// </summary>
+    public int Unblock(NavFootprint footprint)
+    {
+        var (x0, z0, x1, z1) = CellRange(footprint);
+        int freed = 0;
+        for (int z = z0; z <= z1; z++)
+        for (int x = x0; x <= x1; x++)
+        {
+            int cell = Index(x, z);
+            // A count that reached its ceiling no longer knows its footprints: the cell stays blocked.
+            if (_cover[cell] is 0 or ushort.MaxValue || !footprint.Covers(Centre(cell))) continue;
+            if (--_cover[cell] != 0) continue;
+            _region[cell] = JoinNeighbours(cell, x, z);
+            freed++;
+        }
+        return freed;
+    }
+
+    private (int X0, int Z0, int X1, int Z1) CellRange(NavFootprint footprint)
     {
         var (lo, hi) = footprint.Bounds;
         int x0 = Math.Max(0, (int)MathF.Floor((lo.X - Min.X) / CellSize));
         int z0 = Math.Max(0, (int)MathF.Floor((lo.Y - Min.Y) / CellSize));
         int x1 = Math.Min(Width - 1, (int)MathF.Floor((hi.X - Min.X) / CellSize));
         int z1 = Math.Min(Height - 1, (int)MathF.Floor((hi.Y - Min.Y) / CellSize));
-        for (int z = z0; z <= z1; z++)
-        for (int x = x0; x <= x1; x++)
+        return (x0, z0, x1, z1);
+    }
+
+    /// <summary>The region of a newly freed cell: its free neighbours' regions, joined into one, or a new one.</summary>
+    private int JoinNeighbours(int cell, int x, int z)
+    {
+        int root = -1;
+        if (x > 0) root = Join(root, cell - 1);
+        if (x < Width - 1) root = Join(root, cell + 1);
+        if (z > 0) root = Join(root, cell - Width);
+        if (z < Height - 1) root = Join(root, cell + Width);
+        if (root >= 0) return root;
+        _labelParent.Add(_labelParent.Count);
+        return _labelParent.Count - 1;
+    }
+
+    private int Join(int root, int neighbour)
+    {
+        if (_cover[neighbour] != 0) return root;
+        int other = Root(_region[neighbour]);
+        if (root < 0 || root == other) return other;
+        // The lower label stays the root, so the joined region is the same in every run.
+        int low = Math.Min(root, other), high = Math.Max(root, other);
+        _labelParent[high] = low;
+        return low;
+    }
+
+    private int Root(int label)
+    {
+        var parent = _labelParent;
+        while (parent[label] != label)
         {
-            int cell = Index(x, z);
-            if (!_blocked[cell] && footprint.Covers(Centre(cell))) _blocked[cell] = true;
+            parent[label] = parent[parent[label]];
+            label = parent[label];
         }
+        return label;
     }
 
     /// <summary>Numbers the regions of free cells that reach each other (four-way; diagonal steps need both sides free).</summary>
     public void LabelRegions()
     {
         Array.Fill(_region, -1);
+        _labelParent.Clear();
         var stack = new Stack<int>();
         int next = 0;
-        for (int seed = 0; seed < _blocked.Length; seed++)
+        for (int seed = 0; seed < _cover.Length; seed++)
         {
-            if (_blocked[seed] || _region[seed] >= 0) continue;
+            if (_cover[seed] != 0 || _region[seed] >= 0) continue;
             _region[seed] = next;
+            _labelParent.Add(next);
             stack.Push(seed);
             while (stack.Count > 0)
             {
@@ -99,7 +166,7 @@ internal sealed class NavGrid
 
     private void Visit(int cell, int region, Stack<int> stack)
     {
-        if (_blocked[cell] || _region[cell] >= 0) return;
+        if (_cover[cell] != 0 || _region[cell] >= 0) return;
         _region[cell] = region;
         stack.Push(cell);
     }
@@ -109,7 +176,7 @@ internal sealed class NavGrid
     {
         p = Clamp(p);
         int start = CellOf(p);
-        if (!_blocked[start]) return start;
+        if (_cover[start] == 0) return start;
         int cx = X(start), cz = Z(start);
         int best = -1;
         float bestDist = float.MaxValue;
@@ -124,7 +191,7 @@ internal sealed class NavGrid
                 {
                     if (x < 0 || x >= Width) continue;
                     int cell = Index(x, z);
-                    if (_blocked[cell]) continue;
+                    if (_cover[cell] != 0) continue;
                     float d = Vector2.DistanceSquared(p, Centre(cell));
                     if (d < bestDist) { bestDist = d; best = cell; }
                 }
@@ -147,7 +214,7 @@ internal sealed class NavGrid
         float tx = (b.X - Min.X) / CellSize, tz = (b.Y - Min.Y) / CellSize;
         int x = Math.Min((int)fx, Width - 1), z = Math.Min((int)fz, Height - 1);
         int ex = Math.Min((int)tx, Width - 1), ez = Math.Min((int)tz, Height - 1);
-        if (_blocked[Index(x, z)]) return false;
+        if (_cover[Index(x, z)] != 0) return false;
         float dx = tx - fx, dz = tz - fz;
         int sx = Math.Sign(dx), sz = Math.Sign(dz);
         float stepX = sx == 0 ? float.MaxValue : 1f / MathF.Abs(dx);
@@ -159,13 +226,13 @@ internal sealed class NavGrid
         {
             if (x != ex && z != ez && MathF.Abs(nextX - nextZ) < 1e-6f)
             {
-                if (_blocked[Index(x + sx, z)] || _blocked[Index(x, z + sz)]) return false;
+                if (_cover[Index(x + sx, z)] != 0 || _cover[Index(x, z + sz)] != 0) return false;
                 x += sx; z += sz;
                 nextX += stepX; nextZ += stepZ;
             }
             else if (z == ez || (x != ex && nextX < nextZ)) { x += sx; nextX += stepX; }
             else { z += sz; nextZ += stepZ; }
-            if (_blocked[Index(x, z)]) return false;
+            if (_cover[Index(x, z)] != 0) return false;
         }
         return true;
     }

@@ -29,6 +29,9 @@ public sealed class NavMeshAgent : Component
     private Vector2 _lastGoal;
     private bool _pending;
     private bool _refusedStep;
+    // The area's bake and openings when the path (or "no route") was found.
+    private int _bakeSeen;
+    private int _openingSeen;
     private float _speed;
     private float _maxSpeed = 3.5f;
     private float _angularSpeed = 120f;
@@ -129,10 +132,11 @@ public sealed class NavMeshAgent : Component
 
     protected override void Update()
     {
+        var world = Scene.Navigation;
         if (_pending) Plan(_lastGoal);
+        else if (Outdated(world)) Plan(_plannedGoal);
         float dt = Time.DeltaTime;
         if (dt <= 0f) return;
-        var world = Scene.Navigation;
         var position = Transform.Position;
         var pos = NavWorld.Flat(position);
         var dir = Vector2.Zero;
@@ -161,7 +165,7 @@ public sealed class NavMeshAgent : Component
 
     private bool KeepsPath(Vector2 goal)
     {
-        if (_pending) return false;
+        if (_pending || Outdated(Scene.Navigation)) return false;
         if (Vector2.Distance(goal, _lastGoal) <= SameDestination && _state != PathState.None)
             return _state != PathState.Arrived || RemainingDistance <= _stoppingDistance + Math.Max(_radius, ArriveEpsilon * 10f);
         if (_state != PathState.Following) return false;
@@ -177,11 +181,44 @@ public sealed class NavMeshAgent : Component
         return true;
     }
 
+    /// <summary>
+    /// Whether the area changed under the path or "no route" since it was found: a new bake, or an
+    /// obstacle taken out within the path's reach (any, for a "no route").
+    /// </summary>
+    private bool Outdated(NavWorld world)
+    {
+        if (_state is PathState.None or PathState.Arrived) return false;
+        if (world.BakeVersion != _bakeSeen) return true;
+        if (world.OpeningCount == _openingSeen) return false;
+        if (_state == PathState.NoRoute || world.OpenedWithin(_openingSeen, PathBounds())) return true;
+        _openingSeen = world.OpeningCount;
+        return false;
+    }
+
+    /// <summary>The box around the agent and the path still ahead of it.</summary>
+    private (Vector2 Lo, Vector2 Hi) PathBounds()
+    {
+        var lo = NavWorld.Flat(Transform.Position);
+        var hi = lo;
+        for (int i = _next; i < _corners.Count; i++)
+        {
+            lo = Vector2.Min(lo, _corners[i]);
+            hi = Vector2.Max(hi, _corners[i]);
+        }
+        return (lo, hi);
+    }
+
     private void Plan(Vector2 goal)
     {
         var world = Scene.Navigation;
         var pos = NavWorld.Flat(Transform.Position);
-        switch (world.Plan(pos, goal, _corners))
+        var outcome = world.Plan(pos, goal, _corners);
+        if (outcome != NavPlan.Waiting)
+        {
+            _bakeSeen = world.BakeVersion;
+            _openingSeen = world.OpeningCount;
+        }
+        switch (outcome)
         {
             case NavPlan.Waiting:
                 _pending = true;

@@ -15,7 +15,12 @@ public sealed class NavWorld
     /// <summary>Grids are kept below this many cells; a finer request is coarsened.</summary>
     public const int MaxCells = 4_000_000;
 
+    /// <summary>Openings remembered for agents to compare their paths with; an agent further behind plans anew.</summary>
+    private const int OpeningLog = 32;
+
     private readonly List<Collider> _colliders = [];
+    private readonly Dictionary<Collider, NavFootprint> _obstacles = new(ReferenceEqualityComparer.Instance);
+    private readonly (Vector2 Lo, Vector2 Hi)[] _openings = new (Vector2, Vector2)[OpeningLog];
     private readonly NavCrowd _crowd = new();
     private NavGrid? _grid;
     private NavPathfinder? _finder;
@@ -35,6 +40,10 @@ public sealed class NavWorld
     public long PlanCount { get; private set; }
     /// <summary>Grid cells expanded by searches so far.</summary>
     public long ExpansionCount { get; private set; }
+    /// <summary>Counts bakes: a path or a "no route" found before the latest bake is planned again.</summary>
+    internal int BakeVersion { get; private set; }
+    /// <summary>Counts obstacles taken out since the bake.</summary>
+    internal int OpeningCount { get; private set; }
 
     /// <summary>Builds the walkable area over the ground rectangle from the scene's static obstacles.</summary>
     public void Bake(Vector3 min, Vector3 max, float cellSize = 0.5f, float agentRadius = 0.4f)
@@ -63,6 +72,7 @@ public sealed class NavWorld
         int h = Math.Max(1, (int)MathF.Ceiling(size.Y / cellSize));
         var grid = new NavGrid(new Vector2(min.X, min.Z), w, h, cellSize);
         GroundHeight = min.Y;
+        _obstacles.Clear();
         int obstacles = 0;
         foreach (var obj in Scene.Objects)
         {
@@ -75,6 +85,7 @@ public sealed class NavWorld
                 var footprint = NavFootprint.Of(collider, agentRadius);
                 if (footprint == null || footprint.Top <= min.Y + StepHeight || footprint.Bottom >= min.Y + Clearance) continue;
                 grid.Block(footprint);
+                _obstacles[collider] = footprint;
                 obstacles++;
             }
         }
@@ -82,7 +93,49 @@ public sealed class NavWorld
         grid.LabelRegions();
         _grid = grid;
         _finder = new NavPathfinder(grid);
+        BakeVersion++;
+        OpeningCount = 0;
         log.Info($"Navigation baked: {w}x{h} cells of {cellSize:0.###}, {obstacles} obstacles");
+    }
+
+    /// <summary>
+    /// Opens the ground the static colliders of <paramref name="obj"/> and its children blocked at
+    /// the bake (a prop swallowed or knocked loose), without a new bake; agents whose path or "no
+    /// route" it touches plan again. Colliders do this by themselves when they are destroyed.
+    /// </summary>
+    public void RemoveObstacle(GameObject obj)
+    {
+        foreach (var component in obj.Components)
+            if (component is Collider collider) RemoveObstacle(collider);
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++) RemoveObstacle(t.GetChild(i).GameObject);
+    }
+
+    internal void RemoveObstacle(Collider collider)
+    {
+        if (_grid == null || !_obstacles.Remove(collider, out var footprint)) return;
+        if (_grid.Unblock(footprint) == 0) return;
+        _openings[OpeningCount % OpeningLog] = footprint.Bounds;
+        OpeningCount++;
+    }
+
+    /// <summary>Drops the record of the baked obstacles (the scene is unloading).</summary>
+    internal void Forget() => _obstacles.Clear();
+
+    /// <summary>
+    /// Whether an obstacle taken out since opening <paramref name="since"/> lies within the box
+    /// <paramref name="lo"/>..<paramref name="hi"/>; true as well when that is too long ago to tell.
+    /// </summary>
+    internal bool OpenedWithin(int since, (Vector2 Lo, Vector2 Hi) box)
+    {
+        var (lo, hi) = box;
+        if (OpeningCount - since > OpeningLog) return true;
+        for (int i = since; i < OpeningCount; i++)
+        {
+            var (oLo, oHi) = _openings[i % OpeningLog];
+            if (oLo.X <= hi.X && oHi.X >= lo.X && oLo.Y <= hi.Y && oHi.Y >= lo.Y) return true;
+        }
+        return false;
     }
 
     private static bool IsStaticObstacle(Collider c) =>

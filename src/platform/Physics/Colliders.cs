@@ -82,7 +82,12 @@ public abstract class Collider : Component
     internal abstract RigidBodyShape CreateShape(Vector3 scale);
 
     protected internal override void OnAttached() => Scene.Physics.Register(this);
-    protected internal override void OnDetached() => World?.Unregister(this);
+    protected internal override void OnDetached()
+    {
+        World?.Unregister(this);
+        if (Scene.HasNavigation) Scene.Navigation.RemoveObstacle(this);
+    }
+
     protected internal override void OnEnabledChanged() => MarkDirty();
 
     protected void MarkDirty() => World?.MarkDirty(this);
