@@ -66,3 +66,23 @@ public class TargetLevelsTests
         Assert.Equal(GameSetup.ArenaSceneName, engine.Scene.Name);
     }
 }
+
+[Collection("statics")]
+public class TargetAutoplayFlowTests
+{
+    [Fact]
+    public void WithEveryLevelClearedTheBotPlaysTheFreeRunAgainAfterItsRetry()
+    {
+        using var engine = TargetKit.NewGameEngine();
+        engine.Settings.SetInt(gameModeSelection.UnlockKey, 11);
+        engine.AddInputSource(GameSetup.CreateAutoplay(engine)!);
+        engine.Scenes.LoadNow(main.MenuScene);
+        Assert.True(engine.RunUntil(() => main.startPlay, 60 * 5));
+        engine.RunSeconds(TargetHud.FreeRunSeconds + 4);
+        Assert.Equal(2, engine.Scenes.Loads.Count(l => l.Name == main.MenuScene));
+        Assert.True(engine.RunUntil(() => main.startPlay, 60 * 5));
+        engine.RunSeconds(10);
+        var walker = engine.Scene.Find(playerSize.MoverName)!;
+        Assert.True(blackHoleGameplay.eaten > 0);
+    }
+}

@@ -31,6 +31,8 @@ public sealed class TargetFlowBot(Engine engine, IInputSource? steering) : IInpu
         var m = scene?.FindComponent<main>();
         var clock = scene?.FindComponent<timer>();
         if (scene == null || m == null || clock == null) return;
+        // A new scene's controller sets up in its first frame; until then the shared play state is the last scene's.
+        if (unscaledTime - _sceneSeenAt < SettleSeconds) return;
         if (_pressing)
         {
             state.PointerHeldRaw = false;
@@ -43,7 +45,7 @@ public sealed class TargetFlowBot(Engine engine, IInputSource? steering) : IInpu
             return;
         }
         if (state.PointerHeldRaw) { state.PointerHeldRaw = false; return; }
-        if (unscaledTime - _sceneSeenAt < SettleSeconds || unscaledTime - _lastClick < ClickGap) return;
+        if (unscaledTime - _lastClick < ClickGap) return;
         string? button = NextButton(scene, m, clock);
         if (button != null && Press(scene, state, button)) _lastClick = unscaledTime;
     }
