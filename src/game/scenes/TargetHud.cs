@@ -119,6 +119,8 @@ public static class TargetHud
             ? "Every street swallowed!"
             : "Level " + (level.Number + 1).ToString(CultureInfo.InvariantCulture) + " is open";
         Label(scene, "LvlCompleteNote", card, Top, new Vector2(0, -125), new Vector2(520, 36), note, 30, Color.White);
+        clock.clearText = Label(scene, "ClearStats", card, Top, new Vector2(0, -178), new Vector2(520, 34), "", 28, Accent);
+        clock.clearText.GameObject.SetActive(false);
         EndButtons(scene, card, new Vector2(0, -100), m, selection, level, next: true);
         complete.SetActive(false);
     }
