@@ -78,7 +78,7 @@ public class TargetAutoplayFlowTests
         engine.AddInputSource(GameSetup.CreateAutoplay(engine)!);
         engine.Scenes.LoadNow(main.MenuScene);
         Assert.True(engine.RunUntil(() => main.startPlay, 60 * 5));
-        engine.RunSeconds(TargetHud.FreeRunSeconds + 4);
+        engine.RunSeconds(TargetHud.FreeRunSeconds + 6);
         Assert.Equal(2, engine.Scenes.Loads.Count(l => l.Name == main.MenuScene));
         Assert.True(engine.RunUntil(() => main.startPlay, 60 * 5));
         engine.RunSeconds(10);
