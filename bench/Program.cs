@@ -7,7 +7,9 @@ var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordin
     ["arena"] = ArenaBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["nav"] = NavBench.Run,
+    ["target"] = TargetBench.Run,
     ["radar"] = RadarBench.Run,
+    ["crosspromo"] = CrossPromoBench.Run,
 };
 
 if (args.Length == 0 || !scenarios.TryGetValue(args[0], out var run))

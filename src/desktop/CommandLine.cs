@@ -16,11 +16,19 @@ public sealed class CommandLine
           --settings PATH    the stored-settings file
           --screenshot PATH  save the last drawn frame as PNG (windowed)
           --report PATH      write a JSON summary at exit
-          --log PATH         also write the log to a file
+          --log PATH         the full log, each line prefixed with frame and game time
+                             (default: $XDG_STATE_HOME/gulpcity/gulpcity.log); the terminal
+                             shows warnings and errors only
           --dump PATH        write the active scene as JSON at exit
+          --dump-at T1,T2    also dump at those unscaled times, to PATH with the time before
+                             the extension (d.json gives d-20.5.json)
+          --size WxH         screen size of a headless run, first size of the window
           --input FILE       play scripted input from FILE
           --feed URL         the cross-promotion feed's base address (or GULPCITY_FEED)
+          --help             print this and exit
         """;
+
+    public const int MaxSize = 16384;
 
     public string? Scene { get; private set; }
     public bool Headless { get; private set; }
@@ -35,6 +43,9 @@ public sealed class CommandLine
     public string? Dump { get; private set; }
     public string? Input { get; private set; }
     public string? Feed { get; private set; }
+    public bool Help { get; private set; }
+    public IReadOnlyList<double> DumpAt { get; private set; } = [];
+    public (int Width, int Height)? Size { get; private set; }
 
     /// <summary>Reads the options; on a mistake returns null and a message for the player.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -48,6 +59,7 @@ public sealed class CommandLine
             {
                 case "--headless": o.Headless = true; continue;
                 case "--autoplay": o.Autoplay = true; continue;
+                case "--help" or "-h": o.Help = true; return o;
             }
             if (!IsValued(name)) { error = $"unknown option '{name}'"; return null; }
             if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
@@ -64,7 +76,8 @@ public sealed class CommandLine
     }
 
     private static bool IsValued(string name) => name is "--scene" or "--frames" or "--seconds" or "--seed"
-        or "--settings" or "--screenshot" or "--report" or "--log" or "--dump" or "--input" or "--feed";
+        or "--settings" or "--screenshot" or "--report" or "--log" or "--dump" or "--input" or "--feed"
+        or "--dump-at" or "--size";
 
     private string? Set(string name, string value)
     {
@@ -91,6 +104,22 @@ public sealed class CommandLine
             case "--report": Report = value; break;
             case "--log": Log = value; break;
             case "--dump": Dump = value; break;
+            case "--dump-at":
+                var times = new List<double>();
+                foreach (var part in value.Split(','))
+                {
+                    if (!double.TryParse(part, NumberStyles.Float, CultureInfo.InvariantCulture, out double t) || !double.IsFinite(t) || t < 0)
+                        return $"--dump-at needs times in seconds separated by commas, not '{value}'";
+                    times.Add(t);
+                }
+                DumpAt = [.. times.Distinct().Order()];
+                break;
+            case "--size":
+                var wh = value.Split('x');
+                if (wh.Length != 2 || !TrySide(wh[0], out int width) || !TrySide(wh[1], out int height))
+                    return $"--size needs WIDTHxHEIGHT in pixels (1 to {MaxSize}), not '{value}'";
+                Size = (width, height);
+                break;
             case "--input": Input = value; break;
             case "--feed":
                 if (!GulpCity.Platform.WebAddress.IsOpenable(value, out _)) return $"--feed needs an http or https address, not '{value}'";
@@ -100,8 +129,12 @@ public sealed class CommandLine
         return null;
     }
 
+    private static bool TrySide(string s, out int side) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out side) && side >= 1 && side <= MaxSize;
+
     private string? Check()
     {
+        if (DumpAt.Count > 0 && Dump == null) return "--dump-at needs --dump PATH to name the files";
         if (Headless && Frames == null && Seconds == null) return "--headless needs --frames or --seconds, or it would never end";
         if (Headless && Screenshot != null) return "--screenshot needs a window; drop --headless";
         return null;

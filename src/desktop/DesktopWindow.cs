@@ -28,12 +28,13 @@ internal sealed class DesktopWindow : IDisposable
     }
 
     /// <summary>Opens the window, or returns null when there is no display to open it on.</summary>
-    public static DesktopWindow? Open(Engine engine)
+    public static DesktopWindow? Open(Engine engine, (int Width, int Height)? size = null)
     {
+        var (width, height) = size ?? (1280, 720);
         Raylib.SetTraceLogLevel(RaylibLogLevel);
         // No multisampling: on software GL it costs more than half the frame, and flat facets read cleanly without it.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(1280, 720, "Gulp City");
+        Raylib.InitWindow(width, height, "Gulp City");
         if (!Raylib.IsWindowReady()) return null;
         // Escape belongs to the game (back / quit), not to raylib's built-in exit.
         Raylib.SetExitKey(KeyboardKey.Null);

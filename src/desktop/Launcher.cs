@@ -10,10 +10,15 @@ public static class Launcher
     public const int ExitFailed = 1;
     public const int ExitUsage = 2;
 
-    public static int Run(IReadOnlyList<string> args, TextWriter stderr)
+    public static int Run(IReadOnlyList<string> args, TextWriter stderr, TextWriter? stdout = null)
     {
         var options = CommandLine.Parse(args, out var error);
         if (options == null) return Refuse(stderr, error!, usage: true);
+        if (options.Help)
+        {
+            (stdout ?? Console.Out).WriteLine(CommandLine.Usage);
+            return ExitOk;
+        }
 
         List<ScriptedInput.Event>? script = null;
         if (options.Input != null)
@@ -31,11 +36,14 @@ public static class Launcher
         {
             Seed = options.Seed,
             SettingsPath = settingsIsFolder ? null : settingsPath,
-            LogFile = options.Log,
+            LogFile = options.Log ?? GameLog.DefaultFilePath(),
         });
         using var current = engine.MakeCurrent();
         if (settingsIsFolder) engine.Log.Warning($"Settings path '{settingsPath}' is a folder, not a file; this run starts on defaults and stores nothing");
         GameSetup.Register(engine);
+        AdsConfig.ReadEnvironment();
+        engine.Services.Add<IAdMediation>(new SimulatedAdMediation(engine, AdSimulationSettings.FromEnvironment(engine.Log)));
+        engine.Services.Add<IJavaBridge>(new DesktopJavaBridge(engine));
         crosspromoHelper.Configure(engine, options.Feed);
         string? sceneName = ResolveScene(engine.Scenes, options.Scene, out error);
         if (sceneName == null) return Refuse(stderr, error!, usage: false);
@@ -43,8 +51,10 @@ public static class Launcher
         DesktopWindow? window = null;
         if (!options.Headless)
         {
-            window = DesktopWindow.Open(engine);
-            if (window == null) return Refuse(stderr, "cannot open a window (no display?); use --headless with --frames or --seconds", usage: false);
+            // Without a display the native window code crashes instead of failing, so look first.
+            if (!DisplayProbe.IsReachable(Environment.GetEnvironmentVariable("DISPLAY"), out string why)) return NoWindow(stderr, why);
+            window = DesktopWindow.Open(engine, options.Size);
+            if (window == null) return NoWindow(stderr, "the window system refused it");
         }
         else
         {
@@ -54,10 +64,22 @@ public static class Launcher
         {
             if (script != null) engine.AddInputSource(ScriptedInput.FromEvents(engine, script));
             if (options.Autoplay) AddAutoplay(engine);
+            if (options.Headless && options.Size is var (width, height))
+            {
+                engine.Input.ScreenWidth = width;
+                engine.Input.ScreenHeight = height;
+            }
             engine.Scenes.LoadNow(sceneName);
+            var timedDumps = new TimedDumps(options.Dump, options.DumpAt);
+            string? AfterFrame()
+            {
+                timedDumps.WriteDue(engine, (path, write) => TryWrite(engine, "dump", path, write));
+                return EndReason(engine, options);
+            }
             string endReason = window != null
-                ? window.Run(() => EndReason(engine, options), options.Screenshot)
-                : RunHeadless(engine, options);
+                ? window.Run(AfterFrame, options.Screenshot)
+                : RunHeadless(engine, AfterFrame);
+            GameSetup.Exit(engine);
             engine.Log.Info($"Run ended ({endReason}) after {engine.Time.FrameCount} frames");
             return WriteOutputs(engine, options, endReason, windowed: window != null);
         }
@@ -65,6 +87,12 @@ public static class Launcher
         {
             window?.Dispose();
         }
+    }
+
+    private static int NoWindow(TextWriter stderr, string why)
+    {
+        stderr.WriteLine($"Gulp City: no window could be opened ({why}); use --headless with --frames or --seconds to run without one");
+        return ExitFailed;
     }
 
     private static int Refuse(TextWriter stderr, string message, bool usage)
@@ -95,10 +123,10 @@ public static class Launcher
         else engine.AddInputSource(bot);
     }
 
-    private static string RunHeadless(Engine engine, CommandLine options)
+    private static string RunHeadless(Engine engine, Func<string?> afterFrame)
     {
         string? reason;
-        while ((reason = EndReason(engine, options)) == null) engine.Step(Engine.HeadlessFrameTime);
+        while ((reason = afterFrame()) == null) engine.Step(Engine.HeadlessFrameTime);
         return reason;
     }
 

@@ -18,8 +18,12 @@ public static class GameSetup
         engine.Scenes.Register(ArenaSceneName, ArenaScene.Build);
         TargetLevels.Register(engine.Scenes);
         engine.Services.Add<IReportSection>(new GameReport(new ArenaReport(engine), new TargetReport(engine)));
-        engine.Services.Add(new WebClient());
+        engine.Services.Add(new WebFetcher());
+        engine.Services.Add(new Reporting(engine));
     }
+
+    /// <summary>The end of a run: the ad call report goes to the log.</summary>
+    public static void Exit(Engine engine) => engine.Services.Get<Reporting>()?.printList();
 
     /// <summary>The bot that plays through pointer input as a player would, or null when the game has none.</summary>
     public static IInputSource? CreateAutoplay(Engine engine) => new AutoplayBots(

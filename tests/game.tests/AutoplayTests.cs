@@ -8,26 +8,28 @@ namespace GulpCity.Game.Tests;
 public class AutoplayTests
 {
     [Fact]
-    public void BotPlaysAMatchToTheEndAndAgainAfterReplayAndHome()
+    public void BotPlaysAMatchToTheEndPressesReplayAndPlaysAgainAfterHome()
     {
         using var engine = ArenaKit.NewEngine();
         engine.AddInputSource(GameSetup.CreateAutoplay(engine)!);
         var gm = ArenaKit.LoadArena(engine);
         gm.time = 6;
 
+        var start = gm.player.Transform.Position;
         Assert.True(engine.RunUntil(() => gm.isGameStarted, 120));
         engine.RunSeconds(3);
-        Assert.True(Vector3.Distance(gm.player.Transform.Position, Vector3.Zero) > 5f);
+        Assert.True(Vector3.Distance(gm.player.Transform.Position, start) > 5f);
         Assert.True(engine.RunUntil(() => gm.replayButton.ActiveInHierarchy, 60 * 12));
         Assert.True(engine.Log.Contains("time finished"));
         Assert.Equal("Time Out", gm.statusText.Value);
         for (int i = 0; i < 8; i++) Assert.Matches(new Regex($"^{i + 1} - \\S+  \\d+$"), gm.finalScoreTexts[i].Value);
 
-        gm.Replay();
+        // The bot presses Replay itself.
+        Assert.True(engine.RunUntil(() => GameManager.instance is { isGameStarted: true } next && next != gm, 60 * 3));
         engine.RunSeconds(2);
         var replayed = GameManager.instance!;
         Assert.True(replayed.isGameStarted);
-        Assert.True(Vector3.Distance(replayed.player.Transform.Position, Vector3.Zero) > 3f);
+        Assert.True(Vector3.Distance(replayed.player.Transform.Position, start) > 3f);
 
         replayed.Home();
         engine.RunFrames(2);

@@ -11,7 +11,7 @@ public sealed class CrossPromoTests : IDisposable
     private readonly LoopbackServer _server = new();
     private readonly Engine _engine;
     private readonly RecordingAppServices _app;
-    private WebClient _web = new();
+    private WebFetcher _web = new();
 
     public CrossPromoTests()
     {
@@ -43,7 +43,7 @@ public sealed class CrossPromoTests : IDisposable
 
     private void UseLimits(WebLimits limits)
     {
-        _web = new WebClient(limits);
+        _web = new WebFetcher(limits);
         _engine.Services.Add(_web);
     }
 
@@ -212,5 +212,15 @@ public sealed class CrossPromoTests : IDisposable
         Assert.Equal("Sky Ferry", splash.Game_Name.Value);
         splash.BannerClick();
         Assert.Equal(["https://play.google.com/store/apps/details?id=com.x"], _app.Opened);
+    }
+
+    [Fact]
+    public void TheNativeLauncherIsCalledOnceWithTheCurrentActivity()
+    {
+        var bridge = new RecordingJavaBridge();
+        _engine.Services.Add<IJavaBridge>(bridge);
+        _engine.Scene.CreateObject("Native").AddComponent<crosspromo_native>();
+        Run(2);
+        Assert.Equal(["com.gulpcity.game.CrossPromoLauncher.Call(activity)"], bridge.Calls);
     }
 }

@@ -39,7 +39,8 @@ public class MatchManagerTests
         using var engine = ArenaKit.NewEngine();
         using var current = engine.MakeCurrent();
         var gm = ArenaKit.StartMatch(engine);
-        var ads = engine.Scene.CreateObject("AdsController").AddComponent<AdsRecorder>();
+        // The arena holds its own ad controller; the recorder listens beside it.
+        var ads = engine.Scene.Find("AdsController")!.AddComponent<AdsRecorder>();
         gm.Pause();
         gm.Resume();
         Assert.Equal(1, ads.ShowAdCount);
@@ -90,6 +91,15 @@ public class MatchManagerTests
         var match = Assert.IsType<ArenaReport.Match>(fields["match"]);
         Assert.Equal(("over", "Time Out", 8), (match.State, match.Status, match.Standings.Length));
         Assert.Equal(scores, match.Standings.Select(s => s.Score));
+
+        // Holes go on meeting behind the panel; the report keeps the end screen's lines.
+        var lines = gm.finalScoreTexts.Select(t => t.Value).ToArray();
+        for (int i = 0; i < 30; i++) gm.enemy3.ScaleUp();
+        fields.Clear();
+        engine.Services.Get<IReportSection>()!.AddTo(fields);
+        var after = ((ArenaReport.Match)fields["match"]!).Standings;
+        Assert.Equal(lines, after.Select(s => $"{s.Rank} - {s.Name}  {s.Score}"));
+        Assert.Equal(lines, gm.finalScoreTexts.Select(t => t.Value));
     }
 
     [Fact]

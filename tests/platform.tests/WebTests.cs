@@ -32,10 +32,10 @@ public class WebTests
     [InlineData("", false)]
     public void OnlyHttpsOrLoopbackHttpIsFetched(string url, bool allowed)
     {
-        Assert.Equal(allowed, WebClient.IsAllowed(url, out _));
+        Assert.Equal(allowed, WebFetcher.IsAllowed(url, out _));
         if (!allowed)
         {
-            var request = new WebClient().GetText(url);
+            var request = new WebFetcher().GetText(url);
             Assert.True(request.IsDone);
             Assert.StartsWith("refused", request.Error);
         }
@@ -47,7 +47,7 @@ public class WebTests
         using var server = new LoopbackServer();
         server.Routes["/a"] = LoopbackServer.Answer.Text("[1,2]");
         server.Routes["/gone"] = LoopbackServer.Answer.Text("{\"why\":\"gone\"}", 410);
-        var web = new WebClient();
+        var web = new WebFetcher();
         var a = await Done(web.GetText(server.Address + "/a"));
         var gone = await Done(web.GetText(server.Address + "/gone"));
         Assert.Equal(("[1,2]", 200, (string?)null), (a.Text, a.Status, a.Error));
@@ -60,7 +60,7 @@ public class WebTests
         using var server = new LoopbackServer();
         server.Routes["/big"] = new LoopbackServer.Answer(new byte[5000]);
         server.Routes["/slow"] = new LoopbackServer.Answer(Encoding.UTF8.GetBytes("late"), Delay: TimeSpan.FromSeconds(30));
-        var web = new WebClient(WebLimits.Default with { MaxTextBytes = 4096, Timeout = TimeSpan.FromMilliseconds(300) });
+        var web = new WebFetcher(WebLimits.Default with { MaxTextBytes = 4096, Timeout = TimeSpan.FromMilliseconds(300) });
         var big = await Done(web.GetText(server.Address + "/big"));
         var slow = await Done(web.GetText(server.Address + "/slow"));
         Assert.Equal(("", "body larger than 4096 bytes"), (big.Text, big.Error));
@@ -75,7 +75,7 @@ public class WebTests
         server.Routes["/red.png"] = new LoopbackServer.Answer(Png(3, 2, 200));
         server.Routes["/huge.png"] = new LoopbackServer.Answer(Png(64, 1, 1));
         server.Routes["/text.png"] = LoopbackServer.Answer.Text("<html>not a picture</html>");
-        var web = new WebClient(WebLimits.Default with { MaxImageSide = 32 });
+        var web = new WebFetcher(WebLimits.Default with { MaxImageSide = 32 });
         var red = await Done(web.GetImage(server.Address + "/red.png"));
         Assert.NotNull(red.Picture);
         Assert.Equal((3, 2, (byte)200, (byte)255), (red.Picture.Width, red.Picture.Height, red.Picture.Pixels[0], red.Picture.Pixels[3]));

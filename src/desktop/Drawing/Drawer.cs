@@ -37,24 +37,26 @@ internal sealed class Drawer : IDisposable
         if (scene == null) return;
         if (world)
         {
+            _world.BeginFrame(scene);
             _world.Draw(scene, camera!);
             DrawLabels(scene, camera!);
         }
         _ui.Draw(scene, Raylib.GetScreenHeight());
         _gui.Draw(engine.Gui);
+        _gui.Draw(engine.Overlays.Gui);
     }
 
     /// <summary>World labels face the screen: projected, centred, rimmed; nothing is drawn for a label behind the camera.</summary>
     private void DrawLabels(Scene scene, Camera camera)
     {
-        var view = WorldDrawer.View(camera);
-        var eye = camera.Transform.Position;
-        var forward = camera.Transform.Forward;
+        var view = _world.View(camera);
+        var eye = Convert.Flip(view.Position);
+        var forward = Vector3.Normalize(Convert.Flip(view.Target) - eye);
         float pixelsPerUnit = Raylib.GetScreenHeight() / 720f;
         foreach (var label in scene.Labels)
         {
             if (!label.IsActiveAndEnabled || label.Text.Length == 0) continue;
-            var p = label.Transform.Position;
+            var p = _world.DrawnMatrix(label.Transform).Translation;
             if (Vector3.Dot(p - eye, forward) <= camera.NearClip) continue;
             var screen = Raylib.GetWorldToScreen(Convert.Flip(p), view);
             float size = label.FontSize * pixelsPerUnit;

@@ -12,11 +12,11 @@ internal readonly struct ViewVolume
     // Unit normals of the side planes in camera space (looking along +z), as (cos, sin) of each half-angle.
     private readonly float _cosH, _sinH, _cosV, _sinV;
 
-    public ViewVolume(Camera camera)
+    /// <summary>The camera's lens placed at <paramref name="eye"/>, turned by <paramref name="rotation"/>.</summary>
+    public ViewVolume(Camera camera, Vector3 eye, Quaternion rotation)
     {
-        var t = camera.Transform;
-        _eye = t.Position;
-        _toLocal = Quaternion.Inverse(t.Rotation);
+        _eye = eye;
+        _toLocal = Quaternion.Inverse(rotation);
         _near = camera.NearClip;
         _far = camera.FarClip;
         float halfV = camera.FieldOfView * MathUtil.Deg2Rad / 2f;

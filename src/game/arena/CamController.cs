@@ -19,7 +19,8 @@ public class CamController : Component
 
     protected override void LateUpdate()
     {
-        targetPos = player.Position - diff;
+        // Follows the hole where it is drawn, between physics steps, so the view glides instead of stepping.
+        targetPos = Scene.Physics.Poses.DrawnPosition(player) - diff;
         m_Transform.Position = Vector3.Lerp(m_Transform.Position, targetPos, 0.5f);
     }
 }

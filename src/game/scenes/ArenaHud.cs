@@ -61,6 +61,8 @@ public static class ArenaHud
         var target = TextButton(scene, "TargetModeButton", t, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(300, 54), Soft, "TARGET MODE", 26,
             () => scene.Engine.Scenes.LoadScene(TargetModeScene));
         target.GameObject.SetActive(scene.Engine.Scenes.IndexOf(TargetModeScene) >= 0);
+        AdScenery.AddStoreButtons(scene, t);
+        CrossPromoHud.IconView(scene, t, new Vector2(0f, 0f), new Vector2(110, 120));
     }
 
     private static void BuildGameplay(Scene scene, Transform root, GameManager gm, Color[] rivalColors)
@@ -122,10 +124,11 @@ public static class ArenaHud
         gm.replayButton = TextButton(scene, "ReplayButton", card, new Vector2(0.5f, 0f), new Vector2(125, 55), new Vector2(220, 64), Go, "REPLAY", 30, gm.Replay).GameObject;
         gm.homeButton.SetActive(false);
         gm.replayButton.SetActive(false);
+        CrossPromoHud.PanelView(scene, panel.Transform, new Vector2(1f, 0.5f), new Vector2(-200, 0));
         panel.SetActive(false);
     }
 
-    private static GameObject Panel(Scene scene, string name, Transform parent, Color? overlay)
+    internal static GameObject Panel(Scene scene, string name, Transform parent, Color? overlay)
     {
         var obj = scene.CreateObject(name, parent);
         if (overlay is { } color) obj.AddComponent(new Image { Stretch = true, Color = color });
@@ -133,20 +136,20 @@ public static class ArenaHud
         return obj;
     }
 
-    private static Image Rect(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, float roundness) =>
+    internal static Image Rect(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, float roundness) =>
         scene.CreateObject(name, parent).AddComponent(new Image
         {
             Anchor = anchor, AnchoredPosition = position, Size = size, Color = color, Roundness = roundness,
         });
 
-    private static Text Label(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text,
+    internal static Text Label(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text,
         float fontSize, Color color, TextAlignment alignment = TextAlignment.Center) =>
         scene.CreateObject(name, parent).AddComponent(new Text
         {
             Anchor = anchor, AnchoredPosition = position, Size = size, Value = text, FontSize = fontSize, Color = color, Alignment = alignment,
         });
 
-    private static Image TextButton(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color,
+    internal static Image TextButton(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color,
         string caption, float fontSize, Action onClick)
     {
         var image = Rect(scene, name, parent, anchor, position, size, color, size.Y / 2f);

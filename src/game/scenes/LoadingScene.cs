@@ -55,6 +55,7 @@ public static class LoadingScene
         percent.FontSize = 34;
         percent.Alignment = TextAlignment.Left;
 
+        AdScenery.AddBannerController(scene);
         var loading = scene.CreateObject("Loading").AddComponent<Loading>();
         loading.slider = fill;
         loading.progressText = percent;

@@ -147,6 +147,7 @@ public static class TargetHud
         m.mainPanel = menu;
         if (level == null) BuildSelection(scene, menu.Transform, selection);
         BuildFreeRun(scene, menu.Transform, m, selection, hidden: level == null);
+        if (level == null) AdScenery.AddStoreButtons(scene, menu.Transform);
         // A level has no menu to show: it opens straight in play.
         menu.SetActive(level == null);
     }
@@ -193,6 +194,7 @@ public static class TargetHud
         }
         selection.unlock = locks;
         list.SetActive(false);
+        CrossPromoHud.Splash(scene, t, new Vector2(1f, 0.5f), new Vector2(-190, -20));
     }
 
     private static void BuildFreeRun(Scene scene, Transform menu, main m, gameModeSelection selection, bool hidden)

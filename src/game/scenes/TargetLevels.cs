@@ -15,10 +15,19 @@ public static class TargetLevels
     }
 
     public static IEnumerable<float> FreeRun(Scene scene) =>
-        TargetScene.BuildDistrict(scene, TargetDistrict.FreeRun, play => AddFlow(scene, play, null));
+        TargetScene.BuildDistrict(scene, TargetDistrict.FreeRun, play =>
+        {
+            TargetSentries.Add(scene, TargetDistrict.FreeRun, play, TargetScene.FreeRunSentries);
+            AddFlow(scene, play, null);
+        });
 
+    // A level has the radar of what is left to swallow, but no guards.
     public static IEnumerable<float> Build(Scene scene, TargetLevel level) =>
-        TargetScene.BuildDistrict(scene, level.District, play => AddFlow(scene, play, level));
+        TargetScene.BuildDistrict(scene, level.District, play =>
+        {
+            TargetSentries.Add(scene, level.District, play, 0);
+            AddFlow(scene, play, level);
+        });
 
     private static void AddFlow(Scene scene, TargetPlay play, TargetLevel? level)
     {

@@ -22,7 +22,8 @@ public sealed class Engine : IDisposable
     public Engine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
-        Log = new GameLog { WriteToConsole = options.LogToConsole, KeepHistory = options.KeepLogHistory };
+        Time = new GameTime();
+        Log = new GameLog { WriteToConsole = options.LogToConsole, KeepHistory = options.KeepLogHistory, Clock = Time };
         if (options.LogFile != null) Log.OpenFile(options.LogFile);
         Random = new GameRandom(options.Seed);
         Settings = new SettingsStore(Log, options.SettingsPath);
@@ -31,6 +32,7 @@ public sealed class Engine : IDisposable
         Input = new InputState();
         Options = options;
         Services = new ServiceRegistry();
+        MainLoop = new MainLoop(this);
     }
 
     /// <summary>The engine being stepped on this thread, if any.</summary>
@@ -42,10 +44,16 @@ public sealed class Engine : IDisposable
     public SettingsStore Settings { get; }
     public SceneManager Scenes { get; }
     public Routines Routines { get; }
-    public GameTime Time { get; } = new();
+    public GameTime Time { get; }
     public InputState Input { get; }
     public ServiceRegistry Services { get; }
+    /// <summary>Work run between frames on the main thread (an ad SDK's events).</summary>
+    public MainLoop MainLoop { get; }
+    /// <summary>What is drawn over everything and takes the pointer first (ads, banners, notices).</summary>
+    public OverlayLayer Overlays { get; } = new();
     public FrameStats Stats { get; } = new();
+    /// <summary>Messages the game sent by name to objects that may not be there (ads, banners).</summary>
+    public MessageCounts Messages { get; } = new();
     public UiSystem Ui { get; } = new();
     public Scene Scene => Scenes.ActiveScene ?? throw new InvalidOperationException("No scene is loaded");
     public bool QuitRequested { get; private set; }
@@ -75,9 +83,12 @@ public sealed class Engine : IDisposable
         var scene = Scene;
         AdvanceClock(unscaledDelta);
 
-        // 1. Input first, so every step of the frame sees the same pointer and keys; UI clicks run here.
+        // 0. Between frames: work posted to the main loop (outside components' events) that is due.
+        MainLoop.Run();
+        // 1. Input first, so every step of the frame sees the same pointer and keys; overlays take
+        //    the pointer before the UI, and UI clicks run here.
         PollInput();
-        Ui.ProcessInput(this, scene);
+        if (!Overlays.ProcessInput(Input, Time.UnscaledTime)) Ui.ProcessInput(this, scene);
         // 2. Set-ups of components enabled since they last ran: set-up precedes any step.
         RunStarts(scene);
         // 3. Physics steps on scaled time from an accumulator; triggers are reported inside each.
@@ -98,9 +109,10 @@ public sealed class Engine : IDisposable
         Scenes.TickAsync();
         Scenes.ApplyPending();
         // 8. UI changed during the frame is laid out so the drawer sees final rectangles; then the
-        //    immediate-mode GUI pass records its commands for the desktop to draw.
+        //    immediate-mode GUI pass records its commands for the desktop to draw, and the overlays theirs on top.
         UiSystem.Layout(Scene, Input.ScreenWidth, Input.ScreenHeight);
         RunGui(Scene);
+        Overlays.Render(Input, Time.UnscaledTime);
 
         Stats.RecordFrame(Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds,
             GC.GetAllocatedBytesForCurrentThread() - startAlloc);
@@ -187,8 +199,14 @@ public sealed class Engine : IDisposable
             Time.InFixedStep = true;
             Time.DeltaTime = dt;
             if (steps > 1) RunStarts(scene);
+            // Poses around the step let the drawer place moving things between steps.
+            if (scene.HasPhysics) scene.Physics.Poses.BeforeStep();
             Walk(scene.FixedList, static c => c.InvokeFixedUpdate(), "FixedUpdate");
-            if (scene.HasPhysics) scene.Physics.Step(dt);
+            if (scene.HasPhysics)
+            {
+                scene.Physics.Step(dt);
+                scene.Physics.Poses.AfterStep();
+            }
             Time.InFixedStep = false;
         }
     }

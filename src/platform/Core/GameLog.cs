@@ -5,8 +5,9 @@ public enum LogLevel { Info, Warning, Error }
 public readonly record struct LogLine(LogLevel Level, string Text);
 
 /// <summary>
-/// The console log: levels, an optional file, a count of errors for reports and, for tests, a
-/// history of lines.
+/// The game log: levels, a count of errors for reports and, for tests, a history of lines. The
+/// terminal shows warnings and errors; the file (when open) gets every line, prefixed with the
+/// frame number and game time of <see cref="Clock"/>, e.g. <c>[f 1234 t 20.57] time finished</c>.
 /// </summary>
 public sealed class GameLog : IDisposable
 {
@@ -19,6 +20,9 @@ public sealed class GameLog : IDisposable
     /// <summary>Keep every line in <see cref="History"/> (tests and the report).</summary>
     public bool KeepHistory { get; set; }
     public IReadOnlyList<LogLine> History => _history;
+    /// <summary>The frame and game time that prefix the file's lines.</summary>
+    public GameTime? Clock { get; set; }
+    public string? FilePath { get; private set; }
     public event Action<LogLine>? LineWritten;
 
     public void OpenFile(string path)
@@ -28,6 +32,7 @@ public sealed class GameLog : IDisposable
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             _file = new StreamWriter(path, append: false) { AutoFlush = true };
+            FilePath = path;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -76,13 +81,26 @@ public sealed class GameLog : IDisposable
             LogLevel.Error => "ERROR: " + text,
             _ => text,
         };
-        if (WriteToConsole)
+        if (WriteToConsole && level != LogLevel.Info)
         {
             if (level == LogLevel.Error) Console.Error.WriteLine(formatted);
             else Console.Out.WriteLine(formatted);
         }
-        _file?.WriteLine(formatted);
+        _file?.WriteLine(Prefix() + formatted);
         LineWritten?.Invoke(line);
+    }
+
+    private string Prefix() => Clock is { } c
+        ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[f {c.FrameCount} t {c.Time:0.00}] ")
+        : "";
+
+    /// <summary>The log file of a run given no path: the user's state folder (XDG_STATE_HOME, else ~/.local/state).</summary>
+    public static string DefaultFilePath()
+    {
+        var state = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
+        if (string.IsNullOrWhiteSpace(state))
+            state = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
+        return Path.Combine(state, "gulpcity", "gulpcity.log");
     }
 
     public void Dispose()

@@ -9,6 +9,15 @@ public sealed class WaitForSeconds(float seconds)
     public float Seconds { get; set; } = seconds;
 }
 
+/// <summary>
+/// A wait of a number of unscaled seconds: it runs out while the game is slowed or paused, for
+/// what must go on then (an ad's countdown, a notice).
+/// </summary>
+public sealed class WaitForSecondsRealtime(float seconds)
+{
+    public float Seconds { get; set; } = seconds;
+}
+
 /// <summary>Waits until a background operation reports done.</summary>
 public interface IAsyncWait
 {
@@ -21,6 +30,7 @@ public sealed class Routine : IAsyncWait
     internal Component Owner = null!;
     internal IEnumerator Body = null!;
     internal double WakeTime;
+    internal double UnscaledWakeTime;
     internal IAsyncWait? WaitingFor;
     internal long ResumeFrame;
     internal bool Finished;
@@ -120,6 +130,7 @@ public sealed class Routines(Engine engine)
     {
         _walking = true;
         double now = engine.Time.Time;
+        double unscaledNow = engine.Time.UnscaledTime;
         long frame = engine.Time.FrameCount;
         for (int i = 0; i < _routines.Count; i++)
         {
@@ -127,7 +138,7 @@ public sealed class Routines(Engine engine)
             if (r.Finished) continue;
             if (r.Owner.IsDestroyed) { r.Finished = true; continue; }
             if (r.WaitingFor != null) { if (!r.WaitingFor.IsDone) continue; r.WaitingFor = null; }
-            else if (r.WakeTime > now || r.ResumeFrame > frame) continue;
+            else if (r.WakeTime > now || r.UnscaledWakeTime > unscaledNow || r.ResumeFrame > frame) continue;
             Advance(r);
         }
         for (int i = 0; i < _calls.Count; i++)
@@ -164,8 +175,14 @@ public sealed class Routines(Engine engine)
             more = false;
         }
         if (!more || r.Finished) { r.Finished = true; return; }
+        r.UnscaledWakeTime = 0;
         switch (r.Body.Current)
         {
+            case WaitForSecondsRealtime w:
+                r.WakeTime = 0;
+                r.UnscaledWakeTime = engine.Time.UnscaledTime + w.Seconds;
+                r.ResumeFrame = 0;
+                break;
             case WaitForSeconds w:
                 // A wait always ends in a later frame: a wait of zero (or less) is one frame.
                 r.WakeTime = engine.Time.Time + (float.IsFinite(w.Seconds) ? Math.Max(0f, w.Seconds) : 0f);

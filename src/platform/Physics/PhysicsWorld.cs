@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld : IDisposable
     // out of it is allowed, so the controller escapes small penetrations instead of sticking.
     private static readonly DynamicTree.SweepCastFilterPost SweepFromOutside = static r => r.Lambda > 0f;
     private Transform? _sweepSelf;
+    private Predicate<Collider>? _rayAccept;
     /// <summary>Moves of a node larger than this within one step are jumps, not motion.</summary>
     private const float TeleportDistance = 2f;
     private const float TeleportAngle = 1.5f;
@@ -44,6 +45,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         Scene = scene;
         _world.SolveMode = scene.Engine.Options.DeterministicPhysics ? SolveMode.Deterministic : SolveMode.Regular;
+        Poses = new PoseHistory(scene.Engine.Time);
         _triggers = new TriggerTracker(this);
         _openings = new GroundOpenings(this, _world);
         _world.NarrowPhaseFilter = _openings;
@@ -52,12 +54,14 @@ public sealed partial class PhysicsWorld : IDisposable
         // The world filter runs on every cached pair each step; filtering in the tree as well keeps
         // trigger pairs (a dense crowd against itself) out of that cache altogether.
         _world.DynamicTree.Filter = (a, b) => World.DefaultDynamicTreeFilter(a, b) && solidPairs.Filter(a, b);
-        _rayFilter = proxy => OwnerOf(proxy) is { IsTrigger: false };
+        _rayFilter = proxy => OwnerOf(proxy) is { } c && (_rayAccept != null ? _rayAccept(c) : !c.IsTrigger);
         _sweepFilter = proxy => OwnerOf(proxy) is { IsTrigger: false, OwnBody: not null, Moving: false } c &&
                                 (_sweepSelf == null || !c.Transform.IsChildOf(_sweepSelf));
     }
 
     public Scene Scene { get; }
+    /// <summary>Where the moving nodes stood around the last step, for drawing them between steps.</summary>
+    public PoseHistory Poses { get; }
 
     internal DynamicTree Tree => _world.DynamicTree;
     internal IReadOnlyList<Collider> Colliders => _colliders;
@@ -137,6 +141,7 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.Dirty = false;
         rb.SettingsDirty = true;
         _rigidbodies.Add(rb);
+        Poses.Track(rb.Transform);
         MarkDirty(rb);
     }
 
@@ -145,6 +150,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (rb.World != this) return;
         if (!_disposed) RemoveBody(rb);
         rb.World = null;
+        Poses.Untrack(rb.Transform);
         _compact = true;
     }
 
@@ -153,12 +159,14 @@ public sealed partial class PhysicsWorld : IDisposable
         if (_disposed) return;
         b.World = this;
         _bodies2D.Add(b);
+        Poses.Track(b.Transform);
     }
 
     internal void Unregister(Rigidbody2D b)
     {
         if (b.World != this) return;
         b.World = null;
+        Poses.Untrack(b.Transform);
         _compact = true;
     }
 

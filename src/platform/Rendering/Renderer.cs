@@ -16,6 +16,8 @@ public abstract class Renderer : Component
     public Vector3 Offset { get; set; }
     public Vector3 ShapeScale { get; set; } = Vector3.One;
     public bool CastShadow { get; set; } = true;
+    /// <summary>The drawer's own record (which merged mesh holds the shape); the platform never reads it.</summary>
+    internal object? DrawerState { get; set; }
 
     protected internal override void OnAttached() => Scene.Renderers.Add(this);
     protected internal override void OnDetached() => Scene.Renderers.Remove(this);

@@ -9,11 +9,15 @@ public sealed class LauncherTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private (int Code, string Errors) Run(string args)
+    private (int Code, string Errors) Run(string args) => Run(args, new StringWriter());
+
+    private (int Code, string Errors) Run(string args, TextWriter stdout)
     {
         var stderr = new StringWriter();
         var list = args.Replace("DIR", _dir).Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        int code = Launcher.Run([.. list, "--settings", Path.Combine(_dir, "settings.json")], stderr);
+        string[] files = ["--settings", Path.Combine(_dir, "settings.json")];
+        if (!list.Contains("--log")) files = [.. files, "--log", Path.Combine(_dir, "run.log")];
+        int code = Launcher.Run([.. list, .. files], stderr, stdout);
         return (code, stderr.ToString());
     }
 
@@ -28,6 +32,15 @@ public sealed class LauncherTests : IDisposable
     [InlineData("--headless --frames 3 --scene Nowhere", "unknown scene 'Nowhere' (scenes: 0 Loading, 1 Arena, 2 mainGamePlay, 3 1, 4 2,")]
     [InlineData("--headless --frames 3 --scene 99", "unknown scene '99'")]
     [InlineData("--headless --frames 3 --input DIR/missing.txt", "input script 'DIR/missing.txt'")]
+    [InlineData("--headless --frames 3 --dump-at 1,2", "--dump-at needs --dump PATH")]
+    [InlineData("--headless --frames 3 --dump DIR/d.json --dump-at 1,x", "--dump-at needs times in seconds")]
+    [InlineData("--headless --frames 3 --dump DIR/d.json --dump-at -1", "--dump-at needs times in seconds")]
+    [InlineData("--headless --frames 3 --size 1080", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--headless --frames 3 --size 0x720", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--headless --frames 3 --size 99999x720", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--headless --frames 3 --size -5x720", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--headless --frames 3 --feed ftp://127.0.0.1/feed", "--feed needs an http or https address")]
+    [InlineData("--headless --frames 3 --feed feed.example.com", "--feed needs an http or https address")]
     public void BadOptionsExitWithUsageCodeAndMessage(string args, string message)
     {
         var (code, errors) = Run(args);
@@ -82,4 +95,54 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal(Launcher.ExitOk, code);
         Assert.Contains("is a folder", File.ReadAllText(Path.Combine(_dir, "run.log")));
     }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--headless --help")]
+    public void HelpPrintsTheUsageAndExitsZero(string args)
+    {
+        var stdout = new StringWriter();
+        var (code, errors) = Run(args, stdout);
+        Assert.Equal(Launcher.ExitOk, code);
+        Assert.Equal("", errors);
+        Assert.StartsWith("usage: GulpCity.Desktop", stdout.ToString());
+        foreach (var option in new[] { "--dump-at", "--size", "--log", "--help" }) Assert.Contains(option, stdout.ToString());
+    }
+
+    [Fact]
+    public void DumpsAtGivenTimesAndAtExit()
+    {
+        var (code, errors) = Run("--headless --scene Arena --seconds 1.5 --dump DIR/d.json --dump-at 0.5,1,9");
+        Assert.True(code == Launcher.ExitOk, errors);
+        double GameTime(string file)
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dir, file)));
+            return doc.RootElement.GetProperty("gameTime").GetDouble();
+        }
+        Assert.Equal(["d-0.5.json", "d-1.json", "d.json"], Directory.GetFiles(_dir, "d*.json").Select(Path.GetFileName).Order());
+        Assert.True(GameTime("d-0.5.json") < GameTime("d-1.json") && GameTime("d-1.json") < GameTime("d.json"));
+    }
+
+    [Theory]
+    [InlineData("1080x1920", 21)]
+    [InlineData("1280x720", 25)]
+    public void SizeSetsTheHeadlessScreen(string size, int divideFactor)
+    {
+        // The bot presses PLAY, so the hole has set itself up for the screen.
+        var (code, errors) = Run($"--headless --scene Arena --autoplay --seconds 1.5 --size {size} --dump DIR/d.json");
+        Assert.True(code == Launcher.ExitOk, errors);
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dir, "d.json")));
+        var player = doc.RootElement.GetProperty("objects").EnumerateArray()
+            .SelectMany(o => o.GetProperty("components").EnumerateArray())
+            .Single(c => c.GetProperty("type").GetString() == "PlayerController");
+        Assert.Equal(divideFactor, player.GetProperty("divideFactor").GetInt32());
+    }
+
+    [Theory]
+    [InlineData("d.json", 20.5, "d-20.5.json")]
+    [InlineData("out/run.dump.json", 3, "out/run.dump-3.json")]
+    [InlineData("plain", 0.125, "plain-0.125")]
+    public void ATimedDumpNamesItsTimeBeforeTheExtension(string path, double time, string expected) =>
+        Assert.Equal(expected, TimedDumps.PathAt(path, time));
 }

@@ -18,13 +18,13 @@ public abstract class CrossPromoView : Component
 
     protected WebRequest Get(string url, bool image)
     {
-        var web = Engine.Services.Get<WebClient>() ?? RegisterWebClient();
+        var web = Engine.Services.Get<WebFetcher>() ?? RegisterWebClient();
         return image ? web.GetImage(url) : web.GetText(url);
     }
 
-    private WebClient RegisterWebClient()
+    private WebFetcher RegisterWebClient()
     {
-        var web = new WebClient();
+        var web = new WebFetcher();
         Engine.Services.Add(web);
         return web;
     }

@@ -53,7 +53,7 @@ public static class crosspromoHelper
             chosen = DefaultApi;
         }
         Api = chosen.TrimEnd('/');
-        if (!WebClient.IsAllowed(Api, out _))
+        if (!WebFetcher.IsAllowed(Api, out _))
             engine.Log.Warning($"Cross-promotion feed address '{Api}' is plain http to another machine; only https (or http on this machine) is fetched");
     }
 

@@ -4,7 +4,7 @@ using StbImageSharp;
 
 namespace GulpCity.Platform;
 
-/// <summary>Limits of <see cref="WebClient"/>; the defaults suit feed records and app icons.</summary>
+/// <summary>Limits of <see cref="WebFetcher"/>; the defaults suit feed records and app icons.</summary>
 public sealed record WebLimits(TimeSpan Timeout, int MaxTextBytes, int MaxImageBytes, int MaxImageSide)
 {
     public static readonly WebLimits Default = new(TimeSpan.FromSeconds(10), 1 << 20, 4 << 20, 4096);
@@ -16,7 +16,7 @@ public sealed record WebLimits(TimeSpan Timeout, int MaxTextBytes, int MaxImageB
 /// Bodies are capped and requests time out; failures end as a request with an <see cref="WebRequest.Error"/>,
 /// never as an exception on the caller.
 /// </summary>
-public sealed class WebClient(WebLimits? limits = null)
+public sealed class WebFetcher(WebLimits? limits = null)
 {
     private static readonly HttpClient Http = CreateHttp();
     private readonly System.Collections.Concurrent.ConcurrentDictionary<Task, byte> _underWay = new();
@@ -54,6 +54,8 @@ public sealed class WebClient(WebLimits? limits = null)
         task.ContinueWith(t => _underWay.TryRemove(t, out _), TaskScheduler.Default);
         return request;
     }
+
+    public int UnderWay => _underWay.Count;
 
     /// <summary>Completes when every request started so far has finished (tests step frames after it).</summary>
     public Task WhenIdle() => Task.WhenAll(_underWay.Keys);

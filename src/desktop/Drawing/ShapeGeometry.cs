@@ -1,0 +1,123 @@
+using System.Numerics;
+using GulpCity.Platform;
+
+namespace GulpCity.Desktop.Drawing;
+
+/// <summary>
+/// The unit shapes as triangle lists in the game's space, centred on the node as the game expects.
+/// Faces are lit from their screen-space slope, so the lists carry positions only.
+/// </summary>
+internal static class ShapeGeometry
+{
+    private const int RoundSlices = 16;
+
+    public static readonly Vector3[] Box = BuildBox();
+    public static readonly Vector3[] Cylinder = BuildCylinder(RoundSlices);
+    public static readonly Vector3[] Cone = BuildCone(RoundSlices);
+    public static readonly Vector3[] Sphere = BuildSphere(8, 12);
+    public static readonly Vector3[] Plane = [new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, 0.5f)];
+    public static readonly Vector3[] Disc = BuildDisc(28);
+    /// <summary>Height 1, diameter 0.5: a cylinder with a round cap at each end.</summary>
+    public static readonly Vector3[] Capsule =
+    [
+        .. Transformed(Cylinder, Matrix4x4.CreateScale(0.5f)),
+        .. Transformed(Sphere, Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0, 0.25f, 0)),
+        .. Transformed(Sphere, Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0, -0.25f, 0)),
+    ];
+
+    public static Vector3[] Of(PrimitiveShape shape) => shape switch
+    {
+        PrimitiveShape.Cylinder => Cylinder,
+        PrimitiveShape.Cone => Cone,
+        PrimitiveShape.Sphere => Sphere,
+        PrimitiveShape.Capsule => Capsule,
+        PrimitiveShape.Plane => Plane,
+        PrimitiveShape.Disc => Disc,
+        _ => Box,
+    };
+
+    private static Vector3[] Transformed(Vector3[] shape, Matrix4x4 m) => [.. shape.Select(v => Vector3.Transform(v, m))];
+
+    private static Vector3[] BuildBox()
+    {
+        var list = new List<Vector3>();
+        for (int axis = 0; axis < 3; axis++)
+            for (int side = -1; side <= 1; side += 2)
+            {
+                // Two axes across the face, the third fixed at ±0.5.
+                Vector3 Corner(float u, float v)
+                {
+                    var c = new float[3];
+                    c[axis] = side * 0.5f;
+                    c[(axis + 1) % 3] = u;
+                    c[(axis + 2) % 3] = v;
+                    return new Vector3(c[0], c[1], c[2]);
+                }
+                Quad(list, Corner(-0.5f, -0.5f), Corner(0.5f, -0.5f), Corner(0.5f, 0.5f), Corner(-0.5f, 0.5f));
+            }
+        return [.. list];
+    }
+
+    private static Vector3 Rim(int i, int slices, float y, float radius = 0.5f)
+    {
+        var (s, c) = MathF.SinCos(i * MathF.Tau / slices);
+        return new Vector3(c * radius, y, s * radius);
+    }
+
+    private static Vector3[] BuildCylinder(int slices)
+    {
+        var list = new List<Vector3>();
+        var top = new Vector3(0, 0.5f, 0);
+        var bottom = new Vector3(0, -0.5f, 0);
+        for (int i = 0; i < slices; i++)
+        {
+            Vector3 a0 = Rim(i, slices, -0.5f), b0 = Rim(i + 1, slices, -0.5f);
+            Vector3 a1 = Rim(i, slices, 0.5f), b1 = Rim(i + 1, slices, 0.5f);
+            Quad(list, a0, b0, b1, a1);
+            list.AddRange([top, a1, b1, bottom, b0, a0]);
+        }
+        return [.. list];
+    }
+
+    private static Vector3[] BuildCone(int slices)
+    {
+        var list = new List<Vector3>();
+        var apex = new Vector3(0, 0.5f, 0);
+        var bottom = new Vector3(0, -0.5f, 0);
+        for (int i = 0; i < slices; i++)
+        {
+            Vector3 a = Rim(i, slices, -0.5f), b = Rim(i + 1, slices, -0.5f);
+            list.AddRange([a, b, apex, bottom, b, a]);
+        }
+        return [.. list];
+    }
+
+    private static Vector3[] BuildSphere(int rings, int slices)
+    {
+        var list = new List<Vector3>();
+        Vector3 At(int ring, int slice)
+        {
+            var (sinLat, cosLat) = MathF.SinCos(MathF.PI * ring / rings - MathF.PI / 2);
+            var (s, c) = MathF.SinCos(slice * MathF.Tau / slices);
+            return new Vector3(c * cosLat, sinLat, s * cosLat) * 0.5f;
+        }
+        for (int ring = 0; ring < rings; ring++)
+            for (int slice = 0; slice < slices; slice++)
+            {
+                Vector3 a = At(ring, slice), b = At(ring, slice + 1), c = At(ring + 1, slice + 1), d = At(ring + 1, slice);
+                // The poles' bands are fans: one of each quad's triangles there has no area.
+                if (ring > 0) list.AddRange([a, b, c]);
+                if (ring < rings - 1) list.AddRange([a, c, d]);
+            }
+        return [.. list];
+    }
+
+    private static Vector3[] BuildDisc(int segments)
+    {
+        var list = new List<Vector3>();
+        for (int i = 0; i < segments; i++) list.AddRange([Vector3.Zero, Rim(i + 1, segments, 0), Rim(i, segments, 0)]);
+        return [.. list];
+    }
+
+    private static void Quad(List<Vector3> list, Vector3 a, Vector3 b, Vector3 c, Vector3 d) => list.AddRange([a, b, c, a, c, d]);
+}

@@ -1,0 +1,30 @@
+using System.Globalization;
+using GulpCity.Platform;
+
+namespace GulpCity.Desktop;
+
+/// <summary>Dumps written during a run at given unscaled times, each to the dump path with its time before the extension.</summary>
+internal sealed class TimedDumps(string? path, IReadOnlyList<double> times)
+{
+    private int _next;
+
+    /// <summary>"d.json" at 20.5 s gives "d-20.5.json".</summary>
+    public static string PathAt(string path, double time)
+    {
+        string stamp = time.ToString("0.###", CultureInfo.InvariantCulture);
+        string ext = Path.GetExtension(path);
+        return path[..^ext.Length] + "-" + stamp + ext;
+    }
+
+    /// <summary>Writes the dumps whose time has come, through <paramref name="write"/> so a failure is logged, not thrown.</summary>
+    public void WriteDue(Engine engine, Action<string, Action> write)
+    {
+        if (path == null) return;
+        // The same hair of slack as the run's end, so "--dump-at 1" is taken after frame 60.
+        while (_next < times.Count && engine.Time.UnscaledTime >= times[_next] - 1e-6)
+        {
+            string at = PathAt(path, times[_next++]);
+            write(at, () => SceneDump.Write(engine, at));
+        }
+    }
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+
+namespace GulpCity.Platform;
+
+/// <summary>Drawing helpers shared by the simulated SDK's overlays.</summary>
+internal static class AdDraw
+{
+    public static readonly Color Shade = new(0.04f, 0.04f, 0.09f, 0.97f);
+    public static readonly Color Card = new(0.98f, 0.72f, 0.18f);
+    public static readonly Color Ink = new(0.1f, 0.08f, 0.2f);
+    public static readonly Color Soft = new(0.8f, 0.82f, 0.9f);
+
+    public static void Rect(Gui gui, float x, float y, float w, float h, Color color)
+    {
+        gui.Color = color;
+        gui.DrawTexture(x, y, w, h, null);
+    }
+
+    /// <summary>Text centred on a point; the width is estimated from the font's average glyph.</summary>
+    public static void Centered(Gui gui, string text, float cx, float cy, float size, Color color)
+    {
+        gui.Color = color;
+        float w = text.Length * size * 0.58f;
+        gui.Label(cx - w / 2, cy - size / 2, w, size, text, size);
+    }
+
+    /// <summary>The close button's square, top-left pixels.</summary>
+    public static (float X, float Y, float S) CloseButton(Vector2 screen) => (screen.X - 76, 20, 56);
+
+    public static bool InCloseButton(Vector2 point, Vector2 screen)
+    {
+        var (x, y, s) = CloseButton(screen);
+        return point.X >= x && point.X <= x + s && point.Y >= y && point.Y <= y + s;
+    }
+
+    /// <summary>The countdown while it runs, then the close button.</summary>
+    public static void CloseOrCountdown(Gui gui, Vector2 screen, double left)
+    {
+        var (x, y, s) = CloseButton(screen);
+        if (left > 0)
+        {
+            Centered(gui, $"Close in {Math.Ceiling(left):0}", x - 40, y + s / 2, 24, Soft);
+            return;
+        }
+        Rect(gui, x, y, s, s, Soft);
+        Centered(gui, "X", x + s / 2, y + s / 2, 34, Ink);
+    }
+}
+
+/// <summary>A full-window interstitial: it takes the whole pointer and closes from its button once its countdown has run.</summary>
+internal sealed class InterstitialOverlay(double openedAt, double closeDelay, Action close) : Overlay
+{
+    public override bool IsModal => true;
+
+    public override bool Contains(Vector2 point, Vector2 screen) => true;
+
+    public override void OnClick(Vector2 point, Vector2 screen, double unscaledTime)
+    {
+        if (unscaledTime - openedAt >= closeDelay - 1e-9 && AdDraw.InCloseButton(point, screen)) close();
+    }
+
+    public override void Draw(Gui gui, Vector2 screen, double unscaledTime)
+    {
+        AdDraw.Rect(gui, 0, 0, screen.X, screen.Y, AdDraw.Shade);
+        float cx = screen.X / 2, cy = screen.Y / 2;
+        AdDraw.Rect(gui, cx - 300, cy - 170, 600, 340, AdDraw.Card);
+        AdDraw.Centered(gui, "Advertisement", cx, cy - 110, 26, AdDraw.Ink);
+        AdDraw.Centered(gui, "Hole Rush 2", cx, cy - 30, 64, AdDraw.Ink);
+        AdDraw.Centered(gui, "Swallow the whole galaxy!", cx, cy + 50, 30, AdDraw.Ink);
+        AdDraw.CloseOrCountdown(gui, screen, openedAt + closeDelay - unscaledTime);
+    }
+}
+
+/// <summary>A playing rewarded video: a progress bar for its length, then the close button.</summary>
+internal sealed class RewardedOverlay(double openedAt, double length, Action close) : Overlay
+{
+    public override bool IsModal => true;
+
+    public override bool Contains(Vector2 point, Vector2 screen) => true;
+
+    public override void OnClick(Vector2 point, Vector2 screen, double unscaledTime)
+    {
+        if (unscaledTime - openedAt >= length - 1e-9 && AdDraw.InCloseButton(point, screen)) close();
+    }
+
+    public override void Draw(Gui gui, Vector2 screen, double unscaledTime)
+    {
+        AdDraw.Rect(gui, 0, 0, screen.X, screen.Y, AdDraw.Shade);
+        float cx = screen.X / 2, cy = screen.Y / 2;
+        double played = Math.Clamp((unscaledTime - openedAt) / Math.Max(length, 1e-6), 0, 1);
+        AdDraw.Centered(gui, played < 1 ? "Rewarded video" : "Reward earned!", cx, cy - 60, 44, AdDraw.Card);
+        AdDraw.Rect(gui, cx - 300, cy + 10, 600, 24, AdDraw.Ink);
+        AdDraw.Rect(gui, cx - 300, cy + 10, (float)(600 * played), 24, AdDraw.Card);
+        AdDraw.CloseOrCountdown(gui, screen, openedAt + length - unscaledTime);
+    }
+}
+
+/// <summary>A loaded banner: a strip across the top or bottom of the window with the ad in its middle.</summary>
+internal sealed class BannerOverlay(BannerSize size, BannerPosition position, GameLog log) : Overlay
+{
+    /// <summary>Strip height in pixels: the banner's height scaled to a phone-like window.</summary>
+    public static float Height(BannerSize size, Vector2 screen) => size.Height * Scale(screen) + 12;
+
+    private static float Scale(Vector2 screen) => Math.Clamp(screen.Y / 720f, 1f, 2f);
+
+    private float Top(Vector2 screen) => position == BannerPosition.Top ? 0 : screen.Y - Height(size, screen);
+
+    public override bool Contains(Vector2 point, Vector2 screen)
+    {
+        float top = Top(screen);
+        return point.Y >= top && point.Y <= top + Height(size, screen);
+    }
+
+    public override void OnClick(Vector2 point, Vector2 screen, double unscaledTime) => log.Info("Ad SDK: banner clicked");
+
+    public override void Draw(Gui gui, Vector2 screen, double unscaledTime)
+    {
+        float top = Top(screen), h = Height(size, screen), scale = Scale(screen);
+        AdDraw.Rect(gui, 0, top, screen.X, h, AdDraw.Shade);
+        float w = size.Width * scale, bh = size.Height * scale;
+        float x = (screen.X - w) / 2, y = top + 6;
+        AdDraw.Rect(gui, x, y, w, bh, AdDraw.Card);
+        AdDraw.Centered(gui, "Ad", x + 22 * scale, y + bh / 2, 14 * scale, AdDraw.Ink);
+        AdDraw.Centered(gui, "Hole Rush 2 - play free", x + w / 2 + 10 * scale, y + bh / 2, 18 * scale, AdDraw.Ink);
+    }
+}
+
+/// <summary>A short line near the bottom of the window that fades out by itself; it takes no pointer.</summary>
+public sealed class NoticeOverlay(OverlayLayer layer, string text, double shownAt, double seconds = 2.5) : Overlay
+{
+    public string Text => text;
+
+    public override bool Contains(Vector2 point, Vector2 screen) => false;
+
+    public override void Draw(Gui gui, Vector2 screen, double unscaledTime)
+    {
+        double left = shownAt + seconds - unscaledTime;
+        if (left <= 0) { layer.Remove(this); return; }
+        float alpha = (float)Math.Clamp(left / 0.5, 0, 1);
+        float size = 28, w = text.Length * size * 0.58f + 48;
+        AdDraw.Rect(gui, (screen.X - w) / 2, screen.Y - 120, w, 52, AdDraw.Shade with { A = 0.9f * alpha });
+        AdDraw.Centered(gui, text, screen.X / 2, screen.Y - 94, size, AdDraw.Soft with { A = alpha });
+    }
+}

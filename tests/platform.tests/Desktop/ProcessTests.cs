@@ -1,0 +1,87 @@
+using System.Diagnostics;
+
+namespace GulpCity.Platform.Tests;
+
+/// <summary>The real executable, started as a player or CI would start it.</summary>
+public sealed class ProcessTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("gulpcity-process-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private (int Code, string Out, string Err) Start(string args, IDictionary<string, string?>? env = null)
+    {
+        var info = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "GulpCity.Desktop"))
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args.Replace("DIR", _dir).Split(' ', StringSplitOptions.RemoveEmptyEntries)) info.ArgumentList.Add(a);
+        // Nothing of the test machine's own folders is touched.
+        info.Environment["XDG_STATE_HOME"] = Path.Combine(_dir, "state");
+        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(_dir, "config");
+        info.Environment.Remove("GULPCITY_SETTINGS");
+        foreach (var (k, v) in env ?? new Dictionary<string, string?>())
+        {
+            if (v == null) info.Environment.Remove(k);
+            else info.Environment[k] = v;
+        }
+        using var p = Process.Start(info)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        p.WaitForExit();
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":987")]
+    public void WithoutADisplayTheWindowedRunSaysSoAndExitsOne(string? display)
+    {
+        var (code, _, err) = Start("--seconds 1", new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(1, code);
+        Assert.Contains("no window could be opened (no display", err);
+        var (headless, _, _) = Start("--headless --seconds 0.2", new Dictionary<string, string?> { ["DISPLAY"] = display });
+        Assert.Equal(0, headless);
+    }
+
+    [Fact]
+    public void TheTerminalShowsWarningsAndErrorsWhileTheDefaultLogFileHoldsEveryLinePrefixed()
+    {
+        // A repeated key gives a warning at start; the scene load is an info line.
+        Directory.CreateDirectory(Path.Combine(_dir, "config", "gulpcity"));
+        File.WriteAllText(Path.Combine(_dir, "config", "gulpcity", "settings.json"), "{\"ints\": {\"a\": 1, \"a\": 2}}");
+        var (code, stdout, stderr) = Start("--headless --scene Arena --seconds 0.5");
+        Assert.Equal(0, code);
+        string terminal = stdout + stderr;
+        Assert.Contains("WARNING: Settings file", terminal);
+        Assert.DoesNotContain("Scene 'Arena' loaded", terminal);
+        Assert.DoesNotContain("[f ", terminal);
+
+        var log = File.ReadAllLines(Path.Combine(_dir, "state", "gulpcity", "gulpcity.log"));
+        Assert.Contains("[f 0 t 0.00] Scene 'Arena' loaded", log);
+        Assert.Contains(log, l => l.StartsWith("[f 0 t 0.00] WARNING: Settings file", StringComparison.Ordinal));
+        Assert.Matches(@"^\[f 30 t \d+\.\d\d\] Run ended \(seconds\) after 30 frames$", log[^1]);
+    }
+
+    // Physics, navigation and the crowd all play in the arena; one seed must give one match.
+    [Fact]
+    public void TwoRunsOfOneSeedGiveByteIdenticalDumps()
+    {
+        string Run(string name)
+        {
+            var (code, _, err) = Start($"--headless --scene Arena --autoplay --seconds 40 --seed 5 --settings DIR/{name}.json --log DIR/{name}.log --dump DIR/{name}-dump.json");
+            Assert.True(code == 0, err);
+            return File.ReadAllText(Path.Combine(_dir, name + "-dump.json"));
+        }
+        string first = Run("a"), second = Run("b");
+        Assert.Equal(first, second);
+        // The match really played: the bot's hole has eaten.
+        using var dump = System.Text.Json.JsonDocument.Parse(first);
+        var player = dump.RootElement.GetProperty("objects").EnumerateArray()
+            .SelectMany(o => o.GetProperty("components").EnumerateArray())
+            .Single(c => c.GetProperty("type").GetString() == "PlayerController");
+        Assert.True(player.GetProperty("score").GetInt32() > 0);
+    }
+}
