@@ -96,11 +96,16 @@ public static class ArenaHud
         gm.gameplayPanel = panel;
         var t = panel.Transform;
         var arrow = ArrowPicture();
+        var rim = ArrowRimPicture();
         gm.dirImages = new Image[rivalColors.Length];
         for (int i = 0; i < rivalColors.Length; i++)
         {
             var marker = Rect(scene, "Marker" + i, t, Center, Vector2.Zero, new Vector2(44, 44), rivalColors[i], 0);
             marker.Picture = arrow;
+            // A light rim of its own, untinted, so a dark rival's arrow still shows on the asphalt.
+            var ring = Rect(scene, "Rim", marker.Transform, Center, Vector2.Zero, new Vector2(44, 44), new Color(1f, 1f, 1f, 0.85f), 0);
+            ring.Picture = rim;
+            ring.RaycastTarget = false;
             marker.RaycastTarget = false;
             marker.GameObject.SetActive(false);
             gm.dirImages[i] = marker;
@@ -197,6 +202,22 @@ public static class ArenaHud
             else if (InArrow(x, dy, 3f)) px[o + 3] = 230;
         }
         return new Texture("MarkerArrow", n, n, px);
+    }
+
+    /// <summary>A thin white outline just outside the arrow's dark rim, on a clear background.</summary>
+    public static Texture ArrowRimPicture()
+    {
+        const int n = 64;
+        var px = new byte[n * n * 4];
+        for (int y = 0; y < n; y++)
+        for (int x = 0; x < n; x++)
+        {
+            float dy = MathF.Abs(y - (n - 1) / 2f);
+            if (InArrow(x, dy, 3f) || !InArrow(x, dy, 4.5f)) continue;
+            int o = (y * n + x) * 4;
+            px[o] = px[o + 1] = px[o + 2] = px[o + 3] = 255;
+        }
+        return new Texture("MarkerRim", n, n, px);
     }
 
     // The arrow's shape, grown by a rim of the given width.
