@@ -50,7 +50,8 @@ public sealed class TargetAutoplayBot(Engine engine) : IInputSource
     private void Steer(Scene scene, InputState state, double now)
     {
         var anchor = new Vector2(state.ScreenWidth / 2f, state.ScreenHeight / 2f);
-        if (!_holding)
+        // Pressed again when something else let go meanwhile (a menu click between two games).
+        if (!_holding || !state.PointerHeldRaw)
         {
             state.PointerPosition = anchor;
             state.PointerHeldRaw = true;
