@@ -8,7 +8,7 @@ public static class ArenaSentries
 {
     public const int Count = 2;
     /// <summary>The loop runs through the middles of the plaza's four blocks, across the crossing between them.</summary>
-    public const float PlazaHalfSide = 9f;
+    public const float PlazaHalfSide = 10f;
 
     public static void Build(Scene scene, GameManager gm, Palette paint)
     {
