@@ -123,4 +123,28 @@ public class ArenaPlayTests
         winner.Swallow(walkers[4].GetComponent<Collider>()!);
         Assert.Equal(3, ArenaReport.Holes(gm).Single(h => h.Name == winner.nameText.Text).Score);
     }
+
+    [Fact]
+    public void ARivalParkedOnAPropSeesPastItToTheNextOne()
+    {
+        using var engine = ArenaKit.NewEngine();
+        var gm = ArenaKit.StartMatch(engine);
+        var rival = gm.enemy1;
+        rival.Transform.Position = new Vector3(6, 0, -8);
+        rival.Transform.Rotation = Quaternion.Identity;
+        rival.EnableRayCast();
+        engine.Step(Engine.HeadlessFrameTime);
+        var eye = rival.eyeLeft;
+        var parkedOn = engine.Scene.CreateObject("Crate", eye.Position);
+        parkedOn.Tag = "Small";
+        parkedOn.AddComponent(new BoxCollider { Size = new Vector3(1f) });
+        var beyond = eye.Position + eye.Forward * 12f;
+        var next = engine.Scene.CreateObject("Crate", beyond with { Y = 0.5f });
+        next.Tag = "Small";
+        next.AddComponent(new BoxCollider { Size = new Vector3(3f, 1f, 3f) });
+
+        engine.Step(Engine.HeadlessFrameTime);
+
+        Assert.Equal(next.Transform.Position, rival.agentPos);
+    }
 }

@@ -143,6 +143,7 @@ public class MatchManagerTests
     [Theory]
     [InlineData("Alice", "Alice", "Alice")]
     [InlineData("", "", null)]
+    [InlineData("   ", "", null)]
     public void NameEditStoresOnlyANonEmptyName(string typed, string fieldAfter, string? stored)
     {
         using var engine = ArenaKit.NewEngine();

@@ -7,7 +7,7 @@ namespace GulpCity.Game;
 public static class ArenaCityLife
 {
     public const string CrowdTag = HumanAgentAI.CrowdTag;
-    public const int DefaultCrowdSize = 300;
+    public const int DefaultCrowdSize = 400;
     /// <summary>Crowd members built into the arena; the benchmark scales it, tests may empty it.</summary>
     public static int CrowdSize = DefaultCrowdSize;
     public const int TargetCount = 40;

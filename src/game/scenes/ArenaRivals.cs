@@ -13,12 +13,12 @@ public static class ArenaRivals
     private static readonly (int X, int Z)[] Starts = [(6, 6), (6, 3), (6, 0), (3, 0), (0, 0), (3, 6), (0, 2)];
 
     // Quick enough to cross the city between sightings; turning fast, a parked rival looks about.
-    public const float RivalSpeed = 12f;
+    public const float RivalSpeed = 14f;
     public const float RivalAcceleration = 30f;
     public const float RivalAngularSpeed = 720f;
-    public const float RivalStoppingDistance = 1.5f;
+    public const float RivalStoppingDistance = 2f;
     /// <summary>Rivals keep their size all match, so they start a little wider than the player's hole.</summary>
-    public const float RivalHoleScale = 1.3f;
+    public const float RivalHoleScale = 1.6f;
     public const float EyeHeight = 1.5f;
     public static readonly float EyeTilt = MathF.Atan2(EyeHeight - 0.05f, 20f) * MathUtil.Rad2Deg;
     public const float EyeSpacing = 0.9f;

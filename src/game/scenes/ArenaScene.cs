@@ -31,7 +31,8 @@ public static class ArenaScene
 
         AdScenery.AddAdsController(scene);
         var gm = scene.CreateObject("GameManager").AddComponent<GameManager>();
-        var playerMaterial = new Material("PlayerMaterial", ArenaHud.PlayerColors[0]);
+        // An asset: the colour chosen on the menu stays on it through Replay and Home.
+        var playerMaterial = scene.Engine.Materials.Get("PlayerMaterial", ArenaHud.PlayerColors[0]);
         var enemyMat = new Material[PlayerController.RivalColors.Length];
         for (int k = 0; k < enemyMat.Length; k++) enemyMat[k] = new Material("Rival" + k, PlayerController.RivalColors[k]);
         gm.playerMaterial = playerMaterial;
@@ -71,6 +72,7 @@ public static class ArenaScene
         });
         player.Enabled = false;
         obj.AddComponent(new HoleStats { controller = player });
+        obj.AddComponent(new SwallowShow { player = player });
         gm.player = player;
         gm.playercp = capsule;
     }

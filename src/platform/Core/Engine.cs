@@ -55,6 +55,8 @@ public sealed class Engine : IDisposable
     /// <summary>Messages the game sent by name to objects that may not be there (ads, banners).</summary>
     public MessageCounts Messages { get; } = new();
     public UiSystem Ui { get; } = new();
+    /// <summary>Shared materials that outlive scene loads.</summary>
+    public MaterialAssets Materials { get; } = new();
     public Scene Scene => Scenes.ActiveScene ?? throw new InvalidOperationException("No scene is loaded");
     public bool QuitRequested { get; private set; }
     /// <summary>The GUI commands recorded by the last frame's immediate-mode pass.</summary>
