@@ -3,29 +3,55 @@ using GulpCity.Platform;
 
 namespace GulpCity.Desktop.Drawing;
 
-/// <summary>
-/// The unit shapes as triangle lists in the game's space, centred on the node as the game expects.
-/// Faces are lit from their screen-space slope, so the lists carry positions only.
-/// </summary>
+/// <summary>A shape's corners and its triangles as corner numbers.</summary>
+internal sealed class ShapeMesh(Vector3[] corners, ushort[] triangles)
+{
+    public Vector3[] Corners { get; } = corners;
+    public ushort[] Triangles { get; } = triangles;
+
+    /// <summary>Shares the corners of a triangle list: faces are lit from their screen-space slope, so corners need no normals.</summary>
+    public static ShapeMesh Weld(Vector3[] list)
+    {
+        var index = new Dictionary<Vector3, ushort>();
+        var corners = new List<Vector3>();
+        var triangles = new ushort[list.Length];
+        for (int i = 0; i < list.Length; i++)
+        {
+            if (!index.TryGetValue(list[i], out var n))
+            {
+                n = (ushort)corners.Count;
+                index.Add(list[i], n);
+                corners.Add(list[i]);
+            }
+            triangles[i] = n;
+        }
+        return new ShapeMesh([.. corners], triangles);
+    }
+}
+
+/// <summary>The unit shapes in the game's space, centred on the node as the game expects.</summary>
 internal static class ShapeGeometry
 {
     private const int RoundSlices = 16;
 
-    public static readonly Vector3[] Box = BuildBox();
-    public static readonly Vector3[] Cylinder = BuildCylinder(RoundSlices);
-    public static readonly Vector3[] Cone = BuildCone(RoundSlices);
-    public static readonly Vector3[] Sphere = BuildSphere(8, 12);
-    public static readonly Vector3[] Plane = [new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, 0.5f)];
-    public static readonly Vector3[] Disc = BuildDisc(28);
-    /// <summary>Height 1, diameter 0.5: a cylinder with a round cap at each end.</summary>
-    public static readonly Vector3[] Capsule =
-    [
-        .. Transformed(Cylinder, Matrix4x4.CreateScale(0.5f)),
-        .. Transformed(Sphere, Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0, 0.25f, 0)),
-        .. Transformed(Sphere, Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0, -0.25f, 0)),
-    ];
+    private static readonly Vector3[] CylinderList = BuildCylinder(RoundSlices);
+    private static readonly Vector3[] SphereList = BuildSphere(8, 12);
 
-    public static Vector3[] Of(PrimitiveShape shape) => shape switch
+    public static readonly ShapeMesh Box = ShapeMesh.Weld(BuildBox());
+    public static readonly ShapeMesh Cylinder = ShapeMesh.Weld(CylinderList);
+    public static readonly ShapeMesh Cone = ShapeMesh.Weld(BuildCone(RoundSlices));
+    public static readonly ShapeMesh Sphere = ShapeMesh.Weld(SphereList);
+    public static readonly ShapeMesh Plane = ShapeMesh.Weld([new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, 0.5f)]);
+    public static readonly ShapeMesh Disc = ShapeMesh.Weld(BuildDisc(28));
+    /// <summary>Height 1, diameter 0.5: a cylinder with a round cap at each end.</summary>
+    public static readonly ShapeMesh Capsule = ShapeMesh.Weld(
+    [
+        .. Transformed(CylinderList, Matrix4x4.CreateScale(0.5f)),
+        .. Transformed(SphereList, Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0, 0.25f, 0)),
+        .. Transformed(SphereList, Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0, -0.25f, 0)),
+    ]);
+
+    public static ShapeMesh Of(PrimitiveShape shape) => shape switch
     {
         PrimitiveShape.Cylinder => Cylinder,
         PrimitiveShape.Cone => Cone,

@@ -163,11 +163,15 @@ internal sealed unsafe class WorldDrawer : IDisposable
         _moving.Stream();
         _movingShadows.Stream();
         _seeThrough.Stream();
-        _still.DrawSolid(_view, _lit);
+        // Opaque shapes need no blending, and a rasteriser without it shades faster.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        _still.DrawSolid(_view, eye, _lit);
         _moving.Draw(_lit);
+        Rlgl.EnableColorBlend();
         // Shadows and see-through shapes blend over what is drawn, without hiding what is behind them.
         Rlgl.DisableDepthMask();
-        _still.DrawShadows(_view, _flat);
+        _still.DrawShadows(_flat);
         _movingShadows.Draw(_flat);
         _seeThrough.Draw(_lit);
         Rlgl.EnableDepthMask();
