@@ -3,27 +3,32 @@ using GulpCity.Platform;
 
 namespace GulpCity.Desktop.Drawing;
 
-/// <summary>A shape's corners and its triangles as corner numbers.</summary>
+/// <summary>A shape's corners and its triangles as corner numbers; corners are shared only within a flat face.</summary>
 internal sealed class ShapeMesh(Vector3[] corners, ushort[] triangles)
 {
     public Vector3[] Corners { get; } = corners;
     public ushort[] Triangles { get; } = triangles;
 
-    /// <summary>Shares the corners of a triangle list: faces are lit from their screen-space slope, so corners need no normals.</summary>
+    /// <summary>Shares the corners of a triangle list between the triangles of one flat face, which are lit alike.</summary>
     public static ShapeMesh Weld(Vector3[] list)
     {
-        var index = new Dictionary<Vector3, ushort>();
+        var index = new Dictionary<(Vector3, Vector3), ushort>();
         var corners = new List<Vector3>();
         var triangles = new ushort[list.Length];
-        for (int i = 0; i < list.Length; i++)
+        for (int i = 0; i < list.Length; i += 3)
         {
-            if (!index.TryGetValue(list[i], out var n))
+            var n = Vector3.Cross(list[i + 1] - list[i], list[i + 2] - list[i]);
+            n = n.LengthSquared() > 0f ? Vector3.Round(Vector3.Normalize(n) * 1000f) : Vector3.Zero;
+            for (int k = i; k < i + 3; k++)
             {
-                n = (ushort)corners.Count;
-                index.Add(list[i], n);
-                corners.Add(list[i]);
+                if (!index.TryGetValue((list[k], n), out var c))
+                {
+                    c = (ushort)corners.Count;
+                    index.Add((list[k], n), c);
+                    corners.Add(list[k]);
+                }
+                triangles[k] = c;
             }
-            triangles[i] = n;
         }
         return new ShapeMesh([.. corners], triangles);
     }

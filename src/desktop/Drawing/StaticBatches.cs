@@ -144,7 +144,7 @@ internal sealed class StaticBatches : IDisposable
         r.IsActiveAndEnabled && (r.Material?.Color.A ?? 1f) >= 0.999f;
 
     private static bool StillMergeable(MeshRenderer r, State state) =>
-        !r.IsDestroyed && Mergeable(r) && Look.Of(r) == state.Last;
+        Mergeable(r) && Look.Of(r) == state.Last;
 
     private void Join(MeshRenderer r, State state)
     {

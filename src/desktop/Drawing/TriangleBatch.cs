@@ -65,7 +65,13 @@ internal sealed unsafe class TriangleBatch : IDisposable
         }
     }
 
+    // Sun high above, a little toward the arena camera (game +z).
+    private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(0.35f, 1f, 0.55f));
+
     private readonly List<Page> _pages = [new Page()];
+    private readonly List<(int Page, int First, int Count)> _collapses = [];
+    private Vector3[] _placed = new Vector3[256];
+    private bool _uploadPending;
     private int _current;
     private static float[] _zeros = [];
 
@@ -88,37 +94,74 @@ internal sealed unsafe class TriangleBatch : IDisposable
     }
 
     /// <summary>
-    /// Appends a shape given in the game's space, placed by <paramref name="m"/>; z is flipped into
-    /// drawing space. Returns the number of its first corner on <see cref="CurrentPage"/>.
+    /// Appends a shape given in the game's space, placed by <paramref name="m"/>, each face lit by
+    /// the sun and the sky from its outward side; z is flipped into drawing space. Returns the
+    /// number of its first corner on <see cref="CurrentPage"/>.
     /// </summary>
     public int Append(ShapeMesh shape, in Matrix4x4 m, RColor color)
     {
         var page = PageFor(shape.Corners.Length, shape.Triangles.Length);
         int first = page.Corners;
-        int p = first * 3, c = first * 4;
+        int n = shape.Corners.Length;
+        if (_placed.Length < n) _placed = new Vector3[n];
+        int p = first * 3;
         var min = Min;
         var max = Max;
-        foreach (var v in shape.Corners)
+        for (int i = 0; i < n; i++)
         {
-            var w = Vector3.Transform(v, m);
+            var w = Vector3.Transform(shape.Corners[i], m);
+            _placed[i] = w;
             min = Vector3.Min(min, w);
             max = Vector3.Max(max, w);
             page.Positions[p++] = w.X;
             page.Positions[p++] = w.Y;
             page.Positions[p++] = -w.Z;
-            page.Colors[c++] = color.R;
-            page.Colors[c++] = color.G;
-            page.Colors[c++] = color.B;
-            page.Colors[c++] = color.A;
         }
+        var centre = m.Translation;
+        var triangles = shape.Triangles;
         int k = page.IndexCount;
-        foreach (var t in shape.Triangles) page.Indices[k++] = (ushort)(first + t);
+        for (int t = 0; t < triangles.Length; t += 3)
+        {
+            int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
+            page.Indices[k++] = (ushort)(first + a);
+            page.Indices[k++] = (ushort)(first + b);
+            page.Indices[k++] = (ushort)(first + c);
+            var lit = Lit(color, _placed[a], _placed[b], _placed[c], centre);
+            Paint(page, first + a, lit);
+            Paint(page, first + b, lit);
+            Paint(page, first + c, lit);
+        }
         page.IndexCount = k;
         page.Corners += shape.Corners.Length;
         Count += shape.Corners.Length;
         Min = min;
         Max = max;
         return first;
+    }
+
+    /// <summary>A face's colour under a light from above: the sun on its outward side plus the sky's glow.</summary>
+    private static RColor Lit(RColor color, Vector3 a, Vector3 b, Vector3 c, Vector3 centre)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        float length = n.Length();
+        if (length < 1e-12f) return color;
+        n /= length;
+        float outward = Vector3.Dot(n, (a + b + c) / 3f - centre);
+        // A flat shape (a plane, a disc) is seen from above.
+        if (outward < 0f || (MathF.Abs(outward) < 1e-5f && n.Y < 0f)) n = -n;
+        float light = 0.30f + 0.25f * (0.5f + 0.5f * n.Y) + 0.58f * MathF.Max(Vector3.Dot(n, Sun), 0f);
+        return new RColor(Scale(color.R, light), Scale(color.G, light), Scale(color.B, light), color.A);
+    }
+
+    private static byte Scale(byte channel, float light) => (byte)MathF.Min(channel * light + 0.5f, 255f);
+
+    private static void Paint(Page page, int corner, RColor color)
+    {
+        int c = corner * 4;
+        page.Colors[c] = color.R;
+        page.Colors[c + 1] = color.G;
+        page.Colors[c + 2] = color.B;
+        page.Colors[c + 3] = color.A;
     }
 
     /// <summary>Opens room for a hand-made shape; returns the number of its first corner on <see cref="CurrentPage"/>.</summary>
@@ -165,9 +208,26 @@ internal sealed unsafe class TriangleBatch : IDisposable
         return page;
     }
 
-    /// <summary>Uploads what was appended as buffers that will not change except by <see cref="Collapse"/>.</summary>
+    /// <summary>
+    /// Marks what was appended to be uploaded, at the next draw, as buffers that will not change
+    /// except by <see cref="Collapse"/>. GPU work waits for the draw, so batches can be filled headless.
+    /// </summary>
     public void UploadOnce()
     {
+        _uploadPending = true;
+        _collapses.Clear();
+    }
+
+    private void Sync()
+    {
+        if (_uploadPending) Upload();
+        foreach (var (page, first, count) in _collapses) CollapseNow(page, first, count);
+        _collapses.Clear();
+    }
+
+    private void Upload()
+    {
+        _uploadPending = false;
         for (int i = 0; i < _pages.Count; i++)
         {
             var page = _pages[i];
@@ -197,10 +257,15 @@ internal sealed unsafe class TriangleBatch : IDisposable
         }
     }
 
-    /// <summary>Makes a run of uploaded corners draw nothing (a shape that left the batch).</summary>
-    public void Collapse(int pageNumber, int first, int count)
+    /// <summary>Makes a run of uploaded corners draw nothing from the next draw on (a shape that left the batch).</summary>
+    public void Collapse(int page, int first, int count)
     {
-        if (count <= 0 || pageNumber >= _pages.Count) return;
+        if (count > 0) _collapses.Add((page, first, count));
+    }
+
+    private void CollapseNow(int pageNumber, int first, int count)
+    {
+        if (pageNumber >= _pages.Count) return;
         var page = _pages[pageNumber];
         if (!page.Uploaded || first + count > page.GpuCorners) return;
         if (_zeros.Length < count * 3) _zeros = new float[count * 3];
@@ -209,6 +274,7 @@ internal sealed unsafe class TriangleBatch : IDisposable
 
     public void Draw(Material material)
     {
+        Sync();
         foreach (var page in _pages)
         {
             if (page.DrawIndices == 0) continue;
@@ -226,5 +292,7 @@ internal sealed unsafe class TriangleBatch : IDisposable
     public void Dispose()
     {
         foreach (var page in _pages) page.Unload();
+        _uploadPending = false;
+        _collapses.Clear();
     }
 }
