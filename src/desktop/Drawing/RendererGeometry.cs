@@ -33,8 +33,12 @@ internal static class RendererGeometry
         return (body.Translation, axes.Length() * 0.5f);
     }
 
-    public static int Shape(PrimitiveShape shape, in Matrix4x4 body, RColor color, TriangleBatch into) =>
-        into.Append(ShapeGeometry.Of(shape), body, color);
+    public static int Shape(PrimitiveShape shape, in Matrix4x4 body, RColor color, TriangleBatch into)
+    {
+        float longest = MathF.Max(new Vector3(body.M11, body.M12, body.M13).Length(),
+            MathF.Max(new Vector3(body.M21, body.M22, body.M23).Length(), new Vector3(body.M31, body.M32, body.M33).Length()));
+        return into.Append(ShapeGeometry.Of(shape, longest < ShapeGeometry.SmallSize), body, color);
+    }
 
     /// <summary>A little person standing on the node's origin: legs swing with the walk, arms against them.</summary>
     public static void Person(SkinnedMeshRenderer p, in Matrix4x4 body, RColor clothes, TriangleBatch into)
@@ -49,7 +53,7 @@ internal static class RendererGeometry
             Matrix4x4.CreateTranslation(new Vector3(0, 0.62f, 0) * h) * body, clothes);
         Limb(new Vector3(0.08f, 0.3f, 0.09f) * h, new Vector3(-0.215f, 0.77f, 0) * h, -swing * 0.8f, body, clothes, into);
         Limb(new Vector3(0.08f, 0.3f, 0.09f) * h, new Vector3(0.215f, 0.77f, 0) * h, swing * 0.8f, body, clothes, into);
-        into.Append(ShapeGeometry.Sphere, Matrix4x4.CreateScale(0.22f * h) * Matrix4x4.CreateTranslation(0, 0.9f * h, 0) * body, skin);
+        into.Append(ShapeGeometry.Of(PrimitiveShape.Sphere, small: true), Matrix4x4.CreateScale(0.22f * h) * Matrix4x4.CreateTranslation(0, 0.9f * h, 0) * body, skin);
     }
 
     /// <summary>A box hanging down from a joint, turned about the joint's x axis.</summary>

@@ -37,35 +37,38 @@ internal sealed class ShapeMesh(Vector3[] corners, ushort[] triangles)
 /// <summary>The unit shapes in the game's space, centred on the node as the game expects.</summary>
 internal static class ShapeGeometry
 {
-    private const int RoundSlices = 16;
+    /// <summary>Shapes whose longest side is under this many units are drawn with fewer facets.</summary>
+    public const float SmallSize = 2.5f;
 
-    private static readonly Vector3[] CylinderList = BuildCylinder(RoundSlices);
-    private static readonly Vector3[] SphereList = BuildSphere(8, 12);
+    private static readonly ShapeMesh[] Fine = BuildSet(rings: 8, slices: 12, round: 16, disc: 28);
+    private static readonly ShapeMesh[] Coarse = BuildSet(rings: 5, slices: 8, round: 8, disc: 12);
 
-    public static readonly ShapeMesh Box = ShapeMesh.Weld(BuildBox());
-    public static readonly ShapeMesh Cylinder = ShapeMesh.Weld(CylinderList);
-    public static readonly ShapeMesh Cone = ShapeMesh.Weld(BuildCone(RoundSlices));
-    public static readonly ShapeMesh Sphere = ShapeMesh.Weld(SphereList);
-    public static readonly ShapeMesh Plane = ShapeMesh.Weld([new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, 0.5f)]);
-    public static readonly ShapeMesh Disc = ShapeMesh.Weld(BuildDisc(28));
-    /// <summary>Height 1, diameter 0.5: a cylinder with a round cap at each end.</summary>
-    public static readonly ShapeMesh Capsule = ShapeMesh.Weld(
-    [
-        .. Transformed(CylinderList, Matrix4x4.CreateScale(0.5f)),
-        .. Transformed(SphereList, Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0, 0.25f, 0)),
-        .. Transformed(SphereList, Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0, -0.25f, 0)),
-    ]);
+    public static ShapeMesh Box => Fine[(int)PrimitiveShape.Box];
 
-    public static ShapeMesh Of(PrimitiveShape shape) => shape switch
+    /// <summary>The shape's mesh; a small one (a bin, a head, a far pebble) needs fewer facets to look as round.</summary>
+    public static ShapeMesh Of(PrimitiveShape shape, bool small = false) =>
+        ((uint)shape < (uint)Fine.Length ? (small ? Coarse : Fine) : Fine)[(int)shape];
+
+    private static ShapeMesh[] BuildSet(int rings, int slices, int round, int disc)
     {
-        PrimitiveShape.Cylinder => Cylinder,
-        PrimitiveShape.Cone => Cone,
-        PrimitiveShape.Sphere => Sphere,
-        PrimitiveShape.Capsule => Capsule,
-        PrimitiveShape.Plane => Plane,
-        PrimitiveShape.Disc => Disc,
-        _ => Box,
-    };
+        var cylinder = BuildCylinder(round);
+        var sphere = BuildSphere(rings, slices);
+        var set = new ShapeMesh[Enum.GetValues<PrimitiveShape>().Length];
+        set[(int)PrimitiveShape.Box] = ShapeMesh.Weld(BuildBox());
+        set[(int)PrimitiveShape.Cylinder] = ShapeMesh.Weld(cylinder);
+        set[(int)PrimitiveShape.Cone] = ShapeMesh.Weld(BuildCone(round));
+        set[(int)PrimitiveShape.Sphere] = ShapeMesh.Weld(sphere);
+        set[(int)PrimitiveShape.Plane] = ShapeMesh.Weld([new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, 0.5f)]);
+        set[(int)PrimitiveShape.Disc] = ShapeMesh.Weld(BuildDisc(disc));
+        // Height 1, diameter 0.5: a cylinder with a round cap at each end.
+        set[(int)PrimitiveShape.Capsule] = ShapeMesh.Weld(
+        [
+            .. Transformed(cylinder, Matrix4x4.CreateScale(0.5f)),
+            .. Transformed(sphere, Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0, 0.25f, 0)),
+            .. Transformed(sphere, Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0, -0.25f, 0)),
+        ]);
+        return set;
+    }
 
     private static Vector3[] Transformed(Vector3[] shape, Matrix4x4 m) => [.. shape.Select(v => Vector3.Transform(v, m))];
 
