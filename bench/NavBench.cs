@@ -19,6 +19,7 @@ public static class NavBench
             if (args[i] == "--crowd" && int.TryParse(args[i + 1], out var n)) crowd = Math.Max(1, n);
 
         Measure("nav bake", 1, Mode.Bake);
+        MeasureCarve("nav carve");
         Measure("nav plan", 1, Mode.Plan);
         Measure("nav crowd 200", 200, Mode.Crowd);
         Measure($"nav crowd {crowd}", crowd, Mode.Crowd);
@@ -40,13 +41,20 @@ public static class NavBench
         if (mode == Mode.Bake)
         {
             var bakeMs = new List<double>();
+            var bakeAlloc = new List<long>();
             for (int i = 0; i < 20; i++)
             {
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
                 long t = System.Diagnostics.Stopwatch.GetTimestamp();
                 scene.Navigation.Bake(min, max);
                 bakeMs.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+                bakeAlloc.Add(GC.GetAllocatedBytesForCurrentThread() - bytes);
             }
-            BenchLine.Print(name, bakeMs, [0]);
+            // Per bake, not per frame: the figure's unit reads "B/frame" in the shared line format.
+            BenchLine.Print(name, bakeMs, bakeAlloc);
+            var grid = scene.Navigation;
+            Console.WriteLine(FormattableString.Invariant(
+                $"{name}: per bake, {grid.CellCount} cells of {grid.CellSize:0.###}, {grid.ObstacleCount} obstacles"));
             return;
         }
         scene.Navigation.Bake(min, max);
@@ -79,6 +87,55 @@ public static class NavBench
         engine.RunFrames(Frames);
         BenchLine.Print(name, engine.Stats.FrameMs, engine.Stats.AllocBytes);
         Console.WriteLine(FormattableString.Invariant($"{name}: {(scene.Navigation.PlanCount - plans) / (double)Frames:0.0} plans/frame, {(scene.Navigation.ExpansionCount - expansions) / (double)Frames:0} cells searched/frame"));
+    }
+
+    /// <summary>
+    /// Cost of opening the ground one swallowed prop blocked: 600 street props (benches, bins,
+    /// crates) baked with the city, then taken out one by one while 200 agents hold paths.
+    /// </summary>
+    private static void MeasureCarve(string name)
+    {
+        using var engine = new Engine(new EngineOptions { LogToConsole = false, Seed = 7 });
+        var scene = engine.Scenes.CreateEmpty("nav");
+        var layout = new CityLayout();
+        BuildCity(scene, layout, engine.Random);
+        var props = new List<GameObject>();
+        for (int i = 0; i < 600; i++)
+        {
+            float along = engine.Random.Range(-layout.Half + 2f, layout.Half - 2f);
+            float street = layout.StreetCenter(engine.Random.Range(0, layout.Blocks + 1)) + engine.Random.Range(-3f, 3f);
+            var p = i % 2 == 0 ? new Vector3(along, 0.5f, street) : new Vector3(street, 0.5f, along);
+            var prop = scene.CreateObject("prop", p);
+            prop.AddComponent(new BoxCollider { Size = new Vector3(engine.Random.Range(0.5f, 2f), 1f, engine.Random.Range(0.5f, 1f)) });
+            props.Add(prop);
+        }
+        var nav = scene.Navigation;
+        nav.Bake(new Vector3(-layout.Half, 0, -layout.Half), new Vector3(layout.Half, 0, layout.Half));
+        var points = StreetPoints(scene, layout, engine.Random, 64);
+        for (int i = 0; i < 200; i++)
+        {
+            var obj = scene.CreateObject("agent", points[i % points.Length].Position);
+            var agent = obj.AddComponent(new NavMeshAgent());
+            agent.Warp(obj.Transform.Position);
+            obj.AddComponent(new Walker { agent = agent, points = points });
+        }
+        engine.RunFrames(60);
+        var ms = new List<double>();
+        var alloc = new List<long>();
+        long freedBefore = nav.FreeCellCount;
+        long plans = nav.PlanCount;
+        foreach (var prop in props)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long t = System.Diagnostics.Stopwatch.GetTimestamp();
+            nav.RemoveObstacle(prop);
+            ms.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            alloc.Add(GC.GetAllocatedBytesForCurrentThread() - bytes);
+            engine.RunFrames(1);
+        }
+        BenchLine.Print(name, ms, alloc);
+        Console.WriteLine(FormattableString.Invariant(
+            $"{name}: per prop taken out, {props.Count} props, {(nav.FreeCellCount - freedBefore) / (double)props.Count:0.0} cells freed each, {(nav.PlanCount - plans) / (double)props.Count:0.0} plans made again per prop, {nav.ObstacleCount} obstacles left"));
     }
 
     /// <summary>Cost of one path request between random street points, the agent's own bookkeeping included.</summary>

@@ -7,6 +7,7 @@ var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordin
     ["arena"] = ArenaBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["nav"] = NavBench.Run,
+    ["target"] = TargetBench.Run,
     ["radar"] = RadarBench.Run,
     ["crosspromo"] = CrossPromoBench.Run,
     ["draw"] = DrawBench.Run,

@@ -22,6 +22,7 @@ internal sealed class WindowInput : IInputSource
 
     private Vector2 _lastMouse = new(float.NaN);
     private int _lastHeight;
+    private readonly HashSet<KeyboardKey> _tapped = [];
 
     public void Poll(InputState state, double unscaledTime)
     {
@@ -41,10 +42,15 @@ internal sealed class WindowInput : IInputSource
         }
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) state.PointerHeldRaw = false;
 
+        // A key pressed and released between two frames shows only in the queue of pressed keys;
+        // both of its edges reach the game, the press first.
+        _tapped.Clear();
+        for (int k = Raylib.GetKeyPressed(); k > 0; k = Raylib.GetKeyPressed()) _tapped.Add((KeyboardKey)k);
         foreach (var (key, raylibKey) in KeyMap)
         {
-            if (Raylib.IsKeyPressed(raylibKey)) state.SetKey(key, true);
-            else if (Raylib.IsKeyReleased(raylibKey)) state.SetKey(key, false);
+            bool queued = _tapped.Contains(raylibKey);
+            if (Raylib.IsKeyPressed(raylibKey) || queued) state.SetKey(key, true);
+            if (Raylib.IsKeyReleased(raylibKey) || (queued && !Raylib.IsKeyDown(raylibKey))) state.SetKey(key, false);
         }
         for (int ch = Raylib.GetCharPressed(); ch > 0; ch = Raylib.GetCharPressed())
             state.Type(char.ConvertFromUtf32(ch));

@@ -11,12 +11,12 @@ public static class GameSetup
     public const string PackageId = "com.gulpcity.game";
     public const string ProductName = "Gulp City";
 
-    /// <summary>Registers the scenes in build order (0 the loading screen, 1 the arena, then the target mode's free run) and the match's part of the run report.</summary>
+    /// <summary>Registers the scenes in build order (0 the loading screen, 1 the arena, then the target mode's free run and its ten levels) and the match's part of the run report.</summary>
     public static void Register(Engine engine)
     {
         engine.Scenes.Register(LoadingSceneName, LoadingScene.Build);
         engine.Scenes.Register(ArenaSceneName, ArenaScene.Build);
-        engine.Scenes.Register(TargetScene.SceneName, TargetScene.Build);
+        TargetLevels.Register(engine.Scenes);
         engine.Services.Add<IReportSection>(new GameReport(new ArenaReport(engine), new TargetReport(engine)));
         engine.Services.Add(new WebFetcher());
         engine.Services.Add(new Reporting(engine));
@@ -26,5 +26,8 @@ public static class GameSetup
     public static void Exit(Engine engine) => engine.Services.Get<Reporting>()?.printList();
 
     /// <summary>The bot that plays through pointer input as a player would, or null when the game has none.</summary>
-    public static IInputSource? CreateAutoplay(Engine engine) => new AutoplayBots(new AutoplayBot(engine), new TargetFlowBot(engine, null));
+    public static IInputSource? CreateAutoplay(Engine engine) => new AutoplayBots(
+        new AutoplayBot(engine),
+        new TargetFlowBot(engine, new TargetAutoplayBot(engine)),
+        new TargetAutoplayBot(engine) { WithoutMenuOnly = true });
 }

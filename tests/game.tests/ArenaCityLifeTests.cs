@@ -53,7 +53,7 @@ public class ArenaCityLifeTests
         Assert.All(All<Human>(w.Scene), h => Assert.True(OnPavement(city, h.Transform.Position), $"{h.Name} left the pavement"));
 
         var crowd = w.Scene.FindGameObjectsWithTag("Crowd");
-        Assert.Equal(150, crowd.Length);
+        Assert.Equal(ArenaCityLife.DefaultCrowdSize, crowd.Length);
         Assert.Contains("Crowd", probe.Entered);
         Assert.All(crowd, c =>
         {

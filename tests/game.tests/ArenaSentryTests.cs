@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using GulpCity.Platform;
 
 namespace GulpCity.Game.Tests;
@@ -51,5 +52,23 @@ public class ArenaSentryTests
         int inRange = rivals.Count(r => Vector3.Distance(r.Transform.Position, gm.player.Transform.Position) < radar.Distance * radar.Scale * 0.8f);
         Assert.True(inRange > 0);
         Assert.True(pictures.Count(p => p != null && p.StartsWith("Rival", StringComparison.Ordinal)) >= inRange);
+    }
+
+    [Fact]
+    public void TheDumpShowsEachSentrysStateAndTheRadarsSquare()
+    {
+        using var engine = ArenaKit.NewEngine(crowd: 0);
+        ArenaKit.StartMatch(engine);
+        var stream = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(stream)) SceneDump.WriteTo(writer, engine);
+        var components = JsonDocument.Parse(stream.ToArray()).RootElement.GetProperty("objects").EnumerateArray()
+            .SelectMany(o => o.GetProperty("components").EnumerateArray()).ToList();
+        var states = components.Where(c => c.GetProperty("type").GetString() == nameof(StatePatternEnemy)).Select(c => c.GetProperty("state").GetString());
+        Assert.Equal(Enumerable.Repeat("Patrol", ArenaSentries.Count), states);
+        var radar = Assert.Single(components, c => c.GetProperty("type").GetString() == nameof(RadarSystem));
+        var corner = radar.GetProperty("inposition").EnumerateArray().Select(v => v.GetSingle()).ToArray();
+        // Bottom right of the 1280 x 720 screen, clear of the edge markers.
+        Assert.Equal(new[] { 1280f - 200 - 60, 720f - 200 - 60 }, corner);
+        Assert.Equal(200f, radar.GetProperty("Size").GetSingle());
     }
 }

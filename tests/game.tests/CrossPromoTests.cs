@@ -213,4 +213,14 @@ public sealed class CrossPromoTests : IDisposable
         splash.BannerClick();
         Assert.Equal(["https://play.google.com/store/apps/details?id=com.x"], _app.Opened);
     }
+
+    [Fact]
+    public void TheNativeLauncherIsCalledOnceWithTheCurrentActivity()
+    {
+        var bridge = new RecordingJavaBridge();
+        _engine.Services.Add<IJavaBridge>(bridge);
+        _engine.Scene.CreateObject("Native").AddComponent<crosspromo_native>();
+        Run(2);
+        Assert.Equal(["com.gulpcity.game.CrossPromoLauncher.Call(activity)"], bridge.Calls);
+    }
 }

@@ -91,6 +91,15 @@ public class MatchManagerTests
         var match = Assert.IsType<ArenaReport.Match>(fields["match"]);
         Assert.Equal(("over", "Time Out", 8), (match.State, match.Status, match.Standings.Length));
         Assert.Equal(scores, match.Standings.Select(s => s.Score));
+
+        // Holes go on meeting behind the panel; the report keeps the end screen's lines.
+        var lines = gm.finalScoreTexts.Select(t => t.Value).ToArray();
+        for (int i = 0; i < 30; i++) gm.enemy3.ScaleUp();
+        fields.Clear();
+        engine.Services.Get<IReportSection>()!.AddTo(fields);
+        var after = ((ArenaReport.Match)fields["match"]!).Standings;
+        Assert.Equal(lines, after.Select(s => $"{s.Rank} - {s.Name}  {s.Score}"));
+        Assert.Equal(lines, gm.finalScoreTexts.Select(t => t.Value));
     }
 
     [Fact]
@@ -134,6 +143,7 @@ public class MatchManagerTests
     [Theory]
     [InlineData("Alice", "Alice", "Alice")]
     [InlineData("", "", null)]
+    [InlineData("   ", "", null)]
     public void NameEditStoresOnlyANonEmptyName(string typed, string fieldAfter, string? stored)
     {
         using var engine = ArenaKit.NewEngine();

@@ -55,14 +55,23 @@ public class MonotizationTests
     }
 
     [Fact]
-    public void ShowingTheBannerTwiceSendsTheMessageTwice()
+    public void ShowingTheBannerTwiceSendsTheMessageTwiceAndTheReportCountsIt()
     {
         var (engine, _, banner) = Scene();
         using var e = engine;
         using var current = engine.MakeCurrent();
         Monotization.ShowBannerAd();
         Monotization.ShowBannerAd();
+        Monotization.BroadcastReward();
         Assert.Equal(2, banner.Got.Count(m => m.StartsWith("showBanner")));
+        // The report counts them by name, with whether a receiver answered.
+        Assert.Equal((2, 2), engine.Messages.All["showBanner"]);
+        Assert.Equal((1, 0), engine.Messages.All["HandleShowResult"]);
+        var stream = new MemoryStream();
+        using (var w = new System.Text.Json.Utf8JsonWriter(stream)) RunReport.WriteTo(w, engine, RunReport.EndFrames, windowed: false);
+        using var report = System.Text.Json.JsonDocument.Parse(stream.ToArray());
+        var shown = report.RootElement.GetProperty("messages").GetProperty("showBanner");
+        Assert.Equal((2, 2), (shown.GetProperty("sent").GetInt32(), shown.GetProperty("answered").GetInt32()));
     }
 
     [Fact]
@@ -104,6 +113,11 @@ public class MonotizationTests
         engine.Step(1f / 60);
         Assert.True(caller.Finished);
         Assert.Equal(0, engine.Log.ErrorCount);
+        // Every message is counted, none answered.
+        Assert.Equal((1, 0), engine.Messages.All["showBanner"]);
+        Assert.Equal((1, 0), engine.Messages.All["LoadAd_Rewards"]);
+        Assert.Equal(8, engine.Messages.All.Values.Sum(c => c.Sent));
+        Assert.Equal(0, engine.Messages.All.Values.Sum(c => c.Answered));
         // Outside any running engine the facade does nothing either.
         Monotization.ShowBannerAd();
         Monotization.LoadAds();

@@ -97,6 +97,8 @@ public class PlayerHoleTests
         var pointer = new TestPointer();
         engine.AddInputSource(pointer);
         var player = ArenaKit.StartMatch(engine).player;
+        // The open middle of the plaza, where nothing is eaten on the way.
+        player.Transform.Position = Vector3.Zero;
         pointer.Keys.Add(Key.Right);
         pointer.Keys.Add(Key.Up);
         engine.RunSeconds(0.5);
@@ -181,11 +183,12 @@ public class PlayerHoleTests
         using var engine = ArenaKit.NewEngine();
         var gm = ArenaKit.StartMatch(engine);
         var cam = gm.player.cam.Transform;
-        Assert.Equal(new Vector3(0, 15, 15), cam.Position);
-        gm.player.Transform.Position = new Vector3(8, 0, 0);
+        var start = gm.player.Transform.Position;
+        Assert.Equal(start + new Vector3(0, 15, 15), cam.Position);
+        gm.player.Transform.Position = start + new Vector3(8, 0, 0);
         engine.Step(Engine.HeadlessFrameTime);
-        Assert.Equal(4f, cam.Position.X, 4);
+        Assert.Equal(start.X + 4f, cam.Position.X, 4);
         engine.Step(Engine.HeadlessFrameTime);
-        Assert.Equal(6f, cam.Position.X, 4);
+        Assert.Equal(start.X + 6f, cam.Position.X, 4);
     }
 }

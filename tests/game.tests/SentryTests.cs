@@ -137,6 +137,21 @@ public class SentryTests
         Assert.Equal("Chase", w.Sentry.state);
     }
 
+    [Theory]
+    [InlineData(false, null, "Chase")]     // the solid player
+    [InlineData(true, null, "Chase")]      // a player that is only a trigger volume, as the target mode's hole
+    [InlineData(false, "trigger", "Chase")] // someone's trigger volume in between hides nothing
+    [InlineData(true, "solid", "Patrol")]  // a solid thing in between does
+    public void TheGazeMeetsSolidThingsAndThePlayersVolume(bool playerIsTrigger, string? between, string expected)
+    {
+        using var w = new SentryWorld();
+        w.Player.GetComponent<BoxCollider>()!.IsTrigger = playerIsTrigger;
+        if (between != null) w.Wall(new Vector3(0, 1, 5)).GetComponent<BoxCollider>()!.IsTrigger = between == "trigger";
+        w.PlacePlayer(0, 10);
+        w.Step();
+        Assert.Equal(expected, w.Sentry.state);
+    }
+
     [Fact]
     public void ASearchTurns480DegreesInYellowThenThePatrolResumes()
     {

@@ -62,7 +62,7 @@ public class TargetFlowBotTests
         engine.RunSeconds(0.3);
         Assert.Equal(0, steering.Polls);
         Assert.True(engine.RunUntil(() => engine.Scene.Name == "1", 60 * 5));
-        engine.RunSeconds(1);
-        Assert.True(steering.Polls > 50);
+        engine.RunSeconds(2);
+        Assert.InRange(steering.Polls, 60, 120);
     }
 }

@@ -14,16 +14,30 @@ internal static class TargetKit
     public static Engine NewEngine(int targets = 4, string? settingsPath = null)
     {
         Targets = targets;
+        ResetStatics();
+        var engine = new Engine(new EngineOptions { LogToConsole = false, KeepLogHistory = true, SettingsPath = settingsPath });
+        engine.Scenes.Register(main.MenuScene, s => Build(s, null));
+        foreach (var level in TargetLevel.All) engine.Scenes.Register(level.Name, s => Build(s, level));
+        return engine;
+    }
+
+    /// <summary>An engine with the game's real scenes.</summary>
+    public static Engine NewGameEngine()
+    {
+        ResetStatics();
+        var engine = new Engine(new EngineOptions { LogToConsole = false, KeepLogHistory = true });
+        GameSetup.Register(engine);
+        return engine;
+    }
+
+    private static void ResetStatics()
+    {
         main.startPlay = false;
         main.isPaused = false;
         timer.over = false;
         timer.time = 0;
         blackHoleGameplay.eaten = 0;
         gameModeSelection.unlockNum = 0;
-        var engine = new Engine(new EngineOptions { LogToConsole = false, KeepLogHistory = true, SettingsPath = settingsPath });
-        engine.Scenes.Register(main.MenuScene, s => Build(s, null));
-        foreach (var level in TargetLevel.All) engine.Scenes.Register(level.Name, s => Build(s, level));
-        return engine;
     }
 
     private static void Build(Scene scene, TargetLevel? level)

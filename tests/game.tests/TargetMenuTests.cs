@@ -159,6 +159,11 @@ public class TargetMenuTests
         engine.RunFrames(2);
         Assert.Equal((100, 1f), (ui.Main.percent, ui.Main.fill));
         Assert.True(timer.over && ui.Timer.lvlCompleteImage.ActiveSelf);
+        // The clock stops at the clear, and the panel says what the level took.
+        float left = timer.time;
+        engine.RunSeconds(3);
+        Assert.Equal(left, timer.time);
+        Assert.Equal($"4 eaten, {timer.Whole(left)} s to spare", ui.Timer.clearText!.Value);
     }
 
     [Fact]

@@ -63,9 +63,33 @@ public class TargetSwallowTests : IDisposable
     [Fact]
     public void A_box_outside_the_rim_stays_on_the_ground_while_loose()
     {
-        var box = Box(2.6f, 0.8f);
+        var box = Box(2.1f, 0.8f);
         _engine.RunSeconds(3);
         Assert.NotNull(box.GetComponent<Rigidbody>());
         Assert.InRange(box.Transform.Position.Y, 0.35f, 0.45f);
+    }
+
+    [Fact]
+    public void A_prop_left_behind_while_sinking_is_counted_not_stuck_in_the_ground()
+    {
+        var box = Box(0f, 0.8f);
+        Assert.True(_engine.RunUntil(() => box.Transform.Position.Y < -0.2f, 120));
+        Assert.False(box.IsDestroyed);
+        _play.Walker.Transform.Position = new Vector3(30, 0, 0);
+        Assert.True(_engine.RunUntil(() => box.IsDestroyed, 5));
+        Assert.Equal(1, blackHoleGameplay.eaten);
+    }
+
+    [Fact]
+    public void A_prop_left_behind_on_the_ground_is_fixed_where_it_stands()
+    {
+        var box = Box(2.1f, 0.8f);
+        _engine.RunSeconds(1);
+        Assert.NotNull(box.GetComponent<Rigidbody>());
+        _play.Walker.Transform.Position = new Vector3(-30, 0, 0);
+        _engine.RunFrames(5);
+        Assert.Null(box.GetComponent<Rigidbody>());
+        Assert.False(box.IsDestroyed);
+        Assert.Equal(0, blackHoleGameplay.eaten);
     }
 }

@@ -90,6 +90,23 @@ public class AdSimulationTests
     }
 
     [Fact]
+    public void NothingIsReadyWhileAnAdCoversTheWindow()
+    {
+        var (engine, _, sdk) = Sdk(delay: 0);
+        using var _e = engine;
+        sdk.LoadInterstitial();
+        engine.RunSeconds(1);
+        sdk.ShowInterstitial();
+        sdk.LoadInterstitial();
+        engine.RunSeconds(1);
+        var ready = new List<bool> { sdk.IsInterstitialReady(), sdk.IsRewardedVideoAvailable() };
+        engine.RunSeconds(2.1);
+        Click(engine, CloseButton(engine));
+        ready.AddRange([sdk.IsInterstitialReady(), sdk.IsRewardedVideoAvailable()]);
+        Assert.Equal([false, false, true, true], ready);
+    }
+
+    [Fact]
     public void RewardedVideoRaisesItsEventsInOrderBetweenFrames()
     {
         var (engine, _, sdk) = Sdk(delay: 0.5);

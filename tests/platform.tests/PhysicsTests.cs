@@ -46,6 +46,32 @@ public sealed class PhysicsTests : IDisposable
         else Assert.InRange(y, 0.45f, 0.55f);
     }
 
+    [Theory]
+    [InlineData("stay", false)]
+    [InlineData("move under the crate", true)]
+    [InlineData("grow under the crate", true)]
+    [InlineData("destroy, then move", false)]
+    public void AnOpeningFollowsItsNodeAndItsScale(string what, bool falls)
+    {
+        var ground = Ground();
+        var crate = Crate(new Vector3(5, 0.5f, 0), Vector3.One);
+        var hole = _scene.CreateObject("hole", new Vector3(3, 0, 0));
+        var opening = ground.AddOpening(hole.Transform, 1f);
+        _engine.RunSeconds(1.0);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.55f);
+        switch (what)
+        {
+            case "move under the crate": hole.Transform.Position = new Vector3(5, 0, 0); break;
+            case "grow under the crate": hole.Transform.LocalScale = new Vector3(4, 1, 4); break;
+            case "destroy, then move": hole.Destroy(); _engine.RunFrames(1); hole.Transform.Position = new Vector3(5, 0, 0); break;
+        }
+        _engine.RunSeconds(3.0);
+        float y = crate.Transform.Position.Y;
+        if (falls) Assert.True(y < -1f, $"crate at y={y} should have fallen in");
+        else Assert.InRange(y, 0.45f, 0.55f);
+        Assert.Equal(what.StartsWith("destroy", StringComparison.Ordinal), opening.Removed);
+    }
+
     private class PathMover : Component
     {
         public required Func<float, Vector3> Path;
@@ -297,6 +323,26 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal(21f, hit.Point.Z, 2);
     }
 
+    [Fact]
+    public void ARayWithAnAcceptRuleMeetsOnlyWhatItAcceptsTriggersIncluded()
+    {
+        Box("gate", new Vector3(0, 0, 3), new Vector3(2, 2, 0.2f), trigger: true);
+        var mark = Box("mark", new Vector3(0, 0, 6), new Vector3(2, 2, 0.2f), trigger: true);
+        mark.Tag = "Player";
+        Box("wall", new Vector3(0, 0, 9), new Vector3(2, 2, 0.2f));
+        _engine.RunFrames(2);
+        var physics = _scene.Physics;
+        static bool SolidOrPlayer(Collider c) => !c.IsTrigger || c.GameObject.CompareTag("Player");
+
+        Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitZ, 20f, out var hit, SolidOrPlayer));
+        Assert.Equal("mark", hit.GameObject.Name);
+        Assert.Equal(5.9f, hit.Distance, 2);
+        // The plain ray still passes every trigger, also after a ray with a rule.
+        Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitZ, 20f, out hit));
+        Assert.Equal("wall", hit.GameObject.Name);
+        Assert.False(physics.Raycast(Vector3.Zero, Vector3.UnitZ, 20f, out _, static _ => false));
+    }
+
     [Theory]
     [InlineData(false, true, "far", 10f)]   // starts inside a static prop: sees past it
     [InlineData(true, true, "far", 10f)]    // starts inside a body: sees past it
@@ -330,6 +376,50 @@ public sealed class PhysicsTests : IDisposable
         protected override void FixedUpdate() => GetComponent<CharacterController>()!.SimpleMove(Velocity);
     }
 
+    [Theory]
+    [InlineData("building", false)]
+    [InlineData("loose prop", true)]    // a dynamic body: pushed aside, free to fall
+    [InlineData("car", true)]           // a kinematic body
+    [InlineData("trigger", true)]
+    [InlineData("moved by code", true)] // no body, but moved: a moving collider
+    public void OnlySolidStaticThingsStopACharacter(string kind, bool passes)
+    {
+        Ground();
+        var thing = Box(kind, new Vector3(3, 1, 0), new Vector3(1, 2, 4), trigger: kind == "trigger");
+        if (kind == "loose prop") thing.AddComponent<Rigidbody>();
+        if (kind == "car") thing.AddComponent<Rigidbody>().IsKinematic = true;
+        var cc = Walker(Vector3.Zero);
+        var drive = cc.GameObject.AddComponent(new Drive());
+        _engine.RunFrames(2);
+        if (kind == "moved by code") thing.Transform.Position += new Vector3(0, 0, 0.01f);
+        drive.Velocity = new Vector3(3, 0, 0);
+        _engine.RunSeconds(2.0);
+        float x = cc.Transform.Position.X;
+        if (passes) Assert.True(x > 5.5f, $"walker held at x={x}");
+        else Assert.InRange(x, 1.9f, 2.0f);
+    }
+
+    [Fact]
+    public void ACharacterWalksOverTheOpeningItCarriesWhileAPropBesideItFallsIn()
+    {
+        var ground = Ground();
+        var cc = Walker(Vector3.Zero);
+        // Out of the opening's reach where it was cut, in reach once it has followed the walker.
+        var prop = Box("prop", new Vector3(2.5f, 0.3f, 3.5f), new Vector3(0.6f, 0.6f, 0.6f));
+        ground.AddOpening(cc.Transform, 3.5f);
+        var drive = cc.GameObject.AddComponent(new Drive { Velocity = new Vector3(0, 0, 1) });
+        _engine.RunSeconds(2.0);
+        Assert.True(cc.IsGrounded);
+        Assert.InRange(cc.Transform.Position.Y, 0f, 0.02f);
+        Assert.InRange(cc.Transform.Position.Z, 1.9f, 2.1f);
+
+        drive.Velocity = Vector3.Zero;
+        prop.AddComponent<Rigidbody>();   // loosened
+        _engine.RunSeconds(2.0);
+        Assert.True(prop.Transform.Position.Y < -1f, $"prop at {prop.Transform.Position}");
+        Assert.InRange(cc.Transform.Position.Y, 0f, 0.02f);
+    }
+
     [Fact]
     public void CharacterSlidesAlongAWallWithoutClimbingIt()
     {
@@ -345,6 +435,39 @@ public sealed class PhysicsTests : IDisposable
         Assert.True(cc.IsGrounded);
         Assert.InRange(cc.Velocity.X, 2.9f, 3.1f);
         Assert.InRange(cc.Velocity.Z, -0.01f, 0.01f);
+    }
+
+    [Theory]
+    [InlineData(0f, false)]       // straight at the corner
+    [InlineData(0.005f, false)]   // a hair to one side
+    [InlineData(0.05f, false)]
+    [InlineData(-0.2f, false)]    // a little to the other
+    [InlineData(0.6f, false)]     // onto a face near the corner
+    [InlineData(0f, true)]        // straight at a trunk standing at the corner
+    public void ADiagonalPushIntoABlockCornerSlidesAlongAFace(float aside, bool trunk)
+    {
+        Ground();
+        Box("block", new Vector3(0, 2, 0), new Vector3(10, 4, 10));
+        if (trunk) _scene.CreateObject("trunk", new Vector3(5.5f, 1, 5.5f)).AddComponent(new CylinderCollider { Radius = 0.4f, Height = 2 });
+        // Heading at 45 degrees for the block's corner at (5, 5), offset sideways by `aside`.
+        var start = new Vector3(8 + aside, 0, 8 - aside);
+        var cc = Walker(start);
+        cc.GameObject.AddComponent(new Drive { Velocity = new Vector3(-3, 0, -3) });
+        float closest = float.MaxValue;
+        _engine.RunUntil(() =>
+        {
+            var q = cc.Transform.Position;
+            float dx = MathF.Max(MathF.Abs(q.X) - 5f, 0f), dz = MathF.Max(MathF.Abs(q.Z) - 5f, 0f);
+            closest = MathF.Min(closest, MathF.Sqrt(dx * dx + dz * dz));
+            return false;
+        }, 125);
+        var p = cc.Transform.Position;
+        // Never into the block (the walker's radius is 0.5), and well on along one of its faces:
+        // a second and a half of sliding at 2.1 units a second.
+        Assert.True(closest > 0.48f, $"walker came within {closest} of the block");
+        float along = MathF.Max(5f - p.X, 5f - p.Z);
+        Assert.True(along > 2f, $"walker stalled at {p}");
+        Assert.True(cc.IsGrounded);
     }
 
     [Theory]

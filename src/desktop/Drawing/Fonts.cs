@@ -25,7 +25,7 @@ internal sealed class Fonts : IDisposable
             _sizes = [10];
             return;
         }
-        var codepoints = Codepoints();
+        var codepoints = GlyphSet.Codepoints();
         _sizes = Sizes;
         _fonts = new Font[Sizes.Length];
         for (int i = 0; i < Sizes.Length; i++)
@@ -35,10 +35,6 @@ internal sealed class Fonts : IDisposable
         }
         _owned = true;
     }
-
-    // Latin-1 covers names with accents; a few signs the UI may use.
-    private static int[] Codepoints() =>
-        [.. Enumerable.Range(32, 95), .. Enumerable.Range(160, 96), '€', '•', '…', '×', '★', '✓', '←', '→'];
 
     public Font Get(float size)
     {

@@ -1,22 +1,87 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using GulpCity.Platform;
 
 namespace GulpCity.Game;
 
-/// <summary>Adds the arena match to the run report: its state, the end screen's status and the standings of the last refresh.</summary>
-public sealed class ArenaReport(Engine engine) : IReportSection
+/// <summary>
+/// Adds the arena match to the run report: its state, the end screen's status and the standings:
+/// during play those of the last board refresh, after the end the end screen's lines, which stay
+/// as they were shown while holes go on meeting behind the panel; and each hole's own figures, as
+/// they stood when the match ended.
+/// </summary>
+public sealed partial class ArenaReport(Engine engine) : IReportSection
 {
     public sealed record Standing(int Rank, string Name, int Score);
 
-    public sealed record Match(string State, string Status, int TimeLeft, int RivalsEaten, Standing[] Standings);
+    /// <summary>One hole: distance travelled while competing, pedestrians it recruited, rivals it absorbed.</summary>
+    public sealed record Hole(string Name, bool Player, int Score, float Distance, int Recruited, int Absorbed);
+
+    public sealed record Match(string State, string Status, int TimeLeft, int RivalsEaten, Standing[] Standings, Hole[] Holes);
 
     public void AddTo(IDictionary<string, object?> fields)
     {
         var gm = engine.Scenes.ActiveScene?.FindIncludingInactive("GameManager")?.GetComponent<GameManager>();
         if (gm == null) return;
         string state = gm.isGameOver ? "over" : gm.isGameStarted ? "playing" : "menu";
+        var standings = gm.isGameOver ? EndScreen(gm) : LastRefresh(gm);
+        fields["match"] = new Match(state, gm.statusText?.Value ?? "", gm.timerrr, PlayerController.enemydied, standings, Holes(gm));
+    }
+
+    internal static Hole[] Holes(GameManager gm)
+    {
+        if (gm.player == null) return [];
+        var holes = new List<Hole>();
+        foreach (var hole in new Component[] { gm.player, gm.enemy1, gm.enemy2, gm.enemy3, gm.enemy4, gm.enemy5, gm.enemy6, gm.enemy7 })
+        {
+            if (hole == null) continue;
+            holes.Add(hole.GetComponent<HoleStats>()?.AtEnd ?? Figures(hole));
+        }
+        return [.. holes];
+    }
+
+    /// <summary>A hole's figures now: its followers are counted by the hole they trail.</summary>
+    internal static Hole Figures(Component hole)
+    {
+        var (name, score) = hole switch
+        {
+            PlayerController p => (p.nameText.Text, p.score),
+            EnemyController e => (e.nameText.Text, e.score),
+            _ => (hole.Name, 0),
+        };
+        int recruited = 0, absorbed = 0;
+        foreach (var obj in hole.Scene.Objects)
+        {
+            if (obj.GetComponent<HumanAgentAI>() is not { } f || f.target != hole.Transform) continue;
+            if (obj.GetComponent<EnemyController>() != null) { if (f.Enabled) absorbed++; }
+            else if (obj.CompareTag("child")) recruited++;
+        }
+        float distance = hole.GetComponent<HoleStats>()?.distance ?? 0f;
+        return new Hole(name, hole is PlayerController, score, MathF.Round(distance, 1), recruited, absorbed);
+    }
+
+    private static Standing[] LastRefresh(GameManager gm)
+    {
         var standings = new List<Standing>();
         for (int i = 0; i < gm.namesList.Length && i < gm.scoreList.Length; i++)
             if (gm.namesList[i] is { } name) standings.Add(new Standing(i + 1, name, gm.scoreList[i]));
-        fields["match"] = new Match(state, gm.statusText?.Value ?? "", gm.timerrr, PlayerController.enemydied, [.. standings]);
+        return [.. standings];
     }
+
+    private static Standing[] EndScreen(GameManager gm)
+    {
+        var standings = new List<Standing>();
+        foreach (var line in gm.finalScoreTexts)
+        {
+            var m = EndLine().Match(line.Value);
+            if (m.Success)
+                standings.Add(new Standing(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), m.Groups[2].Value,
+                    int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture)));
+        }
+        return [.. standings];
+    }
+
+    // "3 - Zara  12": rank, name, score.
+    [GeneratedRegex(@"^(\d+) - (.*)  (-?\d+)$")]
+    private static partial Regex EndLine();
 }

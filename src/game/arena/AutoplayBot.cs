@@ -4,8 +4,9 @@ using GulpCity.Platform;
 namespace GulpCity.Game;
 
 /// <summary>
-/// Plays the arena through the pointer alone, as a player would: it clicks the play button, then
-/// holds one long drag from the screen centre and moves the pointer the way it wants the hole to go.
+/// Plays the arena through the pointer alone, as a player would: it clicks the play button (and
+/// Replay at the end of a match), then holds one long drag from the screen centre and moves the
+/// pointer the way it wants the hole to go.
 /// It hunts crowd members, 'h' objects and weaker rivals along the streets and runs from stronger
 /// rivals. It finds the match again after every scene load, so Home and Replay keep it playing.
 /// </summary>
@@ -40,10 +41,14 @@ public sealed class AutoplayBot(Engine engine) : IInputSource
             _route.Clear();
             _nextPlan = 0;
         }
+        // An ad over the game is closed from its button, as a player would, once it lets itself be closed.
+        if (ModalCloseButton(state) is { } close) { Click(state, unscaledTime, close); return; }
         var gm = _gm;
         if (gm == null || gm.IsDestroyed) { Release(state); return; }
-        if (!gm.isGameStarted) { PressPlay(state, unscaledTime); return; }
-        if (gm.isGameOver || !gm.gameplayPanel.ActiveInHierarchy || gm.player == null) { Release(state); return; }
+        if (!gm.isGameStarted) { PressButton(state, unscaledTime, "PlayButton"); return; }
+        // At the end panel it plays again once Replay shows, so a long run plays match after match.
+        if (gm.isGameOver) { PressButton(state, unscaledTime, "ReplayButton"); return; }
+        if (!gm.gameplayPanel.ActiveInHierarchy || gm.player == null) { Release(state); return; }
         Steer(state, gm, unscaledTime);
     }
 
@@ -54,17 +59,37 @@ public sealed class AutoplayBot(Engine engine) : IInputSource
     }
 
     // A click is a press over the button's centre in one frame and a release in the next.
-    private void PressPlay(InputState state, double now)
+    private void PressButton(InputState state, double now, string name)
     {
         if (_holding) { Release(state); return; }
         if (now - _sceneSeenAt < 0.5 || now - _lastClick < 1.0) return;
-        var button = _scene?.Find("PlayButton")?.GetComponent<UIElement>();
-        if (button == null) return;
+        var button = _scene?.Find(name)?.GetComponent<UIElement>();
+        if (button == null || !button.IsActiveAndEnabled) return;
         var (x, y, w, h) = button.ScreenRect;
-        state.PointerPosition = new Vector2(x + w / 2, y + h / 2);
+        Click(state, now, new Vector2(x + w / 2, y + h / 2));
+    }
+
+    private void Click(InputState state, double now, Vector2 at)
+    {
+        if (_holding) { Release(state); return; }
+        if (now - _lastClick < 1.0) return;
+        state.PointerPosition = at;
         state.PointerHeldRaw = true;
         _holding = true;
         _lastClick = now;
+    }
+
+    /// <summary>The close button of the topmost overlay that covers the window, in game pixels (bottom-left origin).</summary>
+    private Vector2? ModalCloseButton(InputState state)
+    {
+        var items = engine.Overlays.Items;
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            if (!items[i].IsModal) continue;
+            var screen = new Vector2(state.ScreenWidth, state.ScreenHeight);
+            return items[i].CloseButtonCentre(screen) is { } c ? new Vector2(c.X, state.ScreenHeight - c.Y) : null;
+        }
+        return null;
     }
 
     private void Steer(InputState state, GameManager gm, double now)

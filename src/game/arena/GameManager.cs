@@ -161,6 +161,7 @@ public class GameManager : Component
         if (isGameOver) return;
         isGameOver = true;
         if (!HasBoard()) return;
+        var eater = timerrr > 0 && PlayerController.enemydied != 7 ? Eater() : null;
         player.Enabled = false;
         foreach (var rival in Rivals) rival.Enabled = false;
         for (int i = 0; i < scoreList.Length; i++)
@@ -171,8 +172,25 @@ public class GameManager : Component
             if (namesList[i] == player.nameText.Text) line.Color = Color.White;
         }
         statusText.Value = pos == 1 ? "Winner" : "Time Out";
-        eliminatedText.Value = PlayerController.enemydied == 7 ? "Every rival swallowed!" : "Swallowed!";
+        eliminatedText.Value = PlayerController.enemydied == 7 ? "Every rival swallowed!"
+            : eater != null ? "Swallowed by " + eater.nameText.Text : "";
+        if (eater != null) player.GetComponent<SwallowShow>()?.DrawInto(eater.Transform);
         StartCoroutine(GameOverSequence());
+    }
+
+    // The rival that ends a match early is the stronger one still competing that touches the player: the nearest of them.
+    private EnemyController? Eater()
+    {
+        EnemyController? best = null;
+        float bestDistance = float.MaxValue;
+        var at = player.Transform.Position;
+        foreach (var rival in Rivals)
+        {
+            if (!rival.Enabled || rival.score <= player.score) continue;
+            float d = Vector3.DistanceSquared(rival.Transform.Position, at);
+            if (d < bestDistance) { bestDistance = d; best = rival; }
+        }
+        return best;
     }
 
     private IEnumerator GameOverSequence()
@@ -225,7 +243,8 @@ public class GameManager : Component
 
     public void ChangePlayerName()
     {
-        if (inputField.Text.Length == 0) inputField.Text = Settings.GetString(PlayerNameKey);
+        // A name of only spaces would show as no name at all: it counts as empty.
+        if (string.IsNullOrWhiteSpace(inputField.Text)) inputField.Text = Settings.GetString(PlayerNameKey);
         else Settings.SetString(PlayerNameKey, inputField.Text);
     }
 

@@ -46,6 +46,11 @@ public static class Monotization
 
     private static void Log(string line) => Engine.Current?.Log.Info(line);
 
-    private static void Send(string target, string message) =>
-        Engine.Current?.Scenes.ActiveScene?.Find(target)?.SendMessage(message);
+    private static void Send(string target, string message)
+    {
+        var engine = Engine.Current;
+        if (engine == null) return;
+        bool answered = engine.Scenes.ActiveScene?.Find(target)?.SendMessage(message) ?? false;
+        engine.Messages.Record(message, answered);
+    }
 }

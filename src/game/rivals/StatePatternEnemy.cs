@@ -62,14 +62,20 @@ public class StatePatternEnemy : Component
 
     protected override void OnTriggerEnter(Collider other) => currentState.OnTriggerEnter(other);
 
-    /// <summary>Casts the sight ray from the eyes; on a hit tagged "Player" that object becomes the chase target.</summary>
+    /// <summary>
+    /// Casts the sight ray from the eyes; on a hit tagged "Player" that object becomes the chase target.
+    /// Solid things block the ray; of the trigger volumes only the player's is seen, since in the
+    /// target mode the player's hole is nothing but one.
+    /// </summary>
     internal bool SeesPlayer(Vector3 direction)
     {
-        if (!Scene.Physics.Raycast(eyes.Position, direction, sightRange, out var hit) || !hit.GameObject.CompareTag(PlayerTag))
+        if (!Scene.Physics.Raycast(eyes.Position, direction, sightRange, out var hit, Sighted) || !hit.GameObject.CompareTag(PlayerTag))
             return false;
         chaseTarget = hit.Transform;
         return true;
     }
+
+    private static readonly Predicate<Collider> Sighted = static c => !c.IsTrigger || c.GameObject.CompareTag(PlayerTag);
 
     internal void SetFlag(Color color)
     {

@@ -4,20 +4,26 @@ using GulpCity.Platform;
 namespace GulpCity.Game;
 
 /// <summary>
-/// The arena's static city: ground, streets, blocks of buildings, parks, props of every size class
-/// and the small 'h' street objects the player's hole eats by name. Solid props stay inside the
-/// blocks so pavements and streets are free for the holes and the traffic.
+/// The arena's static city: ground, streets, blocks of buildings, parks, an open plaza round the
+/// origin, props of every size class and the 'h' street objects the player's hole eats by name.
+/// Large props stay inside the blocks; street trees and street furniture line the kerbs, where the
+/// rivals' eyes find them, so a rival going from one to the next sweeps the street's crowd.
 /// </summary>
 public static class ArenaCity
 {
     public const float PavementWidth = 2f;
 
-    // Authored parks: the two beside the start and two at opposite corners.
-    private static readonly (int I, int J)[] Parks = [(2, 2), (3, 3), (0, 4), (5, 1)];
+    // Authored parks, spread over the city.
+    private static readonly (int I, int J)[] Parks = [(1, 4), (4, 1), (0, 4), (5, 1), (4, 5)];
+
+    /// <summary>The four blocks round the origin: one open plaza, kept free of buildings and props.</summary>
+    private static readonly (int I, int J)[] PlazaBlocks = [(2, 2), (3, 2), (2, 3), (3, 3)];
 
     private static readonly string[] EdibleNames = ["hydrant", "hat", "handbag", "hedge", "hamper", "helmet", "hatbox", "hotdog"];
 
     public static bool IsPark(int i, int j) => Array.IndexOf(Parks, (i, j)) >= 0;
+
+    public static bool IsPlaza(int i, int j) => Array.IndexOf(PlazaBlocks, (i, j)) >= 0;
 
     /// <summary>Ground slab, asphalt, kerbs and lane lines.</summary>
     public static void BuildGround(Scene scene, CityLayout city, Palette paint)
@@ -49,9 +55,18 @@ public static class ArenaCity
             var center = city.BlockCenter(i, j);
             Box(scene, "Pavement", center with { Y = 0.03f }, new Vector3(city.BlockSize, 0.06f, city.BlockSize),
                 paint.Get("Pavement", new Color(0.72f, 0.72f, 0.7f)));
+            if (IsPlaza(i, j))
+            {
+                Box(scene, "PlazaStone", center with { Y = 0.035f }, new Vector3(city.BlockSize - 2 * PavementWidth, 0.07f, city.BlockSize - 2 * PavementWidth),
+                    paint.Get("PlazaStone", new Color(0.82f, 0.76f, 0.66f)));
+                BuildLamps(scene, city, paint, i, j);
+                BuildPlazaRim(scene, paint, center);
+                continue;
+            }
             if (IsPark(i, j)) BuildPark(scene, city, paint, i, j);
             else BuildLots(scene, city, paint, i, j);
             BuildLamps(scene, city, paint, i, j);
+            StreetFurniture.BuildKerbs(scene, city, paint, i, j);
         }
     }
 
@@ -62,6 +77,7 @@ public static class ArenaCity
         for (int j = 0; j < city.Blocks; j++)
         for (int i = 0; i < city.Blocks; i++)
         {
+            if (IsPlaza(i, j)) continue;
             var min = city.BlockMin(i, j);
             float edge = PavementWidth / 2f;
             float far = city.BlockSize - edge;
@@ -77,6 +93,16 @@ public static class ArenaCity
                 Edible(scene, paint, EdibleNames[n++ % EdibleNames.Length], new Vector3(min.X + local.X, 0, min.Y + local.Y));
             }
         }
+    }
+
+    // Trees and a bench round the plaza's rim; its middle stays open.
+    private static void BuildPlazaRim(Scene scene, Palette paint, Vector3 blockCenter)
+    {
+        var outward = new Vector3(MathF.Sign(blockCenter.X), 0, MathF.Sign(blockCenter.Z));
+        var corner = blockCenter + outward * 4f;
+        Tree(scene, paint, corner - new Vector3(outward.X * 7f, 0, 0), 1f);
+        Tree(scene, paint, corner - new Vector3(0, 0, outward.Z * 7f), 1f);
+        Prop(scene, paint, "Small", "hBench", corner - outward * 2.5f, new Vector3(1.5f, 0.7f, 0.55f), new Color(0.55f, 0.36f, 0.2f));
     }
 
     private static void BuildLots(Scene scene, CityLayout city, Palette paint, int i, int j)
@@ -225,7 +251,7 @@ public static class ArenaCity
     }
 
     // A fixed hash, so the city is the same on every load like an authored scene.
-    private static int Hash(int i, int j, int k)
+    internal static int Hash(int i, int j, int k)
     {
         uint h = (uint)(i * 73856093) ^ (uint)(j * 19349663) ^ (uint)(k * 83492791);
         h ^= h >> 13;

@@ -7,7 +7,7 @@ namespace GulpCity.Game;
 public static class ArenaCityLife
 {
     public const string CrowdTag = HumanAgentAI.CrowdTag;
-    public const int DefaultCrowdSize = 150;
+    public const int DefaultCrowdSize = 400;
     /// <summary>Crowd members built into the arena; the benchmark scales it, tests may empty it.</summary>
     public static int CrowdSize = DefaultCrowdSize;
     public const int TargetCount = 40;
@@ -41,10 +41,10 @@ public static class ArenaCityLife
         BuildCrowd(scene, city, root.Transform, CrowdSize);
     }
 
-    // Lane 0: one block loop; its spawner's first four children are the waypoints.
+    // Lane 0: one block loop off the plaza; its spawner's first four children are the waypoints.
     private static carSpawn BuildLane0(Scene scene, CityLayout city, Transform root, Material[] paint)
     {
-        var corners = BlockLoop(city, 3, 2);
+        var corners = BlockLoop(city, 3, 4);
         var spawner = scene.CreateObject("Lane0", root).AddComponent<carSpawn>();
         var points = AddWaypoints(scene, spawner.Transform, LaneLoop(corners, CarLaneOffset), "Lane0Point");
         spawner.spawnPoint = points[0].Transform;
@@ -100,7 +100,7 @@ public static class ArenaCityLife
     // The navigation-driven car: waypoints at the scene root, so local and world placement agree.
     private static void BuildAICar(Scene scene, CityLayout city)
     {
-        var loop = LaneLoop(BlockLoop(city, 2, 3), CarLaneOffset);
+        var loop = LaneLoop(BlockLoop(city, 1, 1), CarLaneOffset);
         var waypoints = new GameObject[loop.Length + 1];
         waypoints[0] = scene.CreateObject("AICarStart", loop[0]);
         waypoints[0].Transform.Rotation = MathUtil.LookRotation(loop[1] - loop[0]);
@@ -131,11 +131,32 @@ public static class ArenaCityLife
             return;
         }
         var crowd = scene.CreateObject("Crowd", root).Transform;
+        // Every hole finds its first few catches in reach of its start.
+        var starts = new List<Vector3> { ArenaScene.PlayerStart(city) };
+        for (int k = 0; k < EnemyController.RivalTags.Length; k++) starts.Add(ArenaRivals.StartPoint(city, k));
         for (int k = 0; k < count; k++)
         {
-            var member = CreateCrowdMember(scene, crowd, k, RandomStreetPoint(scene, city, rng), rng);
+            int near = k / NearStartCount;
+            var at = near < starts.Count ? NearPoint(scene, city, starts[near], rng) : RandomStreetPoint(scene, city, rng);
+            var member = CreateCrowdMember(scene, crowd, k, at, rng);
             member.totalTargets = targets;
         }
+    }
+
+    /// <summary>Crowd members that start by each hole's start, so its first catch is a few seconds away.</summary>
+    public const int NearStartCount = 6;
+
+    // A point in the street within a few steps of a hole's start, never on the start itself.
+    private static Vector3 NearPoint(Scene scene, CityLayout city, Vector3 start, GameRandom rng)
+    {
+        float lateral = city.StreetWidth / 2f - 0.8f;
+        for (int attempt = 0; attempt < 20; attempt++)
+        {
+            float along = rng.Range(3f, 9f) * (rng.Range(0, 2) == 0 ? -1f : 1f);
+            var p = start + new Vector3(along, 0f, rng.Range(-lateral, lateral));
+            if (scene.Navigation.IsWalkable(p)) return p;
+        }
+        return RandomStreetPoint(scene, city, rng);
     }
 
     private static Transform[] BuildCrowdTargets(Scene scene, CityLayout city, Transform root, GameRandom rng)

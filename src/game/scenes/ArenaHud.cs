@@ -25,7 +25,9 @@ public static class ArenaHud
     public static void Build(Scene scene, GameManager gm, Color[] rivalColors)
     {
         var canvasObj = scene.CreateObject("Canvas");
-        canvasObj.AddComponent(new Canvas { ReferenceResolution = new Vector2(1280, 720) });
+        // The whole 1280 x 720 layout fits every window; wide and narrow windows add room at the sides or above and below.
+        canvasObj.AddComponent(new Canvas { ReferenceResolution = new Vector2(1280, 720), Expand = true });
+        canvasObj.AddComponent(new ArenaKeys { gm = gm });
         var root = canvasObj.Transform;
         BuildGameplay(scene, root, gm, rivalColors);
         BuildMenu(scene, root, gm);
@@ -38,9 +40,10 @@ public static class ArenaHud
         var panel = Panel(scene, "MainPanel", root, new Color(0.04f, 0.05f, 0.1f, 0.55f));
         gm.mainPanel = panel;
         var t = panel.Transform;
-        Label(scene, "Title", t, new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(900, 110), "GULP CITY", 96, Accent).Shadow = true;
-        Label(scene, "Tagline", t, new Vector2(0.5f, 1f), new Vector2(0, -185), new Vector2(900, 40), "Swallow the streets. Outgrow seven rivals.", 30, Color.White);
-        var card = Rect(scene, "MenuCard", t, Center, new Vector2(0, -70), new Vector2(620, 380), Card, 28).Transform;
+        Label(scene, "Title", t, new Vector2(0.5f, 1f), new Vector2(0, -95), new Vector2(900, 100), "GULP CITY", 96, Accent).Shadow = true;
+        Label(scene, "Tagline", t, new Vector2(0.5f, 1f), new Vector2(0, -172), new Vector2(900, 40), "Swallow the streets. Outgrow seven rivals.", 30, Color.White);
+        Label(scene, "HowTo", t, new Vector2(0.5f, 1f), new Vector2(0, -212), new Vector2(900, 32), HowTo, 22, new Color(1f, 0.9f, 0.6f));
+        var card = Rect(scene, "MenuCard", t, Center, new Vector2(0, -80), new Vector2(620, 380), Card, 28).Transform;
         Label(scene, "NameCaption", card, new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(560, 34), "YOUR NAME", 24, new Color(0.75f, 0.8f, 0.95f));
         var field = scene.CreateObject("NameField", card).AddComponent(new InputField
         {
@@ -49,20 +52,42 @@ public static class ArenaHud
             TextColor = Ink, BackgroundColor = new Color(0.95f, 0.96f, 1f),
         });
         field.AddEndEditListener(_ => gm.ChangePlayerName());
+        // Enter in the field plays, as the PLAY button does.
+        field.AddSubmitListener(_ => { if (!gm.isGameStarted) gm.StartGame(); });
         gm.inputField = field;
         Label(scene, "ColorCaption", card, new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(560, 34), "HOLE COLOUR", 24, new Color(0.75f, 0.8f, 0.95f));
+        var swatches = new Image[PlayerColors.Length];
         for (int i = 0; i < PlayerColors.Length; i++)
         {
             var swatch = Rect(scene, "Color" + i, card, new Vector2(0.5f, 1f), new Vector2((i - 3.5f) * 64, -200), new Vector2(52, 52), PlayerColors[i], 26);
-            swatch.Outline = Color.White;
-            swatch.GameObject.AddComponent(new Button()).AddListener(() => gm.ChangePlayerColor(swatch));
+            swatch.GameObject.AddComponent(new Button()).AddListener(() =>
+            {
+                gm.ChangePlayerColor(swatch);
+                MarkSwatch(swatches, swatch.Color);
+            });
+            swatches[i] = swatch;
         }
+        MarkSwatch(swatches, gm.playerMaterial.Color);
         TextButton(scene, "PlayButton", card, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(300, 76), Go, "PLAY", 40, gm.StartGame);
         var target = TextButton(scene, "TargetModeButton", t, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(300, 54), Soft, "TARGET MODE", 26,
             () => scene.Engine.Scenes.LoadScene(TargetModeScene));
         target.GameObject.SetActive(scene.Engine.Scenes.IndexOf(TargetModeScene) >= 0);
         AdScenery.AddStoreButtons(scene, t);
         CrossPromoHud.IconView(scene, t, new Vector2(0f, 0f), new Vector2(110, 120));
+    }
+
+    public const string HowTo = "Drag to steer  \u2022  eat people and street objects  \u2022  avoid bigger holes";
+
+    /// <summary>The swatch of the chosen colour wears a white ring and stands a little larger.</summary>
+    private static void MarkSwatch(Image[] swatches, Color chosen)
+    {
+        foreach (var s in swatches)
+        {
+            bool marked = s.Color == chosen;
+            s.Outline = marked ? Color.White : null;
+            s.Size = marked ? new Vector2(60, 60) : new Vector2(48, 48);
+            s.Roundness = s.Size.X / 2f;
+        }
     }
 
     private static void BuildGameplay(Scene scene, Transform root, GameManager gm, Color[] rivalColors)

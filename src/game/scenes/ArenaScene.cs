@@ -6,6 +6,13 @@ namespace GulpCity.Game;
 /// <summary>Scene 1: the arena city with the match manager, the player's hole, seven rivals and the UI.</summary>
 public static class ArenaScene
 {
+    /// <summary>
+    /// Where the player's hole starts: mid-block in a quiet side street in the north-west, far from
+    /// the origin the rivals first drive to and off every rival's way there.
+    /// </summary>
+    public static Vector3 PlayerStart(CityLayout city) =>
+        new((city.StreetCenter(0) + city.StreetCenter(1)) / 2f, 0, city.StreetCenter(4));
+
     public static IEnumerable<float> Build(Scene scene)
     {
         var city = new CityLayout();
@@ -24,11 +31,12 @@ public static class ArenaScene
 
         AdScenery.AddAdsController(scene);
         var gm = scene.CreateObject("GameManager").AddComponent<GameManager>();
-        var playerMaterial = new Material("PlayerMaterial", ArenaHud.PlayerColors[0]);
+        // An asset: the colour chosen on the menu stays on it through Replay and Home.
+        var playerMaterial = scene.Engine.Materials.Get("PlayerMaterial", ArenaHud.PlayerColors[0]);
         var enemyMat = new Material[PlayerController.RivalColors.Length];
         for (int k = 0; k < enemyMat.Length; k++) enemyMat[k] = new Material("Rival" + k, PlayerController.RivalColors[k]);
         gm.playerMaterial = playerMaterial;
-        BuildPlayer(scene, gm, playerMaterial, enemyMat, paint);
+        BuildPlayer(scene, PlayerStart(city), gm, playerMaterial, enemyMat, paint);
         ArenaRivals.Build(scene, city, gm, enemyMat, paint);
         yield return 0.8f;
         ArenaHud.Build(scene, gm, PlayerController.RivalColors);
@@ -38,9 +46,9 @@ public static class ArenaScene
         yield return 1f;
     }
 
-    private static void BuildPlayer(Scene scene, GameManager gm, Material playerMaterial, Material[] enemyMat, Palette paint)
+    private static void BuildPlayer(Scene scene, Vector3 start, GameManager gm, Material playerMaterial, Material[] enemyMat, Palette paint)
     {
-        var obj = scene.CreateObject("Player", Vector3.Zero);
+        var obj = scene.CreateObject("Player", start);
         obj.Tag = "Player";
         obj.AddComponent(new CharacterController { Radius = 1f, Height = 2f, Center = new Vector3(0, 1, 0) });
         obj.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
@@ -52,7 +60,7 @@ public static class ArenaScene
         var label = NameLabel(scene, obj.Transform, scene.Engine.Settings.GetString("PlayerName", "Guest123"));
         var crown = Crown(scene, obj.Transform, paint);
 
-        var camObj = scene.CreateObject("Main Camera", new Vector3(0, 15, 15));
+        var camObj = scene.CreateObject("Main Camera", start + new Vector3(0, 15, 15));
         camObj.Transform.EulerAngles = new Vector3(45, 180, 0);
         camObj.AddComponent(new Camera { FieldOfView = 60f });
         var cam = camObj.AddComponent(new CamController { player = obj.Transform });
@@ -63,6 +71,8 @@ public static class ArenaScene
             playerMaterial = playerMaterial, enemyMat = enemyMat,
         });
         player.Enabled = false;
+        obj.AddComponent(new HoleStats { controller = player });
+        obj.AddComponent(new SwallowShow { player = player });
         gm.player = player;
         gm.playercp = capsule;
     }

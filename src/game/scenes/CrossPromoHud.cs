@@ -14,7 +14,7 @@ public static class CrossPromoHud
 
     /// <summary>A square app icon with a "MORE GAMES" caption, rotating through the feed's list.</summary>
     public static crossPromo_IconAd IconView(Scene scene, Transform parent, Vector2 anchor, Vector2 position) =>
-        Rotating<crossPromo_IconAd>(scene, "CrossPromoIcon", parent, anchor, position, new Vector2(132, 132), "MORE GAMES");
+        Rotating<crossPromo_IconAd>(scene, "CrossPromoIcon", parent, anchor, position, new Vector2(132, 132), "FEATURED");
 
     /// <summary>A wide header picture of a promoted app, rotating through the feed's list.</summary>
     public static crossPromo_pannel PanelView(Scene scene, Transform parent, Vector2 anchor, Vector2 position) =>

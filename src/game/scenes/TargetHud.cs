@@ -119,6 +119,8 @@ public static class TargetHud
             ? "Every street swallowed!"
             : "Level " + (level.Number + 1).ToString(CultureInfo.InvariantCulture) + " is open";
         Label(scene, "LvlCompleteNote", card, Top, new Vector2(0, -125), new Vector2(520, 36), note, 30, Color.White);
+        clock.clearText = Label(scene, "ClearStats", card, Top, new Vector2(0, -178), new Vector2(520, 34), "", 28, Accent);
+        clock.clearText.GameObject.SetActive(false);
         EndButtons(scene, card, new Vector2(0, -100), m, selection, level, next: true);
         complete.SetActive(false);
     }
@@ -141,10 +143,11 @@ public static class TargetHud
 
     private static void BuildMenu(Scene scene, Transform root, main m, gameModeSelection selection, TargetLevel? level)
     {
-        var menu = Panel(scene, "MainPanel", root, new Color(0.04f, 0.05f, 0.1f, 0.5f));
+        var menu = Panel(scene, "MainPanel", root, new Color(0.04f, 0.05f, 0.1f, 0.72f));
         m.mainPanel = menu;
         if (level == null) BuildSelection(scene, menu.Transform, selection);
         BuildFreeRun(scene, menu.Transform, m, selection, hidden: level == null);
+        if (level == null) AdScenery.AddStoreButtons(scene, menu.Transform);
         // A level has no menu to show: it opens straight in play.
         menu.SetActive(level == null);
     }
@@ -176,12 +179,12 @@ public static class TargetHud
             int level = n;
             int row = (n - 1) / 5, col = (n - 1) % 5;
             var button = TextButton(scene, "Level" + n.ToString(CultureInfo.InvariantCulture), list.Transform, Bottom,
-                new Vector2((col - 2) * 130, 165 - row * 105), new Vector2(110, 90), Card, n.ToString(CultureInfo.InvariantCulture), 44,
+                new Vector2((col - 2) * 130, 165 - row * 105), new Vector2(110, 90), Level, n.ToString(CultureInfo.InvariantCulture), 44,
                 () => selection.chooseLevel(level));
             if (n == 1) continue;
             var mark = scene.CreateObject("Lock", button.Transform).AddComponent(new Image
             {
-                Stretch = true, Color = new Color(0.02f, 0.02f, 0.05f, 0.72f), Roundness = 20, RaycastTarget = false,
+                Stretch = true, Color = new Color(0.06f, 0.07f, 0.12f, 0.9f), Roundness = 24, RaycastTarget = false,
             });
             scene.CreateObject("Padlock", mark.Transform).AddComponent(new Image
             {

@@ -32,10 +32,14 @@ public static class TargetScene
     /// <summary>Hole radius, and of the ground opening under it, at a hole scale of 1.</summary>
     public const float HoleRadius = 0.3f;
     /// <summary>Radius of the loosening volume at a collider scale of 1: wider than the opening, so what lies over it is loose.</summary>
-    public const float TriggerRadius = 2.2f;
+    public const float TriggerRadius = 1.9f;
     public static readonly Color HoleColor = new(1f, 0.55f, 0.1f);
 
-    public static IEnumerable<float> Build(Scene scene) => BuildDistrict(scene, TargetDistrict.FreeRun);
+    /// <summary>Guard robots in the free run.</summary>
+    public const int FreeRunSentries = 4;
+
+    public static IEnumerable<float> Build(Scene scene) =>
+        BuildDistrict(scene, TargetDistrict.FreeRun, play => TargetSentries.Add(scene, TargetDistrict.FreeRun, play, FreeRunSentries));
 
     /// <summary>
     /// Builds a target-mode district from <paramref name="district"/>: ground, streets, blocks,
@@ -91,6 +95,7 @@ public static class TargetScene
 
         var canvas = BuildHud(scene, out var count);
         var counter = BuildCounter(scene, hole.Transform, pop, count);
+        trigger.counter = counter;
         var size = walker.AddComponent(new playerSize { score = counter, player = hole, coll = coll.Transform, close = guard, easy = easy });
         return new TargetPlay
         {

@@ -2,7 +2,7 @@ using GulpCity.Platform;
 
 namespace GulpCity.Game;
 
-/// <summary>Keeps an opening in the ground under the hole's visible node, sized by the node's scale, before every physics step.</summary>
+/// <summary>Keeps an opening in the ground under the hole's visible node; the opening follows the node and its scale.</summary>
 public class HoleOpening : Component
 {
     public Collider ground = null!;
@@ -11,20 +11,13 @@ public class HoleOpening : Component
 
     private GroundOpening? _opening;
 
-    public float WorldRadius => radius * MathF.Abs(Transform.LossyScale.X);
+    public float WorldRadius => radius * MathF.Max(MathF.Abs(Transform.LossyScale.X), MathF.Abs(Transform.LossyScale.Z));
 
-    protected override void Start() => Follow();
-
-    protected override void FixedUpdate() => Follow();
+    protected override void Start()
+    {
+        if (ground == null || ground.IsDestroyed) Log.Warning($"HoleOpening on '{Name}' has no ground to open");
+        else _opening = ground.AddOpening(Transform, radius);
+    }
 
     protected override void OnDestroy() => _opening?.Remove();
-
-    private void Follow()
-    {
-        if (ground == null || ground.IsDestroyed) return;
-        var at = Transform.Position;
-        _opening ??= ground.AddOpening(at, WorldRadius);
-        _opening.Center = at;
-        _opening.Radius = WorldRadius;
-    }
 }

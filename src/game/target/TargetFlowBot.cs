@@ -14,10 +14,13 @@ public sealed class TargetFlowBot(Engine engine, IInputSource? steering) : IInpu
 {
     private const double SettleSeconds = 0.5;
     private const double ClickGap = 0.6;
+    // An end panel stays up a moment, long enough to read the result.
+    private const double ReadSeconds = 1.5;
 
     private Scene? _scene;
     private double _sceneSeenAt;
     private double _lastClick = double.NegativeInfinity;
+    private double _panelSeenAt = double.NaN;
     private bool _pressing;
 
     public void Poll(InputState state, double unscaledTime)
@@ -27,10 +30,13 @@ public sealed class TargetFlowBot(Engine engine, IInputSource? steering) : IInpu
         {
             _scene = scene;
             _sceneSeenAt = unscaledTime;
+            _panelSeenAt = double.NaN;
         }
         var m = scene?.FindComponent<main>();
         var clock = scene?.FindComponent<timer>();
         if (scene == null || m == null || clock == null) return;
+        // A new scene's controller sets up in its first frame; until then the shared play state is the last scene's.
+        if (unscaledTime - _sceneSeenAt < SettleSeconds) return;
         if (_pressing)
         {
             state.PointerHeldRaw = false;
@@ -43,13 +49,20 @@ public sealed class TargetFlowBot(Engine engine, IInputSource? steering) : IInpu
             return;
         }
         if (state.PointerHeldRaw) { state.PointerHeldRaw = false; return; }
-        if (unscaledTime - _sceneSeenAt < SettleSeconds || unscaledTime - _lastClick < ClickGap) return;
+        if (unscaledTime - _lastClick < ClickGap || !PanelRead(clock, unscaledTime)) return;
         string? button = NextButton(scene, m, clock);
         if (button != null && Press(scene, state, button)) _lastClick = unscaledTime;
     }
 
     private static bool IsPlaying(main m, timer clock) =>
         main.startPlay && !main.isPaused && !clock.gameOverImage.ActiveSelf && !clock.lvlCompleteImage.ActiveSelf;
+
+    private bool PanelRead(timer clock, double now)
+    {
+        if (!clock.lvlCompletePanel.ActiveInHierarchy && !clock.gameOverPanel.ActiveInHierarchy) return true;
+        if (double.IsNaN(_panelSeenAt)) _panelSeenAt = now;
+        return now - _panelSeenAt >= ReadSeconds;
+    }
 
     private string? NextButton(Scene scene, main m, timer clock)
     {

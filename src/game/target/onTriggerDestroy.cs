@@ -36,10 +36,12 @@ public class onTriggerDestroy : Component
         if (target != null && _shown != blackHoleGameplay.eaten) ShowCount();
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other) => Swallow(other.GameObject);
+
+    /// <summary>Removes and counts an "aboveGround" or "cars" object; anything else, or one already going, is left alone.</summary>
+    public void Swallow(GameObject o)
     {
-        var o = other.GameObject;
-        if ((o.Tag != aboveGround && o.Tag != cars) || o.IsDestroyPending) return;
+        if ((o.Tag != aboveGround && o.Tag != cars) || o.IsDestroyPending || o.IsDestroyed) return;
         o.Destroy();
         asd += inc;
         blackHoleGameplay.eaten++;

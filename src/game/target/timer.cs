@@ -29,6 +29,8 @@ public class timer : Component
     public bool adshow;
     /// <summary>The best score on the game-over panel, refreshed with the result.</summary>
     public Text? bestText;
+    /// <summary>What the cleared level took, on the level-complete panel.</summary>
+    public Text? clearText;
 
     protected override void Start()
     {
@@ -76,6 +78,11 @@ public class timer : Component
             Settings.SetInt(gameModeSelection.UnlockKey, gameModeSelection.unlockNum);
         controlPanel.SetActive(false);
         lvlCompleteImage.SetActive(true);
+        if (clearText != null && !clearText.GameObject.ActiveSelf)
+        {
+            clearText.Value = blackHoleGameplay.eaten.ToString(CultureInfo.InvariantCulture) + " eaten, " + Whole(MathF.Max(0, time)) + " s to spare";
+            clearText.GameObject.SetActive(true);
+        }
         main.startPlay = true;
     }
 

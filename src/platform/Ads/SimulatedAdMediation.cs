@@ -60,11 +60,12 @@ public sealed class SimulatedAdMediation(Engine engine, AdSimulationSettings set
         }, settings.LoadDelay);
     }
 
-    public bool IsInterstitialReady() => _interstitial == Load.Ready;
+    // Nothing can show over an ad that is showing, so nothing is ready then.
+    public bool IsInterstitialReady() => _interstitial == Load.Ready && !IsShowing;
 
     public void ShowInterstitial()
     {
-        if (_interstitial != Load.Ready || IsShowing)
+        if (!IsInterstitialReady())
         {
             Log.Warning("Ad SDK: no interstitial ready to show");
             return;
@@ -76,11 +77,11 @@ public sealed class SimulatedAdMediation(Engine engine, AdSimulationSettings set
         Log.Info("Ad SDK: interstitial shown");
     }
 
-    public bool IsRewardedVideoAvailable() => _video == Load.Ready;
+    public bool IsRewardedVideoAvailable() => _video == Load.Ready && !IsShowing;
 
     public void ShowRewardedVideo()
     {
-        if (_video != Load.Ready || IsShowing)
+        if (!IsRewardedVideoAvailable())
         {
             Raise(() => RewardedVideo.ShowFailed.Raise(new AdError(509, "No ads to show")));
             return;

@@ -28,6 +28,9 @@ public sealed class WallClipGuard : Component
     /// <summary>The smoothed distance of the last resolve.</summary>
     public float CurrentDistance => _current;
 
+    /// <summary>Whether nothing solid lies within <paramref name="distance"/> of the pivot along <paramref name="back"/>.</summary>
+    public bool IsClear(Vector3 pivot, Vector3 back, float distance) => !Scene.Physics.Raycast(pivot, back, distance + ClipMargin, out _);
+
     /// <summary>
     /// The camera distance along <paramref name="back"/> (a unit direction from the pivot toward the
     /// camera) for this frame, wanting <paramref name="normalDistance"/>.

@@ -52,7 +52,11 @@ public sealed class Engine : IDisposable
     /// <summary>What is drawn over everything and takes the pointer first (ads, banners, notices).</summary>
     public OverlayLayer Overlays { get; } = new();
     public FrameStats Stats { get; } = new();
+    /// <summary>Messages the game sent by name to objects that may not be there (ads, banners).</summary>
+    public MessageCounts Messages { get; } = new();
     public UiSystem Ui { get; } = new();
+    /// <summary>Shared materials that outlive scene loads.</summary>
+    public MaterialAssets Materials { get; } = new();
     public Scene Scene => Scenes.ActiveScene ?? throw new InvalidOperationException("No scene is loaded");
     public bool QuitRequested { get; private set; }
     /// <summary>The GUI commands recorded by the last frame's immediate-mode pass.</summary>

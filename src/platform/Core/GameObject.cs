@@ -130,9 +130,9 @@ public sealed class GameObject
 
     /// <summary>
     /// Runs the parameterless operation <paramref name="message"/> on every component that has one.
-    /// No receiver gives one error line naming the message and the object.
+    /// No receiver gives one error line naming the message and the object; the result says whether one answered.
     /// </summary>
-    public void SendMessage(string message)
+    public bool SendMessage(string message)
     {
         bool received = false;
         for (int i = 0; i < _components.Count; i++)
@@ -146,6 +146,7 @@ public sealed class GameObject
             catch (TargetInvocationException ex) { Engine.Log.Exception(ex.InnerException ?? ex, $"message '{message}' on '{Name}'"); }
         }
         if (!received) Engine.Log.Error($"SendMessage {message} has no receiver on '{Name}'");
+        return received;
     }
 
     internal void RemoveComponent(Component c) => _components.Remove(c);

@@ -49,7 +49,21 @@ public static class RunReport
         w.WriteNumber("median", allocMedian);
         w.WriteNumber("max", allocMax);
         w.WriteEndObject();
+        WriteMessages(w, engine.Messages);
         WriteExtra(w, engine);
+        w.WriteEndObject();
+    }
+
+    private static void WriteMessages(Utf8JsonWriter w, MessageCounts messages)
+    {
+        w.WriteStartObject("messages");
+        foreach (var (name, (sent, answered)) in messages.All)
+        {
+            w.WriteStartObject(name);
+            w.WriteNumber("sent", sent);
+            w.WriteNumber("answered", answered);
+            w.WriteEndObject();
+        }
         w.WriteEndObject();
     }
 

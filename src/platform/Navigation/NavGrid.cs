@@ -30,6 +30,8 @@ internal sealed class NavGrid
     public int Height { get; }
     public float CellSize { get; }
     public int CellCount => _cover.Length;
+    /// <summary>Cells no footprint covers.</summary>
+    public int FreeCount { get; private set; }
     public Vector2 Max => Min + new Vector2(Width, Height) * CellSize;
 
     public bool IsBlocked(int cell) => _cover[cell] != 0;
@@ -90,6 +92,7 @@ internal sealed class NavGrid
             _region[cell] = JoinNeighbours(cell, x, z);
             freed++;
         }
+        FreeCount += freed;
         return freed;
     }
 
@@ -143,6 +146,9 @@ internal sealed class NavGrid
     {
         Array.Fill(_region, -1);
         _labelParent.Clear();
+        FreeCount = 0;
+        foreach (ushort cover in _cover)
+            if (cover == 0) FreeCount++;
         var stack = new Stack<int>();
         int next = 0;
         for (int seed = 0; seed < _cover.Length; seed++)

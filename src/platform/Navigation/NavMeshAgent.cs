@@ -183,29 +183,22 @@ public sealed class NavMeshAgent : Component
 
     /// <summary>
     /// Whether the area changed under the path or "no route" since it was found: a new bake, or an
-    /// obstacle taken out within the path's reach (any, for a "no route").
+    /// obstacle taken out beside a leg still ahead, which may now be cut short (any, for a "no route").
     /// </summary>
     private bool Outdated(NavWorld world)
     {
         if (_state is PathState.None or PathState.Arrived) return false;
         if (world.BakeVersion != _bakeSeen) return true;
         if (world.OpeningCount == _openingSeen) return false;
-        if (_state == PathState.NoRoute || world.OpenedWithin(_openingSeen, PathBounds())) return true;
-        _openingSeen = world.OpeningCount;
-        return false;
-    }
-
-    /// <summary>The box around the agent and the path still ahead of it.</summary>
-    private (Vector2 Lo, Vector2 Hi) PathBounds()
-    {
-        var lo = NavWorld.Flat(Transform.Position);
-        var hi = lo;
+        if (_state == PathState.NoRoute) return true;
+        var from = NavWorld.Flat(Transform.Position);
         for (int i = _next; i < _corners.Count; i++)
         {
-            lo = Vector2.Min(lo, _corners[i]);
-            hi = Vector2.Max(hi, _corners[i]);
+            if (world.OpenedNear(_openingSeen, from, _corners[i])) return true;
+            from = _corners[i];
         }
-        return (lo, hi);
+        _openingSeen = world.OpeningCount;
+        return false;
     }
 
     private void Plan(Vector2 goal)

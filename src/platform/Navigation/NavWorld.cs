@@ -40,6 +40,12 @@ public sealed class NavWorld
     public long PlanCount { get; private set; }
     /// <summary>Grid cells expanded by searches so far.</summary>
     public long ExpansionCount { get; private set; }
+    /// <summary>Cells of the baked grid, for benchmarks and tests.</summary>
+    internal int CellCount => _grid?.CellCount ?? 0;
+    /// <summary>Free cells of the baked grid.</summary>
+    internal int FreeCellCount => _grid?.FreeCount ?? 0;
+    /// <summary>Obstacles baked and not taken out since.</summary>
+    internal int ObstacleCount => _obstacles.Count;
     /// <summary>Counts bakes: a path or a "no route" found before the latest bake is planned again.</summary>
     internal int BakeVersion { get; private set; }
     /// <summary>Counts obstacles taken out since the bake.</summary>
@@ -105,8 +111,9 @@ public sealed class NavWorld
     /// </summary>
     public void RemoveObstacle(GameObject obj)
     {
-        foreach (var component in obj.Components)
-            if (component is Collider collider) RemoveObstacle(collider);
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider collider) RemoveObstacle(collider);
         var t = obj.Transform;
         for (int i = 0; i < t.ChildCount; i++) RemoveObstacle(t.GetChild(i).GameObject);
     }
@@ -123,19 +130,38 @@ public sealed class NavWorld
     internal void Forget() => _obstacles.Clear();
 
     /// <summary>
-    /// Whether an obstacle taken out since opening <paramref name="since"/> lies within the box
-    /// <paramref name="lo"/>..<paramref name="hi"/>; true as well when that is too long ago to tell.
+    /// Whether an obstacle taken out since opening <paramref name="since"/> lies beside the leg
+    /// <paramref name="a"/>..<paramref name="b"/> (within two cells); true as well when that is too
+    /// long ago to tell.
     /// </summary>
-    internal bool OpenedWithin(int since, (Vector2 Lo, Vector2 Hi) box)
+    internal bool OpenedNear(int since, Vector2 a, Vector2 b)
     {
-        var (lo, hi) = box;
         if (OpeningCount - since > OpeningLog) return true;
+        var reach = new Vector2(2f * CellSize);
         for (int i = since; i < OpeningCount; i++)
         {
-            var (oLo, oHi) = _openings[i % OpeningLog];
-            if (oLo.X <= hi.X && oHi.X >= lo.X && oLo.Y <= hi.Y && oHi.Y >= lo.Y) return true;
+            var (lo, hi) = _openings[i % OpeningLog];
+            if (SegmentMeetsBox(a, b, lo - reach, hi + reach)) return true;
         }
         return false;
+    }
+
+    /// <summary>Slab test of a segment against an axis-aligned box.</summary>
+    private static bool SegmentMeetsBox(Vector2 a, Vector2 b, Vector2 lo, Vector2 hi)
+    {
+        float t0 = 0f, t1 = 1f;
+        var d = b - a;
+        return Slab(a.X, d.X, lo.X, hi.X, ref t0, ref t1) && Slab(a.Y, d.Y, lo.Y, hi.Y, ref t0, ref t1);
+    }
+
+    private static bool Slab(float start, float delta, float lo, float hi, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(delta) < 1e-9f) return start >= lo && start <= hi;
+        float u = (lo - start) / delta, v = (hi - start) / delta;
+        if (u > v) (u, v) = (v, u);
+        t0 = MathF.Max(t0, u);
+        t1 = MathF.Min(t1, v);
+        return t0 <= t1;
     }
 
     private static bool IsStaticObstacle(Collider c) =>

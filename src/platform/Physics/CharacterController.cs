@@ -5,7 +5,9 @@ namespace GulpCity.Platform;
 /// <summary>
 /// Moves its object by sweeping a capsule through the static world: it lifts by the step offset,
 /// slides horizontally along obstacles, then settles back onto the ground, so it steps onto kerbs,
-/// keeps to the ground and does not climb walls. Triggers, bodies and moving colliders don't block it.
+/// keeps to the ground and does not climb walls. Only solid static colliders block it (the ground,
+/// kerbs, buildings); triggers, colliders on a <see cref="Rigidbody"/> (loosened props, cars) and
+/// colliders moved by code do not, so they can fall into an opening around it.
 /// </summary>
 public sealed class CharacterController : Component
 {
@@ -83,7 +85,7 @@ public sealed class CharacterController : Component
     private bool Settle(PhysicsWorld world, float radius, float half, ref Vector3 p, float reach, float fall, out float contactY)
     {
         contactY = float.NegativeInfinity;
-        if (!world.SweepCapsule(Transform, radius, half, p, -Vector3.UnitY, reach + Skin, out float d, out var n, out var point))
+        if (!world.SweepCapsule(Transform, radius, half, p, -Vector3.UnitY, reach + Skin, out float d, out var n, out var point, out _))
         {
             p.Y -= fall;
             return false;
@@ -97,7 +99,7 @@ public sealed class CharacterController : Component
     private float Move(PhysicsWorld world, float radius, float half, ref Vector3 p, Vector3 dir, float distance)
     {
         if (distance <= 0f) return 0f;
-        float moved = world.SweepCapsule(Transform, radius, half, p, dir, distance + Skin, out float d, out _, out _)
+        float moved = world.SweepCapsule(Transform, radius, half, p, dir, distance + Skin, out float d, out _, out _, out _)
             ? MathF.Max(MathF.Min(d - Skin, distance), 0f)
             : distance;
         p += dir * moved;
@@ -112,7 +114,7 @@ public sealed class CharacterController : Component
             float len = move.Length();
             if (len < 1e-6f) return;
             var dir = move / len;
-            if (!world.SweepCapsule(Transform, radius, half, p, dir, len + Skin, out float d, out var n, out _))
+            if (!world.SweepCapsule(Transform, radius, half, p, dir, len + Skin, out float d, out var n, out _, out var hit))
             {
                 p += move;
                 return;
@@ -124,7 +126,31 @@ public sealed class CharacterController : Component
             if (wall.LengthSquared() < 1e-8f) return;
             wall = Vector3.Normalize(wall);
             move = left - wall * Vector3.Dot(left, wall);
+            if (hit != null && !OnBoxFace(hit, n)) move = AroundEdge(left, wall, move);
         }
+    }
+
+    /// <summary>Whether a sweep met one of a box's flat faces, rather than its edge, a corner or a round side.</summary>
+    private static bool OnBoxFace(Collider hit, Vector3 normal)
+    {
+        if (hit is not BoxCollider) return false;
+        var local = Vector3.Abs(Vector3.Transform(normal, Quaternion.Inverse(hit.Transform.Rotation)));
+        return MathF.Max(local.X, MathF.Max(local.Y, local.Z)) >= 0.999f;
+    }
+
+    /// <summary>
+    /// At an edge or a round side the plain slide is the part of the move across the contact
+    /// normal, nothing when pushed straight at it: a hole steered diagonally into a block's corner
+    /// or at a tree trunk would stand still. It goes round instead, at least as fast as it would
+    /// slide along a face met at 45°, to the side the push leans to (either, when it leans to none).
+    /// </summary>
+    private static Vector3 AroundEdge(Vector3 left, Vector3 wall, Vector3 slid)
+    {
+        float least = left.Length() * MathF.Sqrt(0.5f);
+        float along = slid.Length();
+        if (along >= least) return slid;
+        var tangent = along > 1e-6f ? slid / along : new Vector3(-wall.Z, 0f, wall.X);
+        return tangent * least;
     }
 
     private float Safe(float size)

@@ -73,6 +73,18 @@ public abstract class Collider : Component
         return opening;
     }
 
+    /// <summary>
+    /// Cuts a round opening that follows <paramref name="node"/> by itself: before each physics step
+    /// its centre moves to the node's world position and its radius becomes <paramref name="radius"/>
+    /// times the node's world scale (the larger of x and z). It goes when the node's object is destroyed.
+    /// </summary>
+    public GroundOpening AddOpening(Transform node, float radius)
+    {
+        var opening = AddOpening(node.Position, radius);
+        opening.Follow(node, radius);
+        return opening;
+    }
+
     internal void RemoveOpening(GroundOpening opening)
     {
         if (_openings == null || !_openings.Remove(opening)) return;
@@ -136,6 +148,27 @@ public sealed class GroundOpening
     }
 
     public bool Removed { get; private set; }
+
+    /// <summary>The node this opening follows, if any.</summary>
+    public Transform? Node { get; private set; }
+    private float _nodeRadius;
+
+    internal void Follow(Transform node, float radius)
+    {
+        Node = node;
+        _nodeRadius = radius;
+        FollowNode();
+    }
+
+    /// <summary>Moves a following opening to its node, or removes it once the node is gone.</summary>
+    internal void FollowNode()
+    {
+        if (Node == null) return;
+        if (Node.GameObject.IsDestroyed) { Remove(); return; }
+        var scale = Vector3.Abs(Node.LossyScale);
+        Center = Node.Position;
+        Radius = _nodeRadius * MathF.Max(scale.X, scale.Z);
+    }
 
     /// <summary>Whether a world point lies inside the opening, seen from above.</summary>
     internal bool Contains(Vector3 point)

@@ -34,6 +34,12 @@ internal sealed class GroundOpenings(PhysicsWorld physics, World world) : INarro
 
     public void PrepareStep()
     {
+        // Following openings move first; one whose node is gone removes itself (and maybe its ground).
+        for (int g = _grounds.Count - 1; g >= 0; g--)
+        {
+            var openings = _grounds[g].Openings!;
+            for (int i = openings.Count - 1; i >= 0; i--) openings[i].FollowNode();
+        }
         foreach (var ground in _grounds)
         {
             var groundBody = ground.Shape?.RigidBody;

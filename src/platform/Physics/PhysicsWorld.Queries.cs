@@ -29,6 +29,23 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
     {
+        _rayAccept = null;
+        return CastRay(origin, direction, maxDistance, out hit);
+    }
+
+    /// <summary>
+    /// Casts a ray that meets only the colliders <paramref name="accept"/> takes, triggers included
+    /// (a guard that sees solid things and the player's trigger volume); the others let it pass.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, Predicate<Collider> accept)
+    {
+        // Read by the tree's filter during this cast only; the plain cast clears it.
+        _rayAccept = accept;
+        return CastRay(origin, direction, maxDistance, out hit);
+    }
+
+    private bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    {
         hit = default;
         if (_disposed) return false;
         if (!MathUtil.IsFinite(origin) || !MathUtil.IsFinite(direction) || direction.LengthSquared() < 1e-12f || !(maxDistance > 0f))
@@ -60,13 +77,14 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Sweeps a capsule (axis along y) through the static colliders, ignoring triggers and the mover's own colliders.</summary>
     internal bool SweepCapsule(Transform self, float radius, float halfLength, Vector3 center, Vector3 direction, float distance,
-        out float hitDistance, out Vector3 normal, out Vector3 point)
+        out float hitDistance, out Vector3 normal, out Vector3 point, out Collider? collider)
     {
         _sweepSelf = self;
         JVector pos = center, dir = direction;
         bool hit = _world.DynamicTree.SweepCastCapsule(radius, halfLength, JQuaternion.Identity, pos, dir, distance,
-            _sweepFilter, SweepFromOutside, out _, out _, out var pointB, out var n, out float lambda);
+            _sweepFilter, SweepFromOutside, out var proxy, out _, out var pointB, out var n, out float lambda);
         _sweepSelf = null;
+        collider = hit ? OwnerOf(proxy) : null;
         hitDistance = lambda;
         point = pointB;
         normal = n;

@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld : IDisposable
     // out of it is allowed, so the controller escapes small penetrations instead of sticking.
     private static readonly DynamicTree.SweepCastFilterPost SweepFromOutside = static r => r.Lambda > 0f;
     private Transform? _sweepSelf;
+    private Predicate<Collider>? _rayAccept;
     /// <summary>Moves of a node larger than this within one step are jumps, not motion.</summary>
     private const float TeleportDistance = 2f;
     private const float TeleportAngle = 1.5f;
@@ -53,7 +54,7 @@ public sealed partial class PhysicsWorld : IDisposable
         // The world filter runs on every cached pair each step; filtering in the tree as well keeps
         // trigger pairs (a dense crowd against itself) out of that cache altogether.
         _world.DynamicTree.Filter = (a, b) => World.DefaultDynamicTreeFilter(a, b) && solidPairs.Filter(a, b);
-        _rayFilter = proxy => OwnerOf(proxy) is { IsTrigger: false };
+        _rayFilter = proxy => OwnerOf(proxy) is { } c && (_rayAccept != null ? _rayAccept(c) : !c.IsTrigger);
         _sweepFilter = proxy => OwnerOf(proxy) is { IsTrigger: false, OwnBody: not null, Moving: false } c &&
                                 (_sweepSelf == null || !c.Transform.IsChildOf(_sweepSelf));
     }

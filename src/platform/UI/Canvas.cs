@@ -11,6 +11,12 @@ public sealed class Canvas : Component
     public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
     /// <summary>0 scales by width, 1 by height, between them a blend.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
+    /// <summary>
+    /// Scales so the whole reference resolution fits on any screen, the spare room going to the longer
+    /// side; a layout made for the reference then keeps its shape on wide and narrow screens alike.
+    /// It overrides <see cref="MatchWidthOrHeight"/>.
+    /// </summary>
+    public bool Expand { get; set; }
     public int SortOrder { get; set; }
     public float ScaleFactor { get; private set; } = 1f;
     /// <summary>The canvas size in layout units.</summary>
@@ -24,7 +30,8 @@ public sealed class Canvas : Component
     {
         float w = Math.Max(1, screenWidth), h = Math.Max(1, screenHeight);
         float logW = MathF.Log2(w / ReferenceResolution.X), logH = MathF.Log2(h / ReferenceResolution.Y);
-        ScaleFactor = MathF.Pow(2, logW + (logH - logW) * MatchWidthOrHeight);
+        ScaleFactor = Expand ? MathF.Min(w / ReferenceResolution.X, h / ReferenceResolution.Y)
+            : MathF.Pow(2, logW + (logH - logW) * MatchWidthOrHeight);
         Size = new Vector2(w, h) / ScaleFactor;
         Transform.LocalPosition = new Vector3(w / 2, h / 2, 0);
         Transform.LocalScale = new Vector3(ScaleFactor, ScaleFactor, 1);
@@ -179,7 +186,7 @@ public sealed class UiSystem
                     {
                         if (input.TypedText.Length > 0) field.TypeText(input.TypedText);
                         if (input.GetKeyDown(Key.Backspace)) field.Backspace();
-                        if (input.GetKeyDown(Key.Enter)) field.EndEdit();
+                        if (input.GetKeyDown(Key.Enter)) field.Submit();
                     }
                 }
             }

@@ -147,6 +147,7 @@ public class Button : Component
 public class InputField : UIElement
 {
     private readonly List<Action<string>> _onEndEdit = [];
+    private readonly List<Action<string>> _onSubmit = [];
     private string _text = "";
 
     public string Text { get => _text; set => _text = value ?? ""; }
@@ -160,6 +161,9 @@ public class InputField : UIElement
 
     public void AddEndEditListener(Action<string> action) => _onEndEdit.Add(action);
 
+    /// <summary>Actions run after the end-of-edit ones when Enter ends the edit (not a click elsewhere).</summary>
+    public void AddSubmitListener(Action<string> action) => _onSubmit.Add(action);
+
     public void Focus() => IsFocused = true;
 
     /// <summary>Ends editing and runs the end-of-edit actions with the text.</summary>
@@ -167,19 +171,36 @@ public class InputField : UIElement
     {
         if (!IsFocused) return;
         IsFocused = false;
-        for (int i = 0; i < _onEndEdit.Count; i++)
+        Run(_onEndEdit, "end of edit");
+    }
+
+    /// <summary>Ends editing as Enter does: the end-of-edit actions, then the submit actions.</summary>
+    public void Submit()
+    {
+        if (!IsFocused) return;
+        EndEdit();
+        Run(_onSubmit, "submit");
+    }
+
+    private void Run(List<Action<string>> actions, string what)
+    {
+        for (int i = 0; i < actions.Count; i++)
         {
-            try { _onEndEdit[i](_text); }
-            catch (Exception ex) { Log.Exception(ex, $"end of edit of '{Name}'"); }
+            try { actions[i](_text); }
+            catch (Exception ex) { Log.Exception(ex, $"{what} of '{Name}'"); }
         }
     }
 
+    /// <summary>Typed text is taken a character at a time; what the font cannot draw is refused.</summary>
     internal void TypeText(string typed)
     {
-        foreach (char ch in typed)
+        for (int i = 0; i < typed.Length; i++)
         {
-            if (char.IsControl(ch)) continue;
-            if (_text.Length < CharacterLimit) _text += ch;
+            bool pair = char.IsSurrogatePair(typed, i);
+            int codepoint = pair ? char.ConvertToUtf32(typed, i) : typed[i];
+            if (pair) i++;
+            if (!GlyphSet.Covers(codepoint)) continue;
+            if (_text.Length < CharacterLimit) _text += (char)codepoint;
         }
     }
 

@@ -62,6 +62,16 @@ internal sealed class AdKit : IDisposable
         return controller;
     }
 
+    /// <summary>Presses and releases the close button of a full-window ad (top right).</summary>
+    public static void ClickClose(Engine engine)
+    {
+        var input = engine.Input;
+        double now = engine.Time.UnscaledTime;
+        engine.AddInputSource(ScriptedInput.FromEvents(engine, ScriptedInput.Parse([
+            $"{now + 0.01:0.###} press {input.ScreenWidth - 48} {input.ScreenHeight - 48}", $"{now + 0.05:0.###} release"])));
+        engine.RunSeconds(0.1);
+    }
+
     /// <summary>The log lines written after line <paramref name="from"/>.</summary>
     public string[] LinesSince(int from) => Engine.Log.History.Skip(from).Select(l => l.Text).ToArray();
 

@@ -16,6 +16,7 @@ public class ReportingTests
         { "L@2 S@5.5", ["Load called before 3.5sec and 1  ads loaded"] },
         { "L@1 L@4 S@10", ["Load called before 6sec and 2  ads loaded"] },
         { "L@1 S@2 S@3", ["Load called before 1sec and 1  ads loaded", NoLoad] },
+        { "L@1 S@2 L@3 S@4.5", ["Load called before 1sec and 1  ads loaded", "Load called before 1.5sec and 1  ads loaded"] },
         { "S@1", [NoLoad] },
         { "L@0 S@4", [NoLoad] },
         { "I@0 l@1 Load@2 s@3 L@3 S@3.25", ["Load called before 0.25sec and 1  ads loaded"] },

@@ -17,12 +17,7 @@ public class SimulatedAdsTests
 
         Monotization.ShowRewardAds();
         kit.Engine.RunSeconds(2.5);
-        // Closed from the video's close button, top right.
-        var input = kit.Engine.Input;
-        kit.Engine.AddInputSource(ScriptedInput.FromEvents(kit.Engine, ScriptedInput.Parse([
-            $"{kit.Engine.Time.UnscaledTime + 0.01:0.###} press {input.ScreenWidth - 48} {input.ScreenHeight - 48}",
-            $"{kit.Engine.Time.UnscaledTime + 0.05:0.###} release"])));
-        kit.Engine.RunSeconds(0.2);
+        AdKit.ClickClose(kit.Engine);
 
         var lines = kit.LinesSince(from).Where(l => !l.StartsWith("Ad SDK", StringComparison.Ordinal));
         Assert.Equal(
@@ -34,5 +29,45 @@ public class SimulatedAdsTests
         ], lines);
         Assert.False(sdk.IsShowing);
         Assert.Equal(["I", "I", "S"], kit.Report.list.Select(i => i.name));
+    }
+}
+
+[Collection("statics")]
+public class ArenaAdsTests
+{
+    [Fact]
+    public void BannerFollowsTheMenusAndEveryPauseShowsAnInterstitial()
+    {
+        AdKit.ResetStatics();
+        using var engine = ArenaKit.NewEngine(crowd: 0);
+        using var current = engine.MakeCurrent();
+        var sdk = new SimulatedAdMediation(engine, new AdSimulationSettings { LoadDelay = 0.5 });
+        engine.Services.Add<IAdMediation>(sdk);
+        engine.Scenes.LoadNow(GameSetup.LoadingSceneName);
+        Assert.True(engine.RunUntil(() => GameManager.instance is { } g && !g.IsDestroyed, 2000));
+        var gm = GameManager.instance!;
+        engine.RunSeconds(1);
+        var seen = new List<string> { $"menu banner={sdk.IsBannerShown}" };
+
+        gm.StartGame();
+        engine.RunSeconds(1);
+        seen.Add($"play banner={sdk.IsBannerShown}");
+        gm.Pause();
+        engine.RunSeconds(1);
+        seen.Add($"pause banner={sdk.IsBannerShown} ad={sdk.IsShowing}");
+        // The ad counts down on real time although the game stands still.
+        engine.RunSeconds(2.1);
+        AdKit.ClickClose(engine);
+        seen.Add($"closed ad={sdk.IsShowing} time={engine.Time.TimeScale}");
+        gm.Resume();
+        engine.RunSeconds(1);
+        seen.Add($"resume banner={sdk.IsBannerShown}");
+        gm.Pause();
+        seen.Add($"second pause ad={sdk.IsShowing}");
+
+        Assert.Equal(["menu banner=True", "play banner=False", "pause banner=True ad=True", "closed ad=False time=0",
+            "resume banner=False", "second pause ad=True"], seen);
+        Assert.Equal(2, engine.Log.Count("simpleIronsorce"));
+        Assert.Equal(0, engine.Log.ErrorCount);
     }
 }

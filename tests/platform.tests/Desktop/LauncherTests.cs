@@ -29,8 +29,8 @@ public sealed class LauncherTests : IDisposable
     [InlineData("--headless --seconds -1", "--seconds needs a positive number")]
     [InlineData("--headless", "--headless needs --frames or --seconds")]
     [InlineData("--headless --frames 3 --screenshot DIR/a.png", "--screenshot needs a window")]
-    [InlineData("--headless --frames 3 --scene Nowhere", "unknown scene 'Nowhere' (scenes: 0 Loading, 1 Arena, 2 mainGamePlay)")]
-    [InlineData("--headless --frames 3 --scene 9", "unknown scene '9'")]
+    [InlineData("--headless --frames 3 --scene Nowhere", "unknown scene 'Nowhere' (scenes: 0 Loading, 1 Arena, 2 mainGamePlay, 3 1, 4 2,")]
+    [InlineData("--headless --frames 3 --scene 99", "unknown scene '99'")]
     [InlineData("--headless --frames 3 --input DIR/missing.txt", "input script 'DIR/missing.txt'")]
     [InlineData("--headless --frames 3 --dump-at 1,2", "--dump-at needs --dump PATH")]
     [InlineData("--headless --frames 3 --dump DIR/d.json --dump-at 1,x", "--dump-at needs times in seconds")]
@@ -39,6 +39,8 @@ public sealed class LauncherTests : IDisposable
     [InlineData("--headless --frames 3 --size 0x720", "--size needs WIDTHxHEIGHT")]
     [InlineData("--headless --frames 3 --size 99999x720", "--size needs WIDTHxHEIGHT")]
     [InlineData("--headless --frames 3 --size -5x720", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--headless --frames 3 --feed ftp://127.0.0.1/feed", "--feed needs an http or https address")]
+    [InlineData("--headless --frames 3 --feed feed.example.com", "--feed needs an http or https address")]
     public void BadOptionsExitWithUsageCodeAndMessage(string args, string message)
     {
         var (code, errors) = Run(args);
@@ -59,17 +61,30 @@ public sealed class LauncherTests : IDisposable
     [Fact]
     public void HeadlessRunByIndexWritesReportAndDump()
     {
-        var (code, errors) = Run("--headless --scene 1 --seconds 0.5 --seed 7 --report DIR/out/report.json --dump DIR/out/dump.json");
+        var (code, errors) = Run("--headless --scene 0 --seconds 0.5 --seed 7 --report DIR/out/report.json --dump DIR/out/dump.json");
         Assert.True(code == Launcher.ExitOk, errors);
         using var report = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dir, "out", "report.json")));
         var r = report.RootElement;
-        Assert.Equal("Arena", r.GetProperty("scenes")[0].GetProperty("name").GetString());
-        Assert.Equal(1, r.GetProperty("scenes")[0].GetProperty("index").GetInt32());
+        Assert.Equal("Loading", r.GetProperty("scenes")[0].GetProperty("name").GetString());
+        Assert.Equal(0, r.GetProperty("scenes")[0].GetProperty("index").GetInt32());
         Assert.Equal(30, r.GetProperty("frames").GetInt32());
         Assert.Equal("seconds", r.GetProperty("endReason").GetString());
         Assert.False(r.TryGetProperty("drawMs", out _));
         using var dump = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dir, "out", "dump.json")));
-        Assert.Equal("Arena", dump.RootElement.GetProperty("scene").GetString());
+        Assert.Equal("Loading", dump.RootElement.GetProperty("scene").GetString());
+    }
+
+    [Theory]
+    [InlineData("1", "1", 3)]
+    [InlineData("10", "10", 12)]
+    [InlineData("11", "9", 11)]
+    [InlineData("Arena", "Arena", 1)]
+    public void ASceneNameWinsOverABuildIndex(string requested, string name, int index)
+    {
+        var engine = TestKit.NewEngine();
+        GulpCity.Game.GameSetup.Register(engine);
+        Assert.Equal(name, Launcher.ResolveScene(engine.Scenes, requested, out _));
+        Assert.Equal(index, engine.Scenes.IndexOf(name));
     }
 
     [Fact]

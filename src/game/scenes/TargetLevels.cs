@@ -1,0 +1,37 @@
+using GulpCity.Platform;
+
+namespace GulpCity.Game;
+
+/// <summary>
+/// The target mode's scenes: "mainGamePlay" (the selection screen over the free-run district) and
+/// the levels "1" to "10", each its own district built from its record and opening straight in play.
+/// </summary>
+public static class TargetLevels
+{
+    public static void Register(SceneManager scenes)
+    {
+        scenes.Register(TargetScene.SceneName, FreeRun);
+        foreach (var level in TargetLevel.All) scenes.Register(level.Name, scene => Build(scene, level));
+    }
+
+    public static IEnumerable<float> FreeRun(Scene scene) =>
+        TargetScene.BuildDistrict(scene, TargetDistrict.FreeRun, play =>
+        {
+            TargetSentries.Add(scene, TargetDistrict.FreeRun, play, TargetScene.FreeRunSentries);
+            AddFlow(scene, play, null);
+        });
+
+    // A level has the radar of what is left to swallow, but no guards.
+    public static IEnumerable<float> Build(Scene scene, TargetLevel level) =>
+        TargetScene.BuildDistrict(scene, level.District, play =>
+        {
+            TargetSentries.Add(scene, level.District, play, 0);
+            AddFlow(scene, play, level);
+        });
+
+    private static void AddFlow(Scene scene, TargetPlay play, TargetLevel? level)
+    {
+        var ui = TargetHud.Build(scene, play.HoleMaterial, level);
+        play.Walker.AddComponent(new PlayGate { control = play.Control, mover = play.Mover, clock = ui.Timer });
+    }
+}

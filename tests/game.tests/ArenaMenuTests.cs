@@ -1,0 +1,164 @@
+using System.Numerics;
+using GulpCity.Platform;
+
+namespace GulpCity.Game.Tests;
+
+/// <summary>The arena's menu and keys as a desktop player uses them.</summary>
+[Collection("statics")]
+public class ArenaMenuTests
+{
+    /// <summary>Keys held and text typed by a test, one frame's typing at a time.</summary>
+    private sealed class Keyboard : IInputSource
+    {
+        public readonly HashSet<Key> Held = [];
+        public string Typing = "";
+
+        public void Poll(InputState state, double unscaledTime)
+        {
+            foreach (var key in Enum.GetValues<Key>())
+                if (key != Key.Count) state.SetKey(key, Held.Contains(key));
+            if (Typing.Length > 0) state.Type(Typing);
+            Typing = "";
+        }
+    }
+
+    private static void Press(Engine engine, Keyboard keys, Key key)
+    {
+        keys.Held.Add(key);
+        engine.Step(Engine.HeadlessFrameTime);
+        keys.Held.Remove(key);
+        engine.Step(Engine.HeadlessFrameTime);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheChosenColourLastsThroughReplayAndHomeAndItsSwatchIsMarked(bool replay)
+    {
+        using var engine = ArenaKit.NewEngine();
+        var gm = ArenaKit.LoadArena(engine);
+        engine.Scene.Find("Color5")!.GetComponent<Button>()!.Click();
+        gm.StartGame();
+        engine.RunSeconds(1);
+        if (replay) gm.Replay();
+        else gm.Home();
+        engine.RunFrames(2);
+
+        var next = GameManager.instance!;
+        Assert.NotSame(gm, next);
+        Assert.Equal(ArenaHud.PlayerColors[5], next.playerMaterial.Color);
+        Assert.Same(next.playerMaterial, next.player.playerMaterial);
+        var marked = Enumerable.Range(0, ArenaHud.PlayerColors.Length)
+            .Where(i => engine.Scene.FindIncludingInactive("Color" + i)!.GetComponent<Image>()!.Outline != null).ToArray();
+        Assert.Equal([5], marked);
+    }
+
+    [Fact]
+    public void TheNameFieldRefusesWhatTheFontCannotDraw()
+    {
+        using var engine = ArenaKit.NewEngine();
+        var keys = new Keyboard();
+        engine.AddInputSource(keys);
+        var gm = ArenaKit.LoadArena(engine);
+        var field = gm.inputField;
+        field.Text = "";
+        field.Focus();
+        // Latin, Greek and Cyrillic are kept; Chinese, an emoji (a surrogate pair) and a lone surrogate are not.
+        keys.Typing = "Zoë Ωμέγα Жанна 中\U0001F600\uD800!";
+        engine.Step(Engine.HeadlessFrameTime);
+
+        Assert.Equal("Zoë Ωμέγα Жанн", field.Text);
+        Assert.All(field.Text, c => Assert.True(GlyphSet.Covers(c)));
+        field.Text = "";
+        keys.Typing = "中\U0001F600Ли!";
+        engine.Step(Engine.HeadlessFrameTime);
+        Assert.Equal("Ли!", field.Text);
+    }
+
+    [Fact]
+    public void EnterInTheNameFieldStoresTheNameAndStartsTheMatch()
+    {
+        using var engine = ArenaKit.NewEngine();
+        var keys = new Keyboard();
+        engine.AddInputSource(keys);
+        var gm = ArenaKit.LoadArena(engine);
+        gm.inputField.Text = "";
+        gm.inputField.Focus();
+        keys.Typing = "Mila";
+        engine.Step(Engine.HeadlessFrameTime);
+        Assert.False(gm.isGameStarted);
+
+        Press(engine, keys, Key.Enter);
+
+        Assert.True(gm.isGameStarted);
+        Assert.Equal("Mila", engine.Settings.GetString("PlayerName"));
+        Assert.Equal("Mila", gm.player.nameText.Text);
+    }
+
+    [Fact]
+    public void EscapePausesAMatchAndResumesItButDoesNothingOnTheMenuOrAtTheEnd()
+    {
+        using var engine = ArenaKit.NewEngine();
+        var keys = new Keyboard();
+        engine.AddInputSource(keys);
+        var gm = ArenaKit.LoadArena(engine);
+
+        Press(engine, keys, Key.Escape);
+        Assert.True(gm.mainPanel.ActiveSelf);
+        Assert.False(gm.pausePanel.ActiveSelf);
+        Assert.Equal(0.01f, engine.Time.TimeScale);
+
+        gm.StartGame();
+        engine.Step(Engine.HeadlessFrameTime);
+        Press(engine, keys, Key.Escape);
+        Assert.True(gm.pausePanel.ActiveSelf);
+        Assert.Equal(0f, engine.Time.TimeScale);
+
+        Press(engine, keys, Key.Escape);
+        Assert.False(gm.pausePanel.ActiveSelf);
+        Assert.True(gm.gameplayPanel.ActiveSelf);
+        Assert.Equal(1f, engine.Time.TimeScale);
+
+        gm.GameOver(8);
+        Press(engine, keys, Key.Escape);
+        Assert.False(gm.pausePanel.ActiveSelf);
+        Assert.Equal(1f, engine.Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(800, 450)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(1080, 1080)]
+    public void MenuAndPanelsKeepTheirLayoutOnWideAndNarrowWindows(int width, int height)
+    {
+        using var engine = ArenaKit.NewEngine();
+        engine.Input.ScreenWidth = width;
+        engine.Input.ScreenHeight = height;
+        ArenaKit.LoadArena(engine);
+        engine.Step(Engine.HeadlessFrameTime);
+        foreach (var panel in new[] { "GameplayPanel", "PausePanel", "GameOverPanel" })
+            engine.Scene.FindIncludingInactive(panel)!.SetActive(true);
+        UiSystem.Layout(engine.Scene, width, height);
+
+        string[] menu = ["Title", "Tagline", "HowTo", "MenuCard", "TargetModeButton"];
+        var rects = menu.Select(n => engine.Scene.FindIncludingInactive(n)?.GetComponent<UIElement>()).OfType<UIElement>()
+            .Select(e => (e.Name, Rect: e.ScreenRect)).ToList();
+        foreach (var n in new[] { "ResultsCard", "PauseCard", "Board", "TimerPill", "PauseButton" })
+            rects.Add((n, engine.Scene.FindIncludingInactive(n)!.GetComponent<UIElement>()!.ScreenRect));
+        Assert.All(rects, r => Assert.True(r.Rect.X >= 0 && r.Rect.Y >= 0 && r.Rect.X + r.Rect.W <= width + 0.5f && r.Rect.Y + r.Rect.H <= height + 0.5f,
+            $"{r.Name} {r.Rect} leaves the {width}x{height} window"));
+        for (int i = 0; i < menu.Length; i++)
+        for (int j = i + 1; j < menu.Length; j++)
+            Assert.False(Overlap(rects[i].Rect, rects[j].Rect), $"{rects[i].Name} overlaps {rects[j].Name} at {width}x{height}");
+        string[] top = ["Board", "TimerPill", "PauseButton"];
+        var hud = rects.Where(r => top.Contains(r.Name)).ToArray();
+        for (int i = 0; i < hud.Length; i++)
+        for (int j = i + 1; j < hud.Length; j++)
+            Assert.False(Overlap(hud[i].Rect, hud[j].Rect), $"{hud[i].Name} overlaps {hud[j].Name} at {width}x{height}");
+    }
+
+    private static bool Overlap((float X, float Y, float W, float H) a, (float X, float Y, float W, float H) b) =>
+        a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H;
+}

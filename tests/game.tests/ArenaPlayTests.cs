@@ -1,0 +1,150 @@
+using System.Numerics;
+using GulpCity.Platform;
+
+namespace GulpCity.Game.Tests;
+
+/// <summary>The arena as it is built and played: a fair start, rivals that roam, and the holes' figures.</summary>
+[Collection("statics")]
+public class ArenaPlayTests
+{
+    private static (Engine, GameManager) LoadArena(int seed)
+    {
+        GameManager.instance = null;
+        PlayerController.enemydied = 0;
+        ArenaCityLife.CrowdSize = ArenaCityLife.DefaultCrowdSize;
+        var engine = new Engine(new EngineOptions { LogToConsole = false, KeepLogHistory = true, Seed = seed });
+        GameSetup.Register(engine);
+        engine.Scenes.LoadNow(GameSetup.ArenaSceneName);
+        engine.Step(Engine.HeadlessFrameTime);
+        return (engine, GameManager.instance!);
+    }
+
+    private static EnemyController[] Rivals(GameManager gm) => [gm.enemy1, gm.enemy2, gm.enemy3, gm.enemy4, gm.enemy5, gm.enemy6, gm.enemy7];
+
+    private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
+    public void AnIdlePlayerIsStillPlayingAfterTwentySeconds(int seed)
+    {
+        var (engine, gm) = LoadArena(seed);
+        using var _ = engine;
+        gm.StartGame();
+        engine.RunSeconds(20);
+
+        Assert.False(gm.isGameOver);
+        Assert.True(gm.player.Enabled);
+    }
+
+    [Fact]
+    public void ThePlayerStartsInAQuietStreetWithPedestriansInReachAndTheOriginIsOpen()
+    {
+        var (engine, gm) = LoadArena(1);
+        using var _ = engine;
+        var start = gm.player.Transform.Position;
+        var city = new CityLayout();
+
+        Assert.True(city.IsOnStreet(start));
+        Assert.True(Flat(start, Vector3.Zero) > 40f);
+        Assert.All(Rivals(gm), r => Assert.True(Flat(r.Transform.Position, start) > 40f, $"{r.Name} starts by the player"));
+        var near = engine.Scene.FindGameObjectsWithTag("Crowd").Count(c => Flat(c.Transform.Position, start) < 10f);
+        Assert.InRange(near, 4, 40);
+        // Nothing solid in the middle of the plaza round the origin.
+        var solid = new List<Collider>();
+        foreach (var obj in engine.Scene.Objects)
+        {
+            if (obj.Name == "Ground" || Flat(obj.Transform.Position, Vector3.Zero) > 12f) continue;
+            var own = new List<Collider>();
+            obj.GetComponents(own);
+            solid.AddRange(own.Where(c => !c.IsTrigger && c.GameObject.GetComponentInParent<EnemyController>() == null && c.GameObject.GetComponentInParent<PlayerController>() == null));
+        }
+        Assert.Empty(solid);
+    }
+
+    [Fact]
+    public void RivalsRoamTheCityInsteadOfParking()
+    {
+        var (engine, gm) = LoadArena(4);
+        using var _ = engine;
+        gm.StartGame();
+        var rivals = Rivals(gm);
+        var stats = rivals.Select(r => r.GetComponent<HoleStats>()!).ToArray();
+        engine.RunSeconds(60);
+
+        var roaming = rivals.Where(r => r.Enabled).ToArray();
+        Assert.True(roaming.Length >= 4, $"only {roaming.Length} rivals still compete");
+        Assert.All(roaming, r => Assert.True(r.GetComponent<HoleStats>()!.distance > 150f,
+            $"{r.nameText.Text} travelled {r.GetComponent<HoleStats>()!.distance:0} units in a minute"));
+        Assert.Equal(0, engine.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void TheHolesFiguresCountCatchesAbsorptionsAndDistanceWhileCompeting()
+    {
+        using var engine = ArenaKit.NewEngine();
+        var gm = ArenaKit.StartMatch(engine);
+        var (winner, loser) = (gm.enemy3, gm.enemy5);
+        var walkers = engine.Scene.FindGameObjectsWithTag("Crowd");
+        winner.Swallow(walkers[0].GetComponent<Collider>()!);
+        winner.Swallow(walkers[1].GetComponent<Collider>()!);
+        loser.Swallow(walkers[2].GetComponent<Collider>()!);
+        ArenaKit.Touch(gm.player, walkers[3].GetComponent<Collider>()!);
+        winner.Swallow(gm.enemy5cp);
+        for (int i = 1; i <= 5; i++)
+        {
+            winner.Transform.Position += new Vector3(1, 0, 0);
+            loser.Transform.Position += new Vector3(0, 0, 2);
+            engine.Step(Engine.HeadlessFrameTime);
+        }
+
+        var holes = ArenaReport.Holes(gm);
+        Assert.Equal(8, holes.Length);
+        Assert.Single(holes, h => h.Player);
+        var w = holes.Single(h => h.Name == winner.nameText.Text);
+        var l = holes.Single(h => h.Name == loser.nameText.Text);
+        var p = holes.Single(h => h.Player);
+        Assert.Equal((3, 2, 1, 5f), (w.Score, w.Recruited, w.Absorbed, w.Distance));
+        // Trailing its absorber is not the loser's own travel.
+        Assert.Equal((1, 1, 0, 0f), (l.Score, l.Recruited, l.Absorbed, l.Distance));
+        Assert.Equal((1, 1, 0), (p.Score, p.Recruited, p.Absorbed));
+
+        // Holes still meet behind the end screen; the figures stay as the match left them.
+        gm.GameOver(8);
+        engine.Step(Engine.HeadlessFrameTime);
+        winner.Swallow(walkers[4].GetComponent<Collider>()!);
+        Assert.Equal(3, ArenaReport.Holes(gm).Single(h => h.Name == winner.nameText.Text).Score);
+    }
+
+    [Fact]
+    public void ARivalParkedOnAPropSeesPastItToTheNextOne()
+    {
+        using var engine = ArenaKit.NewEngine();
+        var gm = ArenaKit.StartMatch(engine);
+        var rival = gm.enemy1;
+        rival.Transform.Position = new Vector3(6, 0, -8);
+        rival.Transform.Rotation = Quaternion.Identity;
+        rival.EnableRayCast();
+        engine.Step(Engine.HeadlessFrameTime);
+        var eye = rival.eyeLeft;
+        var parkedOn = engine.Scene.CreateObject("Crate", eye.Position);
+        parkedOn.Tag = "Small";
+        parkedOn.AddComponent(new BoxCollider { Size = new Vector3(1f) });
+        var beyond = eye.Position + eye.Forward * 12f;
+        var next = engine.Scene.CreateObject("Crate", beyond with { Y = 0.5f });
+        next.Tag = "Small";
+        next.AddComponent(new BoxCollider { Size = new Vector3(3f, 1f, 3f) });
+
+        engine.Step(Engine.HeadlessFrameTime);
+
+        Assert.Equal(next.Transform.Position, rival.agentPos);
+    }
+}

@@ -1,0 +1,57 @@
+using GulpCity.Platform;
+
+namespace GulpCity.Game.Tests;
+
+[Collection("statics")]
+public class TargetDistrictTests
+{
+    private static Scene Build(Engine engine, TargetDistrict district)
+    {
+        engine.Scenes.Register("District" + engine.Scenes.Count, s => TargetScene.BuildDistrict(s, district));
+        return engine.Scenes.LoadNow("District" + (engine.Scenes.Count - 1));
+    }
+
+    [Fact]
+    public void The_free_run_is_a_dense_city_with_traffic_and_towers_that_stay()
+    {
+        using var engine = new Engine(new EngineOptions { LogToConsole = false, KeepLogHistory = true });
+        var scene = Build(engine, TargetDistrict.FreeRun);
+        Assert.InRange(scene.FindGameObjectsWithTag("aboveGround").Length, 1400, 1600);
+        Assert.Equal(40, scene.FindGameObjectsWithTag("cars").Length);
+        var buildings = scene.Objects.Where(o => o.Name == "Building").ToList();
+        Assert.Contains(buildings, b => b.Tag == "aboveGround");
+        Assert.Contains(buildings, b => b.Tag == GameObject.Untagged && b.Transform.LocalScale.Y >= 14f);
+        Assert.NotNull(scene.Find(playerSize.MoverName));
+        Assert.Equal(0, engine.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_description_gives_the_same_district_every_time_and_its_counts_shape_it()
+    {
+        var small = new TargetDistrict { Blocks = 3, PavementPropsPerBlock = 4, ParkedCars = 5, DrivingCars = 6, Variant = 2 };
+        using var engine = new Engine(new EngineOptions { LogToConsole = false });
+        var first = Build(engine, small).Objects.Select(o => (o.Name, o.Tag, o.Transform.Position)).ToList();
+        var again = Build(engine, small);
+        Assert.Equal(first, again.Objects.Select(o => (o.Name, o.Tag, o.Transform.Position)));
+        Assert.Equal(6, again.FindGameObjectsWithTag("cars").Length);
+        Assert.Equal(5, again.Objects.Count(o => o.Name.StartsWith("ParkedCar", StringComparison.Ordinal)));
+        Assert.Equal(9 * 4, again.Objects.Count(o => o.Name == "Lamp"));
+
+        var other = Build(engine, small with { Variant = 3 });
+        Assert.NotEqual(first, other.Objects.Select(o => (o.Name, o.Tag, o.Transform.Position)));
+    }
+
+    [Fact]
+    public void The_play_can_be_handed_to_a_level_scene()
+    {
+        TargetPlay? play = null;
+        using var engine = new Engine(new EngineOptions { LogToConsole = false });
+        engine.Scenes.Register("Level", s => TargetScene.BuildDistrict(s, new TargetDistrict { Blocks = 2, Easy = true }, p => play = p));
+        engine.Scenes.LoadNow("Level");
+        Assert.NotNull(play);
+        Assert.True(play!.Size.easy);
+        Assert.Same(play.Counter, play.Size.score);
+        Assert.Same(play.Counter, play.Trigger.counter);
+        Assert.Equal(playerSize.MoverName, play.Walker.Name);
+    }
+}
