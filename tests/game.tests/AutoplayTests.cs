@@ -24,7 +24,11 @@ public class AutoplayTests
         Assert.Equal("Time Out", gm.statusText.Value);
         for (int i = 0; i < 8; i++) Assert.Matches(new Regex($"^{i + 1} - \\S+  \\d+$"), gm.finalScoreTexts[i].Value);
 
-        // The bot presses Replay itself.
+        // An ad covers the end panel: the bot closes it from its button, then presses Replay itself.
+        var ad = new CoveringAd(engine.Overlays);
+        engine.Overlays.Add(ad);
+        Assert.True(engine.RunUntil(() => ad.Closed, 60 * 3));
+        Assert.Equal(1, ad.Clicks);
         Assert.True(engine.RunUntil(() => GameManager.instance is { isGameStarted: true } next && next != gm, 60 * 3));
         engine.RunSeconds(2);
         var replayed = GameManager.instance!;
@@ -37,5 +41,23 @@ public class AutoplayTests
         Assert.False(home.isGameStarted);
         Assert.True(engine.RunUntil(() => home.isGameStarted, 120));
         Assert.Equal(0, engine.Log.ErrorCount);
+    }
+
+    /// <summary>A full-window ad that closes only from its button at the top right.</summary>
+    private sealed class CoveringAd(OverlayLayer layer) : Overlay
+    {
+        public bool Closed;
+        public int Clicks;
+        public override bool IsModal => true;
+        public override bool Contains(Vector2 point, Vector2 screen) => true;
+        public override Vector2? CloseButtonCentre(Vector2 screen) => new(screen.X - 40, 40);
+        public override void Draw(Gui gui, Vector2 screen, double unscaledTime) { }
+        public override void OnClick(Vector2 point, Vector2 screen, double unscaledTime)
+        {
+            Clicks++;
+            if (Vector2.Distance(point, CloseButtonCentre(screen)!.Value) > 10) return;
+            Closed = true;
+            layer.Remove(this);
+        }
     }
 }

@@ -41,6 +41,8 @@ public sealed class AutoplayBot(Engine engine) : IInputSource
             _route.Clear();
             _nextPlan = 0;
         }
+        // An ad over the game is closed from its button, as a player would, once it lets itself be closed.
+        if (ModalCloseButton(state) is { } close) { Click(state, unscaledTime, close); return; }
         var gm = _gm;
         if (gm == null || gm.IsDestroyed) { Release(state); return; }
         if (!gm.isGameStarted) { PressButton(state, unscaledTime, "PlayButton"); return; }
@@ -64,10 +66,30 @@ public sealed class AutoplayBot(Engine engine) : IInputSource
         var button = _scene?.Find(name)?.GetComponent<UIElement>();
         if (button == null || !button.IsActiveAndEnabled) return;
         var (x, y, w, h) = button.ScreenRect;
-        state.PointerPosition = new Vector2(x + w / 2, y + h / 2);
+        Click(state, now, new Vector2(x + w / 2, y + h / 2));
+    }
+
+    private void Click(InputState state, double now, Vector2 at)
+    {
+        if (_holding) { Release(state); return; }
+        if (now - _lastClick < 1.0) return;
+        state.PointerPosition = at;
         state.PointerHeldRaw = true;
         _holding = true;
         _lastClick = now;
+    }
+
+    /// <summary>The close button of the topmost overlay that covers the window, in game pixels (bottom-left origin).</summary>
+    private Vector2? ModalCloseButton(InputState state)
+    {
+        var items = engine.Overlays.Items;
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            if (!items[i].IsModal) continue;
+            var screen = new Vector2(state.ScreenWidth, state.ScreenHeight);
+            return items[i].CloseButtonCentre(screen) is { } c ? new Vector2(c.X, state.ScreenHeight - c.Y) : null;
+        }
+        return null;
     }
 
     private void Steer(InputState state, GameManager gm, double now)

@@ -27,6 +27,12 @@ internal static class AdDraw
     /// <summary>The close button's square, top-left pixels.</summary>
     public static (float X, float Y, float S) CloseButton(Vector2 screen) => (screen.X - 76, 20, 56);
 
+    public static Vector2 CloseButtonCentre(Vector2 screen)
+    {
+        var (x, y, s) = CloseButton(screen);
+        return new Vector2(x + s / 2, y + s / 2);
+    }
+
     public static bool InCloseButton(Vector2 point, Vector2 screen)
     {
         var (x, y, s) = CloseButton(screen);
@@ -52,6 +58,8 @@ internal sealed class InterstitialOverlay(double openedAt, double closeDelay, Ac
 {
     public override bool IsModal => true;
 
+    public override Vector2? CloseButtonCentre(Vector2 screen) => AdDraw.CloseButtonCentre(screen);
+
     public override bool Contains(Vector2 point, Vector2 screen) => true;
 
     public override void OnClick(Vector2 point, Vector2 screen, double unscaledTime)
@@ -75,6 +83,8 @@ internal sealed class InterstitialOverlay(double openedAt, double closeDelay, Ac
 internal sealed class RewardedOverlay(double openedAt, double length, Action close) : Overlay
 {
     public override bool IsModal => true;
+
+    public override Vector2? CloseButtonCentre(Vector2 screen) => AdDraw.CloseButtonCentre(screen);
 
     public override bool Contains(Vector2 point, Vector2 screen) => true;
 

@@ -23,6 +23,9 @@ public abstract class Overlay
 
     /// <summary>Records the overlay's drawing for this frame.</summary>
     public abstract void Draw(Gui gui, Vector2 screen, double unscaledTime);
+
+    /// <summary>The centre of the button a player presses to close it, if it has one (the autoplay bot presses it).</summary>
+    public virtual Vector2? CloseButtonCentre(Vector2 screen) => null;
 }
 
 /// <summary>
