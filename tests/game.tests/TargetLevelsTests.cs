@@ -38,12 +38,15 @@ public class TargetLevelsTests
         keys.Keys.Add(Key.Up);
         engine.RunSeconds(1);
         Assert.Equal(start, walker.Transform.Position);
+        var radar = engine.Scene.FindComponent<RadarSystem>()!;
+        Assert.False(radar.Enabled);
 
         engine.Scene.FindComponent<gameModeSelection>()!.slect(gameModeSelection.FreeRunWord);
         engine.Scene.FindComponent<main>()!.play("play");
         engine.RunSeconds(1);
         var moved = walker.Transform.Position;
         Assert.True(System.Numerics.Vector3.Distance(start, moved) > 1f);
+        Assert.True(radar.Enabled);
 
         engine.Scene.FindComponent<main>()!.play("pause");
         engine.RunSeconds(1);

@@ -184,7 +184,7 @@ public static class TargetHud
             if (n == 1) continue;
             var mark = scene.CreateObject("Lock", button.Transform).AddComponent(new Image
             {
-                Stretch = true, Color = new Color(0.06f, 0.07f, 0.12f, 0.9f), Roundness = 24, RaycastTarget = false,
+                Stretch = true, Color = new Color(0.06f, 0.07f, 0.12f, 0.97f), Roundness = 24, RaycastTarget = false,
             });
             scene.CreateObject("Padlock", mark.Transform).AddComponent(new Image
             {
