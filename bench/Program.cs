@@ -10,6 +10,7 @@ var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordin
     ["target"] = TargetBench.Run,
     ["radar"] = RadarBench.Run,
     ["crosspromo"] = CrossPromoBench.Run,
+    ["draw"] = DrawBench.Run,
 };
 
 if (args.Length == 0 || !scenarios.TryGetValue(args[0], out var run))

@@ -38,16 +38,27 @@ public class TargetLevelsTests
         keys.Keys.Add(Key.Up);
         engine.RunSeconds(1);
         Assert.Equal(start, walker.Transform.Position);
+        var radar = engine.Scene.FindComponent<RadarSystem>()!;
+        Assert.False(radar.Enabled);
 
         engine.Scene.FindComponent<gameModeSelection>()!.slect(gameModeSelection.FreeRunWord);
         engine.Scene.FindComponent<main>()!.play("play");
         engine.RunSeconds(1);
         var moved = walker.Transform.Position;
         Assert.True(System.Numerics.Vector3.Distance(start, moved) > 1f);
+        Assert.True(radar.Enabled);
 
         engine.Scene.FindComponent<main>()!.play("pause");
         engine.RunSeconds(1);
         Assert.Equal(moved, walker.Transform.Position);
+
+        // Time up with the key still held: the walker stops, so nothing more is eaten.
+        engine.Scene.FindComponent<main>()!.play("cancel");
+        timer.time = 0.3f;
+        engine.RunSeconds(1);
+        var stopped = walker.Transform.Position;
+        engine.RunSeconds(1);
+        Assert.Equal(stopped, walker.Transform.Position);
         Assert.Equal(0, engine.Log.ErrorCount);
     }
 

@@ -47,6 +47,8 @@ public class TargetSentryTests
     public void TheRadarShowsWhatIsLeftToSwallowAndTheCars()
     {
         using var engine = FreeRun();
+        // The radar is part of play; the menu over the free run hides it.
+        engine.Scene.FindComponent<main>()!.play("play");
         engine.Step(Engine.HeadlessFrameTime);
         var names = engine.Gui.Commands.Select(c => c.Picture?.Name).ToList();
         Assert.Contains("RadarBackground", names);

@@ -59,6 +59,24 @@ public class InterpolationTests
     }
 
     [Fact]
+    public void TheFollowCameraRigGlidesWithAWalkerInEveryFrame()
+    {
+        var (engine, walker) = Moving("controller");
+        using var _ = engine;
+        var cam = engine.Scene.CreateObject("cam");
+        cam.AddComponent(new FollowCameraRig { Target = walker.Transform, FollowTime = 0.1f });
+        engine.RunSeconds(1.0);
+        float last = cam.Transform.Position.X;
+        for (int i = 0; i < 30; i++)
+        {
+            engine.Step(Engine.HeadlessFrameTime);
+            float now = cam.Transform.Position.X;
+            Assert.Equal(Speed * Engine.HeadlessFrameTime, now - last, 3);
+            last = now;
+        }
+    }
+
+    [Fact]
     public void AChildOfATurningBodyIsDrawnAlongItsCircle()
     {
         var (engine, scene) = TestKit.NewScene();

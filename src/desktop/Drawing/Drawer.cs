@@ -19,6 +19,7 @@ internal sealed class Drawer : IDisposable
     private readonly WorldDrawer _world;
     private readonly UiDrawer _ui;
     private readonly GuiDrawer _gui;
+    private Scene? _scene;
 
     public Drawer(GameLog log)
     {
@@ -29,10 +30,19 @@ internal sealed class Drawer : IDisposable
         _gui = new GuiDrawer(_fonts, _textures);
     }
 
+    /// <summary>Shapes drawn from merged meshes in the last frame.</summary>
+    public int MergedCount => _world.MergedCount;
+
     public void Draw(Engine engine)
     {
         _textures.FreeReleased();
         var scene = engine.Scenes.ActiveScene;
+        // What the last scene uploaded goes with it.
+        if (!ReferenceEquals(scene, _scene))
+        {
+            _textures.Release();
+            _scene = scene;
+        }
         var camera = scene?.MainCamera;
         bool world = camera != null && camera.IsActiveAndEnabled;
         Raylib.ClearBackground(world ? camera!.Background.ToRaylib() : NoCameraBackground);

@@ -33,8 +33,12 @@ internal static class RendererGeometry
         return (body.Translation, axes.Length() * 0.5f);
     }
 
-    public static void Shape(PrimitiveShape shape, in Matrix4x4 body, RColor color, TriangleBatch into) =>
-        into.Append(ShapeGeometry.Of(shape), body, color);
+    public static int Shape(PrimitiveShape shape, in Matrix4x4 body, RColor color, TriangleBatch into)
+    {
+        float longest = MathF.Max(new Vector3(body.M11, body.M12, body.M13).Length(),
+            MathF.Max(new Vector3(body.M21, body.M22, body.M23).Length(), new Vector3(body.M31, body.M32, body.M33).Length()));
+        return into.Append(ShapeGeometry.Of(shape, longest < ShapeGeometry.SmallSize), body, color);
+    }
 
     /// <summary>A little person standing on the node's origin: legs swing with the walk, arms against them.</summary>
     public static void Person(SkinnedMeshRenderer p, in Matrix4x4 body, RColor clothes, TriangleBatch into)
@@ -49,7 +53,7 @@ internal static class RendererGeometry
             Matrix4x4.CreateTranslation(new Vector3(0, 0.62f, 0) * h) * body, clothes);
         Limb(new Vector3(0.08f, 0.3f, 0.09f) * h, new Vector3(-0.215f, 0.77f, 0) * h, -swing * 0.8f, body, clothes, into);
         Limb(new Vector3(0.08f, 0.3f, 0.09f) * h, new Vector3(0.215f, 0.77f, 0) * h, swing * 0.8f, body, clothes, into);
-        into.Append(ShapeGeometry.Sphere, Matrix4x4.CreateScale(0.22f * h) * Matrix4x4.CreateTranslation(0, 0.9f * h, 0) * body, skin);
+        into.Append(ShapeGeometry.Of(PrimitiveShape.Sphere, small: true), Matrix4x4.CreateScale(0.22f * h) * Matrix4x4.CreateTranslation(0, 0.9f * h, 0) * body, skin);
     }
 
     /// <summary>A box hanging down from a joint, turned about the joint's x axis.</summary>
@@ -73,29 +77,29 @@ internal static class RendererGeometry
         return (new Vector3(centre.X, ShadowLift, centre.Z), radius, ShadowAlpha * (1f - bottom / 12f));
     }
 
-    public static void Shadow(Vector3 centre, float radius, float alpha, TriangleBatch into)
+    /// <summary>Writes a shadow disc; returns the number of its first corner on the batch's current page.</summary>
+    public static int Shadow(Vector3 centre, float radius, float alpha, TriangleBatch into)
     {
         var dark = new RColor((byte)0, (byte)0, (byte)0, (byte)(alpha * 255));
         var clear = new RColor((byte)0, (byte)0, (byte)0, (byte)0);
         float core = radius * ShadowCore;
+        int first = into.Begin(1 + 2 * ShadowSegments, 9 * ShadowSegments);
+        into.Corner(centre, dark);
         for (int i = 0; i < ShadowSegments; i++)
         {
             var a = ShadowRim[i];
-            var b = ShadowRim[i + 1];
-            var ac = centre + new Vector3(a.X * core, 0, a.Y * core);
-            var bc = centre + new Vector3(b.X * core, 0, b.Y * core);
-            var ar = centre + new Vector3(a.X * radius, 0, a.Y * radius);
-            var br = centre + new Vector3(b.X * radius, 0, b.Y * radius);
-            into.Vertex(centre, dark);
-            into.Vertex(ac, dark);
-            into.Vertex(bc, dark);
-            // The fading rim: two triangles from the core's edge out to the rim.
-            into.Vertex(ac, dark);
-            into.Vertex(ar, clear);
-            into.Vertex(br, clear);
-            into.Vertex(br, clear);
-            into.Vertex(bc, dark);
-            into.Vertex(ac, dark);
+            into.Corner(centre + new Vector3(a.X * core, 0, a.Y * core), dark);
+            into.Corner(centre + new Vector3(a.X * radius, 0, a.Y * radius), clear);
         }
+        for (int i = 0; i < ShadowSegments; i++)
+        {
+            int j = (i + 1) % ShadowSegments;
+            int ac = first + 1 + 2 * i, ar = ac + 1, bc = first + 1 + 2 * j, br = bc + 1;
+            into.Triangle(first, ac, bc);
+            // The fading rim: two triangles from the core's edge out to the rim.
+            into.Triangle(ac, ar, br);
+            into.Triangle(br, bc, ac);
+        }
+        return first;
     }
 }

@@ -3,38 +3,72 @@ using GulpCity.Platform;
 
 namespace GulpCity.Desktop.Drawing;
 
-/// <summary>
-/// The unit shapes as triangle lists in the game's space, centred on the node as the game expects.
-/// Faces are lit from their screen-space slope, so the lists carry positions only.
-/// </summary>
+/// <summary>A shape's corners and its triangles as corner numbers; corners are shared only within a flat face.</summary>
+internal sealed class ShapeMesh(Vector3[] corners, ushort[] triangles)
+{
+    public Vector3[] Corners { get; } = corners;
+    public ushort[] Triangles { get; } = triangles;
+
+    /// <summary>Shares the corners of a triangle list between the triangles of one flat face, which are lit alike.</summary>
+    public static ShapeMesh Weld(Vector3[] list)
+    {
+        var index = new Dictionary<(Vector3, Vector3), ushort>();
+        var corners = new List<Vector3>();
+        var triangles = new ushort[list.Length];
+        for (int i = 0; i < list.Length; i += 3)
+        {
+            var n = Vector3.Cross(list[i + 1] - list[i], list[i + 2] - list[i]);
+            n = n.LengthSquared() > 0f ? Vector3.Round(Vector3.Normalize(n) * 1000f) : Vector3.Zero;
+            for (int k = i; k < i + 3; k++)
+            {
+                if (!index.TryGetValue((list[k], n), out var c))
+                {
+                    c = (ushort)corners.Count;
+                    index.Add((list[k], n), c);
+                    corners.Add(list[k]);
+                }
+                triangles[k] = c;
+            }
+        }
+        return new ShapeMesh([.. corners], triangles);
+    }
+}
+
+/// <summary>The unit shapes in the game's space, centred on the node as the game expects.</summary>
 internal static class ShapeGeometry
 {
-    private const int RoundSlices = 16;
+    /// <summary>Shapes whose longest side is under this many units are drawn with fewer facets.</summary>
+    public const float SmallSize = 2.5f;
 
-    public static readonly Vector3[] Box = BuildBox();
-    public static readonly Vector3[] Cylinder = BuildCylinder(RoundSlices);
-    public static readonly Vector3[] Cone = BuildCone(RoundSlices);
-    public static readonly Vector3[] Sphere = BuildSphere(8, 12);
-    public static readonly Vector3[] Plane = [new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, 0.5f)];
-    public static readonly Vector3[] Disc = BuildDisc(28);
-    /// <summary>Height 1, diameter 0.5: a cylinder with a round cap at each end.</summary>
-    public static readonly Vector3[] Capsule =
-    [
-        .. Transformed(Cylinder, Matrix4x4.CreateScale(0.5f)),
-        .. Transformed(Sphere, Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0, 0.25f, 0)),
-        .. Transformed(Sphere, Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0, -0.25f, 0)),
-    ];
+    private static readonly ShapeMesh[] Fine = BuildSet(rings: 8, slices: 12, round: 16, disc: 28);
+    private static readonly ShapeMesh[] Coarse = BuildSet(rings: 5, slices: 8, round: 8, disc: 12);
 
-    public static Vector3[] Of(PrimitiveShape shape) => shape switch
+    public static ShapeMesh Box => Fine[(int)PrimitiveShape.Box];
+
+    /// <summary>The shape's mesh; a small one (a bin, a head, a far pebble) needs fewer facets to look as round.</summary>
+    public static ShapeMesh Of(PrimitiveShape shape, bool small = false) =>
+        ((uint)shape < (uint)Fine.Length ? (small ? Coarse : Fine) : Fine)[(int)shape];
+
+    private static ShapeMesh[] BuildSet(int rings, int slices, int round, int disc)
     {
-        PrimitiveShape.Cylinder => Cylinder,
-        PrimitiveShape.Cone => Cone,
-        PrimitiveShape.Sphere => Sphere,
-        PrimitiveShape.Capsule => Capsule,
-        PrimitiveShape.Plane => Plane,
-        PrimitiveShape.Disc => Disc,
-        _ => Box,
-    };
+        var cylinder = BuildCylinder(round);
+        var sphere = BuildSphere(rings, slices);
+        var set = new ShapeMesh[Enum.GetValues<PrimitiveShape>().Length];
+        set[(int)PrimitiveShape.Box] = ShapeMesh.Weld(BuildBox());
+        set[(int)PrimitiveShape.Cylinder] = ShapeMesh.Weld(cylinder);
+        set[(int)PrimitiveShape.Cone] = ShapeMesh.Weld(BuildCone(round));
+        set[(int)PrimitiveShape.Sphere] = ShapeMesh.Weld(sphere);
+        set[(int)PrimitiveShape.Plane] = ShapeMesh.Weld([new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, 0.5f)]);
+        set[(int)PrimitiveShape.Disc] = ShapeMesh.Weld(BuildDisc(disc));
+        // Height 1, diameter 0.5: a cylinder with a round cap at each end.
+        set[(int)PrimitiveShape.Capsule] = ShapeMesh.Weld(
+        [
+            .. Transformed(cylinder, Matrix4x4.CreateScale(0.5f)),
+            .. Transformed(sphere, Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0, 0.25f, 0)),
+            .. Transformed(sphere, Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0, -0.25f, 0)),
+        ]);
+        return set;
+    }
 
     private static Vector3[] Transformed(Vector3[] shape, Matrix4x4 m) => [.. shape.Select(v => Vector3.Transform(v, m))];
 

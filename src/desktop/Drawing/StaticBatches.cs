@@ -33,7 +33,7 @@ internal sealed class StaticBatches : IDisposable
         public int StillFrames;
         public Patch? Patch;
         public bool Queued;
-        public int SolidFirst, SolidCount, ShadowFirst, ShadowCount;
+        public int SolidPage, SolidFirst, SolidCount, ShadowPage, ShadowFirst, ShadowCount;
     }
 
     internal sealed class Patch : IDisposable
@@ -54,7 +54,11 @@ internal sealed class StaticBatches : IDisposable
         }
     }
 
+    /// <summary>Where shapes wider than a patch go (the ground, long streets): drawn after the rest.</summary>
+    private static readonly (int X, int Z) Wide = (int.MaxValue, 0);
+
     private readonly Dictionary<(int X, int Z), Patch> _patches = [];
+    private readonly List<(float Distance, Patch Patch)> _order = [];
     private readonly Queue<Patch> _rebuilds = new();
     private Scene? _scene;
     private int _generation;
@@ -108,16 +112,24 @@ internal sealed class StaticBatches : IDisposable
         for (int n = 0; n < RebuildsPerFrame && _rebuilds.Count > 0; n++) Build(_rebuilds.Dequeue());
     }
 
-    public void DrawSolid(in ViewVolume view, Material material)
+    /// <summary>
+    /// Visible patches nearest first, wide shapes last, so the depth test rejects what lies behind
+    /// before it is shaded: on a software rasteriser shading is most of a frame.
+    /// </summary>
+    public void DrawSolid(in ViewVolume view, Vector3 eye, Material material)
     {
-        foreach (var patch in _patches.Values)
-            if (patch.Solid.Count > 0 && view.Sees(patch.Centre, patch.Radius)) patch.Solid.Draw(material);
+        _order.Clear();
+        foreach (var (key, patch) in _patches)
+            if (patch.Solid.Count > 0 && view.Sees(patch.Centre, patch.Radius))
+                _order.Add((key == Wide ? float.MaxValue : Vector3.DistanceSquared(eye, patch.Centre), patch));
+        _order.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var (_, patch) in _order) patch.Solid.Draw(material);
     }
 
-    public void DrawShadows(in ViewVolume view, Material material)
+    /// <summary>The shadows of the patches drawn by the last <see cref="DrawSolid"/>.</summary>
+    public void DrawShadows(Material material)
     {
-        foreach (var patch in _patches.Values)
-            if (patch.Shadows.Count > 0 && view.Sees(patch.Centre, patch.Radius)) patch.Shadows.Draw(material);
+        foreach (var (_, patch) in _order) patch.Shadows.Draw(material);
     }
 
     private State StateOf(MeshRenderer r)
@@ -132,12 +144,13 @@ internal sealed class StaticBatches : IDisposable
         r.IsActiveAndEnabled && (r.Material?.Color.A ?? 1f) >= 0.999f;
 
     private static bool StillMergeable(MeshRenderer r, State state) =>
-        !r.IsDestroyed && Mergeable(r) && Look.Of(r) == state.Last;
+        Mergeable(r) && Look.Of(r) == state.Last;
 
     private void Join(MeshRenderer r, State state)
     {
         var p = state.Last.World.Translation;
-        var key = ((int)MathF.Floor(p.X / PatchSize), (int)MathF.Floor(p.Z / PatchSize));
+        var (_, reach) = RendererGeometry.Bounds(r, RendererGeometry.Body(r, state.Last.World));
+        var key = reach > PatchSize ? Wide : ((int)MathF.Floor(p.X / PatchSize), (int)MathF.Floor(p.Z / PatchSize));
         if (!_patches.TryGetValue(key, out var patch)) _patches.Add(key, patch = new Patch());
         patch.Joining.Add(r);
         state.Queued = true;
@@ -146,8 +159,8 @@ internal sealed class StaticBatches : IDisposable
 
     private void Leave(Patch patch, int index, State state)
     {
-        patch.Solid.Collapse(state.SolidFirst, state.SolidCount);
-        patch.Shadows.Collapse(state.ShadowFirst, state.ShadowCount);
+        patch.Solid.Collapse(state.SolidPage, state.SolidFirst, state.SolidCount);
+        patch.Shadows.Collapse(state.ShadowPage, state.ShadowFirst, state.ShadowCount);
         patch.Members.RemoveAt(index);
         state.Patch = null;
         state.StillFrames = 0;
@@ -175,6 +188,9 @@ internal sealed class StaticBatches : IDisposable
         }
         patch.Joining.Clear();
         patch.Built = patch.Members.Count;
+        // Tallest first, then what lies under it; shapes of one height keep their order, so the
+        // later of two flush surfaces still shows as before.
+        patch.Members.Sort(static (a, b) => Top(b).CompareTo(Top(a)));
         patch.Solid.Clear();
         patch.Shadows.Clear();
         foreach (var r in patch.Members)
@@ -182,16 +198,20 @@ internal sealed class StaticBatches : IDisposable
             var state = (State)r.DrawerState!;
             state.Patch = patch;
             var body = RendererGeometry.Body(r, state.Last.World);
-            state.SolidFirst = patch.Solid.Count;
-            RendererGeometry.Shape(r.Shape, body, state.Last.Color.ToRaylib(), patch.Solid);
-            state.SolidCount = patch.Solid.Count - state.SolidFirst;
-            state.ShadowFirst = patch.Shadows.Count;
+            int before = patch.Solid.Count;
+            state.SolidFirst = RendererGeometry.Shape(r.Shape, body, state.Last.Color.ToRaylib(), patch.Solid);
+            state.SolidPage = patch.Solid.CurrentPage;
+            state.SolidCount = patch.Solid.Count - before;
+            state.ShadowCount = 0;
             if (r.CastShadow)
             {
                 var (centre, radius, alpha) = RendererGeometry.ShadowOf(r, body, r.Transform.LossyScale);
-                if (radius > 0f) RendererGeometry.Shadow(centre, radius, alpha, patch.Shadows);
+                if (radius <= 0f) continue;
+                before = patch.Shadows.Count;
+                state.ShadowFirst = RendererGeometry.Shadow(centre, radius, alpha, patch.Shadows);
+                state.ShadowPage = patch.Shadows.CurrentPage;
+                state.ShadowCount = patch.Shadows.Count - before;
             }
-            state.ShadowCount = patch.Shadows.Count - state.ShadowFirst;
         }
         var min = Vector3.Min(patch.Solid.Min, patch.Shadows.Min);
         var max = Vector3.Max(patch.Solid.Max, patch.Shadows.Max);
@@ -199,6 +219,12 @@ internal sealed class StaticBatches : IDisposable
         patch.Radius = (max - min).Length() / 2;
         patch.Solid.UploadOnce();
         patch.Shadows.UploadOnce();
+    }
+
+    private static float Top(MeshRenderer r)
+    {
+        var (centre, radius) = RendererGeometry.Bounds(r, RendererGeometry.Body(r, ((State)r.DrawerState!).Last.World));
+        return centre.Y + radius;
     }
 
     /// <summary>Frees every patch's GPU buffers (a scene went).</summary>

@@ -69,9 +69,16 @@ internal sealed unsafe class Textures(GameLog log) : IDisposable
     // Marks a picture that cannot be drawn, so it is reported once, not every frame.
     private static readonly object Missing = new();
 
-    public void Dispose()
+    /// <summary>Frees every GPU copy (a scene went); a picture still in use is uploaded again when next drawn.</summary>
+    public void Release()
     {
-        foreach (var up in _all) Raylib.UnloadTexture(up.Gpu);
+        foreach (var up in _all)
+        {
+            Raylib.UnloadTexture(up.Gpu);
+            if (ReferenceEquals(up.Picture.DrawerHandle, up)) up.Picture.DrawerHandle = null;
+        }
         _all.Clear();
     }
+
+    public void Dispose() => Release();
 }

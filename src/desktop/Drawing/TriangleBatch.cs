@@ -6,145 +6,293 @@ using RColor = Raylib_cs.Color;
 namespace GulpCity.Desktop.Drawing;
 
 /// <summary>
-/// Coloured triangles placed in drawing space on the CPU and drawn in one call. A batch is either
-/// uploaded once (what stands still) or streamed every frame into a buffer that only grows.
+/// Coloured, indexed triangles placed in drawing space on the CPU and drawn in a call per page of
+/// up to 65,535 corners. A batch is either uploaded once (what stands still) or streamed every
+/// frame into buffers that only grow.
 /// </summary>
 internal sealed unsafe class TriangleBatch : IDisposable
 {
-    private float[] _positions = new float[3 * 3 * 256];
-    private byte[] _colors = new byte[4 * 3 * 256];
-    private Mesh _mesh;
-    private int _gpuCapacity;
-    private int _gpuCount;
+    private const int PageCorners = ushort.MaxValue;
 
-    /// <summary>Vertices appended since the last <see cref="Clear"/>.</summary>
+    private sealed class Page
+    {
+        public float[] Positions = new float[3 * 1024];
+        public byte[] Colors = new byte[4 * 1024];
+        public ushort[] Indices = new ushort[3 * 1024];
+        public int Corners, IndexCount;
+        public Mesh Mesh;
+        public int GpuCorners, GpuIndices;
+        public int DrawIndices;
+        public bool Uploaded;
+
+        public void Reserve(int corners, int indices)
+        {
+            if (corners * 3 > Positions.Length)
+            {
+                int n = Math.Max(corners, Positions.Length / 3 * 2);
+                Array.Resize(ref Positions, n * 3);
+                Array.Resize(ref Colors, n * 4);
+            }
+            if (indices > Indices.Length) Array.Resize(ref Indices, Math.Max(indices, Indices.Length * 2));
+        }
+
+        public void Upload(int corners, int indices, bool dynamic)
+        {
+            Unload();
+            Reserve(corners, indices);
+            fixed (float* p = Positions)
+            fixed (byte* c = Colors)
+            fixed (ushort* i = Indices)
+            {
+                Mesh = new Mesh(corners, indices / 3) { Vertices = p, Colors = c, Indices = i };
+                Raylib.UploadMesh(ref Mesh, dynamic);
+            }
+            // The arrays stay managed: raylib must not free them.
+            Mesh.Vertices = null;
+            Mesh.Colors = null;
+            Mesh.Indices = null;
+            GpuCorners = corners;
+            GpuIndices = indices;
+            Uploaded = true;
+        }
+
+        public void Unload()
+        {
+            if (Uploaded) Raylib.UnloadMesh(Mesh);
+            Mesh = default;
+            Uploaded = false;
+            GpuCorners = GpuIndices = DrawIndices = 0;
+        }
+    }
+
+    // Sun high above, a little toward the arena camera (game +z).
+    private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(0.35f, 1f, 0.55f));
+
+    private readonly List<Page> _pages = [new Page()];
+    private readonly List<(int Page, int First, int Count)> _collapses = [];
+    private Vector3[] _placed = new Vector3[256];
+    private bool _uploadPending;
+    private int _current;
+    private static float[] _zeros = [];
+
+    /// <summary>Corners appended since the last <see cref="Clear"/>, over all pages.</summary>
     public int Count { get; private set; }
     /// <summary>Smallest and largest corner of what was appended, in the game's space.</summary>
     public Vector3 Min { get; private set; } = new(float.MaxValue);
     public Vector3 Max { get; private set; } = new(float.MinValue);
 
+    /// <summary>The page the last shape went to.</summary>
+    public int CurrentPage => _current;
+
     public void Clear()
     {
+        foreach (var page in _pages) page.Corners = page.IndexCount = 0;
+        _current = 0;
         Count = 0;
         Min = new Vector3(float.MaxValue);
         Max = new Vector3(float.MinValue);
     }
 
-    /// <summary>Appends a shape given in the game's space, placed by <paramref name="m"/>; z is flipped into drawing space.</summary>
-    public void Append(Vector3[] shape, in Matrix4x4 m, RColor color)
+    /// <summary>
+    /// Appends a shape given in the game's space, placed by <paramref name="m"/>, each face lit by
+    /// the sun and the sky from its outward side; z is flipped into drawing space. Returns the
+    /// number of its first corner on <see cref="CurrentPage"/>.
+    /// </summary>
+    public int Append(ShapeMesh shape, in Matrix4x4 m, RColor color)
     {
-        Reserve(Count + shape.Length);
-        int p = Count * 3, c = Count * 4;
+        var page = PageFor(shape.Corners.Length, shape.Triangles.Length);
+        int first = page.Corners;
+        int n = shape.Corners.Length;
+        if (_placed.Length < n) _placed = new Vector3[n];
+        int p = first * 3;
         var min = Min;
         var max = Max;
-        foreach (var v in shape)
+        for (int i = 0; i < n; i++)
         {
-            var w = Vector3.Transform(v, m);
+            var w = Vector3.Transform(shape.Corners[i], m);
+            _placed[i] = w;
             min = Vector3.Min(min, w);
             max = Vector3.Max(max, w);
-            _positions[p++] = w.X;
-            _positions[p++] = w.Y;
-            _positions[p++] = -w.Z;
-            _colors[c++] = color.R;
-            _colors[c++] = color.G;
-            _colors[c++] = color.B;
-            _colors[c++] = color.A;
+            page.Positions[p++] = w.X;
+            page.Positions[p++] = w.Y;
+            page.Positions[p++] = -w.Z;
         }
+        var centre = m.Translation;
+        var triangles = shape.Triangles;
+        int k = page.IndexCount;
+        for (int t = 0; t < triangles.Length; t += 3)
+        {
+            int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
+            page.Indices[k++] = (ushort)(first + a);
+            page.Indices[k++] = (ushort)(first + b);
+            page.Indices[k++] = (ushort)(first + c);
+            var lit = Lit(color, _placed[a], _placed[b], _placed[c], centre);
+            Paint(page, first + a, lit);
+            Paint(page, first + b, lit);
+            Paint(page, first + c, lit);
+        }
+        page.IndexCount = k;
+        page.Corners += shape.Corners.Length;
+        Count += shape.Corners.Length;
         Min = min;
         Max = max;
-        Count += shape.Length;
+        return first;
     }
 
-    /// <summary>Appends one vertex given in the game's space.</summary>
-    public void Vertex(Vector3 w, RColor color)
+    /// <summary>A face's colour under a light from above: the sun on its outward side plus the sky's glow.</summary>
+    private static RColor Lit(RColor color, Vector3 a, Vector3 b, Vector3 c, Vector3 centre)
     {
-        Reserve(Count + 1);
-        int p = Count * 3, c = Count * 4;
+        var n = Vector3.Cross(b - a, c - a);
+        float length = n.Length();
+        if (length < 1e-12f) return color;
+        n /= length;
+        float outward = Vector3.Dot(n, (a + b + c) / 3f - centre);
+        // A flat shape (a plane, a disc) is seen from above.
+        if (outward < 0f || (MathF.Abs(outward) < 1e-5f && n.Y < 0f)) n = -n;
+        float light = 0.30f + 0.25f * (0.5f + 0.5f * n.Y) + 0.58f * MathF.Max(Vector3.Dot(n, Sun), 0f);
+        return new RColor(Scale(color.R, light), Scale(color.G, light), Scale(color.B, light), color.A);
+    }
+
+    private static byte Scale(byte channel, float light) => (byte)MathF.Min(channel * light + 0.5f, 255f);
+
+    private static void Paint(Page page, int corner, RColor color)
+    {
+        int c = corner * 4;
+        page.Colors[c] = color.R;
+        page.Colors[c + 1] = color.G;
+        page.Colors[c + 2] = color.B;
+        page.Colors[c + 3] = color.A;
+    }
+
+    /// <summary>Opens room for a hand-made shape; returns the number of its first corner on <see cref="CurrentPage"/>.</summary>
+    public int Begin(int corners, int indices) => PageFor(corners, indices).Corners;
+
+    /// <summary>Adds a corner given in the game's space to the shape opened by <see cref="Begin"/>.</summary>
+    public void Corner(Vector3 w, RColor color)
+    {
+        var page = _pages[_current];
+        int p = page.Corners * 3, c = page.Corners * 4;
         Min = Vector3.Min(Min, w);
         Max = Vector3.Max(Max, w);
-        _positions[p] = w.X;
-        _positions[p + 1] = w.Y;
-        _positions[p + 2] = -w.Z;
-        _colors[c] = color.R;
-        _colors[c + 1] = color.G;
-        _colors[c + 2] = color.B;
-        _colors[c + 3] = color.A;
+        page.Positions[p] = w.X;
+        page.Positions[p + 1] = w.Y;
+        page.Positions[p + 2] = -w.Z;
+        page.Colors[c] = color.R;
+        page.Colors[c + 1] = color.G;
+        page.Colors[c + 2] = color.B;
+        page.Colors[c + 3] = color.A;
+        page.Corners++;
         Count++;
     }
 
-    /// <summary>Uploads what was appended as a buffer that will not change except by <see cref="Collapse"/>.</summary>
+    public void Triangle(int a, int b, int c)
+    {
+        var page = _pages[_current];
+        page.Indices[page.IndexCount] = (ushort)a;
+        page.Indices[page.IndexCount + 1] = (ushort)b;
+        page.Indices[page.IndexCount + 2] = (ushort)c;
+        page.IndexCount += 3;
+    }
+
+    private Page PageFor(int corners, int indices)
+    {
+        var page = _pages[_current];
+        if (page.Corners + corners > PageCorners)
+        {
+            _current++;
+            if (_current == _pages.Count) _pages.Add(new Page());
+            page = _pages[_current];
+            page.Corners = page.IndexCount = 0;
+        }
+        page.Reserve(page.Corners + corners, page.IndexCount + indices);
+        return page;
+    }
+
+    /// <summary>
+    /// Marks what was appended to be uploaded, at the next draw, as buffers that will not change
+    /// except by <see cref="Collapse"/>. GPU work waits for the draw, so batches can be filled headless.
+    /// </summary>
     public void UploadOnce()
     {
-        Unload();
-        if (Count == 0) return;
-        Upload(Count, dynamic: false);
+        _uploadPending = true;
+        _collapses.Clear();
     }
 
-    /// <summary>Sends this frame's vertices, growing the GPU buffer when they no longer fit.</summary>
+    private void Sync()
+    {
+        if (_uploadPending) Upload();
+        foreach (var (page, first, count) in _collapses) CollapseNow(page, first, count);
+        _collapses.Clear();
+    }
+
+    private void Upload()
+    {
+        _uploadPending = false;
+        for (int i = 0; i < _pages.Count; i++)
+        {
+            var page = _pages[i];
+            page.Unload();
+            if (i > _current || page.IndexCount == 0) continue;
+            page.Upload(page.Corners, page.IndexCount, dynamic: false);
+            page.DrawIndices = page.IndexCount;
+        }
+    }
+
+    /// <summary>Sends this frame's shapes, growing a page's GPU buffers when they no longer fit.</summary>
     public void Stream()
     {
-        _gpuCount = Count;
-        if (Count == 0) return;
-        if (Count > _gpuCapacity)
+        for (int i = 0; i < _pages.Count; i++)
         {
-            Unload();
-            int capacity = Math.Max(Count, _gpuCapacity * 2);
-            Reserve(capacity);
-            Upload(capacity, dynamic: true);
-            _gpuCount = Count;
-            return;
+            var page = _pages[i];
+            if (i > _current || page.IndexCount == 0) { page.DrawIndices = 0; continue; }
+            if (page.Corners > page.GpuCorners || page.IndexCount > page.GpuIndices)
+                page.Upload(Math.Max(page.Corners, page.GpuCorners * 2), Math.Max(page.IndexCount, page.GpuIndices * 2), dynamic: true);
+            else
+            {
+                fixed (float* p = page.Positions) Raylib.UpdateMeshBuffer(page.Mesh, 0, p, page.Corners * 3 * sizeof(float), 0);
+                fixed (byte* c = page.Colors) Raylib.UpdateMeshBuffer(page.Mesh, 3, c, page.Corners * 4, 0);
+                fixed (ushort* x = page.Indices) Raylib.UpdateMeshBuffer(page.Mesh, 6, x, page.IndexCount * sizeof(ushort), 0);
+            }
+            page.DrawIndices = page.IndexCount;
         }
-        fixed (float* p = _positions) Raylib.UpdateMeshBuffer(_mesh, 0, p, Count * 3 * sizeof(float), 0);
-        fixed (byte* c = _colors) Raylib.UpdateMeshBuffer(_mesh, 3, c, Count * 4, 0);
     }
 
-    /// <summary>Makes a run of uploaded vertices draw nothing (a shape that left the batch).</summary>
-    public void Collapse(int first, int count)
+    /// <summary>Makes a run of uploaded corners draw nothing from the next draw on (a shape that left the batch).</summary>
+    public void Collapse(int page, int first, int count)
     {
-        if (count <= 0 || first + count > _gpuCapacity) return;
-        var zeros = new float[count * 3];
-        fixed (float* z = zeros) Raylib.UpdateMeshBuffer(_mesh, 0, z, count * 3 * sizeof(float), first * 3 * sizeof(float));
+        if (count > 0) _collapses.Add((page, first, count));
+    }
+
+    private void CollapseNow(int pageNumber, int first, int count)
+    {
+        if (pageNumber >= _pages.Count) return;
+        var page = _pages[pageNumber];
+        if (!page.Uploaded || first + count > page.GpuCorners) return;
+        if (_zeros.Length < count * 3) _zeros = new float[count * 3];
+        fixed (float* z = _zeros) Raylib.UpdateMeshBuffer(page.Mesh, 0, z, count * 3 * sizeof(float), first * 3 * sizeof(float));
     }
 
     public void Draw(Material material)
     {
-        if (_gpuCount == 0) return;
-        var mesh = _mesh;
-        mesh.VertexCount = _gpuCount;
-        mesh.TriangleCount = _gpuCount / 3;
-        Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
-    }
-
-    private void Upload(int capacity, bool dynamic)
-    {
-        fixed (float* p = _positions)
-        fixed (byte* c = _colors)
+        Sync();
+        foreach (var page in _pages)
         {
-            _mesh = new Mesh(capacity, capacity / 3) { Vertices = p, Colors = c };
-            Raylib.UploadMesh(ref _mesh, dynamic);
+            if (page.DrawIndices == 0) continue;
+            var mesh = page.Mesh;
+            mesh.TriangleCount = page.DrawIndices / 3;
+            // raylib draws indexed when the mesh has indices on the CPU side; the GPU copy is what is read.
+            fixed (ushort* i = page.Indices)
+            {
+                mesh.Indices = i;
+                Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+            }
         }
-        // The arrays stay managed: raylib must not free them.
-        _mesh.Vertices = null;
-        _mesh.Colors = null;
-        _gpuCapacity = capacity;
-        _gpuCount = Count;
     }
 
-    private void Reserve(int vertices)
+    public void Dispose()
     {
-        if (vertices * 3 <= _positions.Length) return;
-        int n = Math.Max(vertices, _positions.Length / 3 * 2);
-        Array.Resize(ref _positions, n * 3);
-        Array.Resize(ref _colors, n * 4);
+        foreach (var page in _pages) page.Unload();
+        _uploadPending = false;
+        _collapses.Clear();
     }
-
-    private void Unload()
-    {
-        if (_gpuCapacity > 0) Raylib.UnloadMesh(_mesh);
-        _mesh = default;
-        _gpuCapacity = 0;
-        _gpuCount = 0;
-    }
-
-    public void Dispose() => Unload();
 }

@@ -9,62 +9,37 @@ using Transform = GulpCity.Platform.Transform;
 namespace GulpCity.Desktop.Drawing;
 
 /// <summary>
-/// Draws the scene's renderers as unit primitives shaded by a light from above. Faces take their
-/// normal from the screen-space slope of the surface, so every shape reads as crisp low-poly facets.
-/// What stands still comes from merged meshes; what moves is gathered into one batch a frame, placed
+/// Draws the scene's renderers as unit primitives shaded by a light from above, one flat colour per
+/// face, so every shape reads as crisp low-poly facets. What stands still comes from merged meshes; what moves is gathered into one batch a frame, placed
 /// between its last two physics steps so motion stays smooth at any frame rate.
 /// </summary>
-internal sealed unsafe class WorldDrawer : IDisposable
+internal sealed class WorldDrawer : IDisposable
 {
+    // Faces arrive lit (see TriangleBatch): the rasteriser only blends corner colours, the cheapest
+    // shading a software renderer can do for a full screen of city.
     private const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform mat4 matModel;
-        out vec3 worldPos;
         out vec4 color;
         void main()
         {
-            worldPos = vec3(matModel * vec4(vertexPosition, 1.0));
             color = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    private const string LitFragmentShader = """
+    private const string FragmentShader = """
         #version 330
-        in vec3 worldPos;
-        in vec4 color;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        out vec4 finalColor;
-        void main()
-        {
-            // One normal per face, facing the viewer.
-            vec3 n = normalize(cross(dFdx(worldPos), dFdy(worldPos)));
-            float sun = max(dot(n, lightDir), 0.0);
-            float sky = 0.5 + 0.5 * n.y;
-            vec4 base = color * colDiffuse;
-            vec3 lit = base.rgb * (0.30 + 0.25 * sky + 0.58 * sun);
-            finalColor = vec4(min(lit, vec3(1.0)), base.a);
-        }
-        """;
-
-    private const string FlatFragmentShader = """
-        #version 330
-        in vec3 worldPos;
         in vec4 color;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
         void main() { finalColor = color * colDiffuse; }
         """;
 
-    // Sun high above, a little toward the arena camera (game +z), in drawing space.
-    private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, 1f, -0.55f));
-
-    private readonly Shader _litShader, _flatShader;
-    private Material _lit, _flat;
+    private readonly Shader _shader;
+    private Material _material;
     private readonly StaticBatches _still = new();
     private readonly TriangleBatch _moving = new(), _movingShadows = new(), _seeThrough = new();
     private readonly List<(Transform Node, Matrix4x4 Correction)> _corrections = [];
@@ -74,22 +49,15 @@ internal sealed unsafe class WorldDrawer : IDisposable
 
     public WorldDrawer(GameLog log)
     {
-        _lit = Raylib.LoadMaterialDefault();
-        _flat = Raylib.LoadMaterialDefault();
-        _litShader = Raylib.LoadShaderFromMemory(VertexShader, LitFragmentShader);
-        _flatShader = Raylib.LoadShaderFromMemory(VertexShader, FlatFragmentShader);
-        if (!Usable(_litShader) || !Usable(_flatShader))
+        _material = Raylib.LoadMaterialDefault();
+        _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        if (!Raylib.IsShaderValid(_shader) || _shader.Id == Rlgl.GetShaderIdDefault())
         {
-            log.Warning("The lighting shader did not compile; the world is drawn unlit");
+            log.Warning("The world shader did not compile; the world is drawn with raylib's default shader");
             return;
         }
-        var light = LightDirection;
-        Raylib.SetShaderValue(_litShader, Raylib.GetShaderLocation(_litShader, "lightDir"), &light, ShaderUniformDataType.Vec3);
-        _lit.Shader = _litShader;
-        _flat.Shader = _flatShader;
+        _material.Shader = _shader;
     }
-
-    private static bool Usable(Shader shader) => Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
 
     /// <summary>Shapes drawn from merged meshes in the last frame.</summary>
     public int MergedCount => _still.MergedCount;
@@ -163,13 +131,17 @@ internal sealed unsafe class WorldDrawer : IDisposable
         _moving.Stream();
         _movingShadows.Stream();
         _seeThrough.Stream();
-        _still.DrawSolid(_view, _lit);
-        _moving.Draw(_lit);
+        // Opaque shapes need no blending, and a rasteriser without it shades faster.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        _still.DrawSolid(_view, eye, _material);
+        _moving.Draw(_material);
+        Rlgl.EnableColorBlend();
         // Shadows and see-through shapes blend over what is drawn, without hiding what is behind them.
         Rlgl.DisableDepthMask();
-        _still.DrawShadows(_view, _flat);
-        _movingShadows.Draw(_flat);
-        _seeThrough.Draw(_lit);
+        _still.DrawShadows(_material);
+        _movingShadows.Draw(_material);
+        _seeThrough.Draw(_material);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
@@ -208,7 +180,6 @@ internal sealed unsafe class WorldDrawer : IDisposable
         _moving.Dispose();
         _movingShadows.Dispose();
         _seeThrough.Dispose();
-        if (_lit.Shader.Id == _litShader.Id) Raylib.UnloadShader(_litShader);
-        if (_flat.Shader.Id == _flatShader.Id) Raylib.UnloadShader(_flatShader);
+        if (_material.Shader.Id == _shader.Id) Raylib.UnloadShader(_shader);
     }
 }

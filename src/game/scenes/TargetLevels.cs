@@ -32,6 +32,10 @@ public static class TargetLevels
     private static void AddFlow(Scene scene, TargetPlay play, TargetLevel? level)
     {
         var ui = TargetHud.Build(scene, play.HoleMaterial, level);
-        play.Walker.AddComponent(new PlayGate { control = play.Control, mover = play.Mover, clock = ui.Timer });
+        play.Walker.AddComponent(new PlayGate
+        {
+            control = play.Control, mover = play.Mover, clock = ui.Timer, menu = ui.Main.mainPanel,
+            overlay = play.Camera.GetComponent<RadarSystem>(),
+        });
     }
 }

@@ -50,6 +50,13 @@ public sealed class TargetAutoplayBot(Engine engine) : IInputSource
     private void Steer(Scene scene, InputState state, double now)
     {
         var anchor = new Vector2(state.ScreenWidth / 2f, state.ScreenHeight / 2f);
+        // A press a menu took steers nothing: let go, to press afresh in the next frame.
+        if (_holding && state.PointerTaken)
+        {
+            state.PointerHeldRaw = false;
+            _holding = false;
+            return;
+        }
         // Pressed again when something else let go meanwhile (a menu click between two games).
         if (!_holding || !state.PointerHeldRaw)
         {

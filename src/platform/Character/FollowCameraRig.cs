@@ -40,7 +40,8 @@ public sealed class FollowCameraRig : Component
     protected override void LateUpdate()
     {
         if (Target == null || Target.GameObject.IsDestroyed) return;
-        var goal = Target.Position + new Vector3(0f, PivotHeight, 0f);
+        // Where the target is drawn, between physics steps, so the view glides instead of stepping.
+        var goal = Scene.Physics.Poses.DrawnPosition(Target) + new Vector3(0f, PivotHeight, 0f);
         float dt = Time.DeltaTime;
         if (!_placed) { _pivot = goal; _placed = true; }
         else

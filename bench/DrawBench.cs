@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using System.Numerics;
+using GulpCity.Desktop;
+using GulpCity.Desktop.Drawing;
+using GulpCity.Platform;
+using Raylib_cs;
+using Color = GulpCity.Platform.Color;
+using Material = GulpCity.Platform.Material;
+
+namespace GulpCity.Bench;
+
+/// <summary>
+/// Drawing a dense street in a window (run it under Xvfb at 1280x720): 1,500 props of every shape
+/// standing still, 40 cars driving, a ground slab and blocks of buildings, seen from far up as a
+/// fully grown hole's camera sees it. Measures the drawer's frame, from the first draw call to the
+/// picture on screen.
+/// </summary>
+public static class DrawBench
+{
+    private const int Props = 1500;
+    private const int Cars = 40;
+    private const int WarmUp = 120;
+    private const int Frames = 600;
+
+    private sealed class Driver : Component
+    {
+        public float Radius, Speed, Angle;
+
+        protected override void Update()
+        {
+            Angle += Speed * Time.DeltaTime / Radius;
+            var (s, c) = MathF.SinCos(Angle);
+            Transform.Position = new Vector3(c * Radius, 0.6f, s * Radius);
+            Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -Angle);
+        }
+    }
+
+    /// <summary>Options: <c>--screenshot PATH</c> saves the last frame as PNG.</summary>
+    public static int Run(string[] args)
+    {
+        int at = Array.IndexOf(args, "--screenshot");
+        string? shot = at >= 0 && at + 1 < args.Length ? Path.GetFullPath(args[at + 1]) : null;
+        Raylib.SetTraceLogLevel(DesktopWindow.RaylibLogLevel);
+        Raylib.InitWindow(1280, 720, "Gulp City draw bench");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("draw: cannot open a window (no display?); run it under xvfb-run");
+            return 1;
+        }
+        using var engine = new Engine(new EngineOptions { LogToConsole = false });
+        var scene = engine.Scenes.CreateEmpty();
+        Build(scene, new Random(7));
+        var ms = new List<double>();
+        var alloc = new List<long>();
+        int merged = 0;
+        using (var drawer = new Drawer(engine.Log))
+        {
+            for (int i = 0; i < WarmUp + Frames; i++)
+            {
+                engine.Step(Engine.HeadlessFrameTime);
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
+                long start = Stopwatch.GetTimestamp();
+                Raylib.BeginDrawing();
+                drawer.Draw(engine);
+                if (i == WarmUp + Frames - 1 && shot != null) Save(shot);
+                Raylib.EndDrawing();
+                if (i < WarmUp) continue;
+                ms.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                alloc.Add(GC.GetAllocatedBytesForCurrentThread() - bytes);
+                merged = drawer.MergedCount;
+            }
+        }
+        Raylib.CloseWindow();
+        BenchLine.Print("draw", ms, alloc);
+        Console.WriteLine($"draw state: props {Props} (merged {merged}), cars {Cars} driving, renderers {scene.Renderers.Count}, " +
+                          $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+        return 0;
+    }
+
+    private static void Save(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        if (!Raylib.ExportImage(image, path)) Console.Error.WriteLine($"draw: cannot save the screenshot '{path}'");
+        Raylib.UnloadImage(image);
+    }
+
+    private static void Build(Scene scene, Random random)
+    {
+        var asphalt = new Material("Asphalt", new Color(0.24f, 0.25f, 0.28f, 1));
+        Shape(scene, PrimitiveShape.Box, new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200), asphalt);
+        Material[] paints = [.. Enumerable.Range(0, 12).Select(i => new Material($"paint{i}",
+            new Color(0.3f + 0.05f * i, 0.8f - 0.04f * i, 0.4f + 0.03f * (i % 5), 1)))];
+        for (int x = -80; x <= 80; x += 32)
+            for (int z = -80; z <= 80; z += 32)
+            {
+                float h = 4 + random.NextSingle() * 16;
+                Shape(scene, PrimitiveShape.Box, new Vector3(x, h / 2, z), new Vector3(10, h, 10), paints[random.Next(paints.Length)]);
+            }
+        PrimitiveShape[] kinds = [PrimitiveShape.Box, PrimitiveShape.Cylinder, PrimitiveShape.Sphere, PrimitiveShape.Cone, PrimitiveShape.Capsule];
+        for (int i = 0; i < Props; i++)
+        {
+            float size = 0.3f + random.NextSingle() * 1.7f;
+            var at = new Vector3(random.NextSingle() * 160 - 80, size / 2, random.NextSingle() * 160 - 80);
+            Shape(scene, kinds[random.Next(kinds.Length)], at, new Vector3(size), paints[random.Next(paints.Length)]);
+        }
+        for (int i = 0; i < Cars; i++)
+        {
+            var car = Shape(scene, PrimitiveShape.Box, Vector3.Zero, new Vector3(2, 1, 4), paints[i % paints.Length]);
+            car.AddComponent(new Driver { Radius = 12 + i * 1.6f, Speed = 8, Angle = i });
+            foreach (var (wx, wz) in new[] { (-0.5f, -0.35f), (0.5f, -0.35f), (-0.5f, 0.35f), (0.5f, 0.35f) })
+            {
+                var wheel = scene.CreateObject("wheel", new Vector3(wx, -0.4f, wz), car.Transform);
+                wheel.Transform.LocalScale = new Vector3(0.25f, 0.35f, 0.2f);
+                wheel.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+                wheel.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Cylinder, Material = asphalt });
+            }
+        }
+        var eye = scene.CreateObject("Main Camera", new Vector3(0, 45, 45));
+        eye.Transform.LookAt(Vector3.Zero);
+        eye.AddComponent(new Camera { FieldOfView = 60f });
+    }
+
+    private static GameObject Shape(Scene scene, PrimitiveShape shape, Vector3 at, Vector3 size, Material paint)
+    {
+        var obj = scene.CreateObject(shape.ToString(), at);
+        obj.Transform.LocalScale = size;
+        obj.AddComponent(new MeshRenderer { Shape = shape, Material = paint });
+        return obj;
+    }
+}
