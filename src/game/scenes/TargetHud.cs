@@ -194,7 +194,7 @@ public static class TargetHud
         }
         selection.unlock = locks;
         list.SetActive(false);
-        CrossPromoHud.Splash(scene, t, new Vector2(1f, 0.5f), new Vector2(-190, -20));
+        CrossPromoHud.Splash(scene, t, new Vector2(0f, 0.5f), new Vector2(190, -20));
     }
 
     /// <summary>The free run's own menu, opened by the selection's "100"; it holds the colour palette.</summary>
