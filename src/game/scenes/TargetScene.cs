@@ -38,9 +38,6 @@ public static class TargetScene
     /// <summary>Guard robots in the free run.</summary>
     public const int FreeRunSentries = 4;
 
-    public static IEnumerable<float> Build(Scene scene) =>
-        BuildDistrict(scene, TargetDistrict.FreeRun, play => TargetSentries.Add(scene, TargetDistrict.FreeRun, play, FreeRunSentries));
-
     /// <summary>
     /// Builds a target-mode district from <paramref name="district"/>: ground, streets, blocks,
     /// parked and driving cars, the walker with its hole, camera and the eaten count on screen.
