@@ -11,7 +11,8 @@ namespace GulpCity.Game;
 public static class TargetSentries
 {
     public const int PerPost = 2;
-    public const float PostHalfSide = 4.5f;
+    /// <summary>Inside the crossing, clear of the lamps and props on the pavement corners.</summary>
+    public const float PostHalfSide = 3f;
     public static readonly string[] RadarTags = [onTrigger.AboveGroundTag, onTrigger.CarsTag];
 
     // Crossings to guard, in steps of one block from the start, nearest first.
