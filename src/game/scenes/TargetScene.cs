@@ -22,8 +22,8 @@ public sealed class TargetPlay
 }
 
 /// <summary>
-/// The target mode's scene "mainGamePlay": the free run through a dense district, and the builder
-/// that makes any target-mode district from a <see cref="TargetDistrict"/>.
+/// The target mode's play in a district: the builder that makes any target-mode district from a
+/// <see cref="TargetDistrict"/> (the free run of "mainGamePlay" and the levels are built with it).
 /// </summary>
 public static class TargetScene
 {
