@@ -199,7 +199,7 @@ public static class ArenaHud
             float dy = MathF.Abs(y - (n - 1) / 2f);
             int o = (y * n + x) * 4;
             if (InArrow(x, dy, 0f)) px[o] = px[o + 1] = px[o + 2] = px[o + 3] = 255;
-            else if (InArrow(x, dy, 3f)) px[o + 3] = 230;
+            else if (InArrow(x, dy, 2f)) px[o + 3] = 230;
         }
         return new Texture("MarkerArrow", n, n, px);
     }
@@ -213,7 +213,7 @@ public static class ArenaHud
         for (int x = 0; x < n; x++)
         {
             float dy = MathF.Abs(y - (n - 1) / 2f);
-            if (InArrow(x, dy, 3f) || !InArrow(x, dy, 4.5f)) continue;
+            if (InArrow(x, dy, 2f) || !InArrow(x, dy, 5f)) continue;
             int o = (y * n + x) * 4;
             px[o] = px[o + 1] = px[o + 2] = px[o + 3] = 255;
         }
