@@ -34,6 +34,8 @@ public class TargetScreensTests
         Assert.Equal((true, false), Seen(ui, banner));
         TargetKit.Click(engine, "PauseButton");
         Assert.Equal((false, true), Seen(ui, banner));
+        // The pause panel says what the hidden controls would.
+        Assert.Equal(timer.Whole(timer.time) + " s left, 0% eaten", ui.Main.pauseText!.Value);
         TargetKit.Click(engine, "ResumeButton");
         engine.Step(Engine.HeadlessFrameTime);
         Assert.Equal((true, false), Seen(ui, banner));
@@ -99,7 +101,7 @@ public class TargetScreensTests
         TargetKit.Click(engine, "PlayButton");
         TargetKit.Click(engine, "PauseButton");
         AssertLaidOut(engine, width, height, "pause", [ui.Main.pausePanel, ui.Main.controller],
-            ["PauseCard", "PausedTitle", "ResumeButton", "MenuButton", "RetryButton"], cards: ["PauseCard"]);
+            ["PauseCard", "PausedTitle", "PauseStatus", "ResumeButton", "MenuButton", "RetryButton"], cards: ["PauseCard"]);
 
         TargetKit.Click(engine, "ResumeButton");
         timer.time = 0.01f;

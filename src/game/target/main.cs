@@ -40,6 +40,8 @@ public class main : Component
     public Image? fillArea;
     public float fill;
     public int totalTarget;
+    /// <summary>Where the run stands, on the pause panel, which covers the in-game controls.</summary>
+    public Text? pauseText;
 
     protected override void Start()
     {
@@ -109,6 +111,7 @@ public class main : Component
                 // The world holds still under the pause panel, not only the countdown.
                 Time.TimeScale = 0f;
                 ShowMenuOnly();
+                if (pauseText != null) pauseText.Value = PauseStatus();
                 break;
             case "cancel":
                 pausePanel.SetActive(false);
@@ -147,6 +150,9 @@ public class main : Component
         controlPanel.SetActive(true);
         Monotization.HideBannerAd();
     }
+
+    private string PauseStatus() =>
+        timer.Whole(MathF.Max(0, timer.time)) + " s left, " + percent.ToString(CultureInfo.InvariantCulture) + "% eaten";
 
     public static string BestText(float best) => "Best " + best.ToString(CultureInfo.InvariantCulture);
 
