@@ -25,6 +25,8 @@ public static class TargetBench
             var walker = engine.Scene.Find(playerSize.MoverName);
             var cam = engine.Scene.MainCamera;
             if (walker == null || cam == null) return;
+            // A press that the menu took steers nothing: let go and press again.
+            if (_holding && state.PointerTaken) { state.PointerHeldRaw = _holding = false; return; }
             if (!_holding) { state.PointerPosition = anchor; state.PointerHeldRaw = _holding = true; return; }
             var p = walker.Transform.Position;
             var to = route[_next] - p;
@@ -53,6 +55,10 @@ public static class TargetBench
             route.Add(new Vector3(to, 0, z));
         }
         engine.AddInputSource(new StreetSweep(engine, [.. route]));
+        // Into the free run from its menu, by the operations its buttons call.
+        engine.RunFrames(1);
+        scene.FindComponent<gameModeSelection>()?.slect(gameModeSelection.FreeRunWord);
+        scene.FindComponent<main>()?.play("play");
         var counter = scene.FindComponent<onTriggerDestroy>()!;
         // Band 8 at once: the hole at its widest, the walker at its fastest.
         counter.asd = 600;

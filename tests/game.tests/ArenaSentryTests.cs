@@ -15,6 +15,7 @@ public class ArenaSentryTests
         var sentries = engine.Scene.Objects.Select(o => o.GetComponent<StatePatternEnemy>()).OfType<StatePatternEnemy>().ToArray();
         Assert.Equal(ArenaSentries.Count, sentries.Length);
         Assert.All(sentries, s => Assert.Equal("Patrol", s.state));
+        Assert.All(sentries[0].wayPoints, w => Assert.True(engine.Scene.Navigation.IsWalkable(w.Position), $"{w.Position} is not walkable"));
         var start = sentries[0].Transform.Position;
         engine.RunSeconds(1);
         Assert.True(Vector3.Distance(start, sentries[0].Transform.Position) > 2f, "the sentry walks its round");

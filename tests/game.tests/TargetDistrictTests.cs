@@ -54,4 +54,24 @@ public class TargetDistrictTests
         Assert.Same(play.Counter, play.Trigger.counter);
         Assert.Equal(playerSize.MoverName, play.Walker.Name);
     }
+
+    private sealed class HoldKey(Key key) : IInputSource
+    {
+        public void Poll(InputState state, double unscaledTime) => state.SetKey(key, true);
+    }
+
+    [Fact]
+    public void The_walker_cannot_leave_the_district()
+    {
+        var district = new TargetDistrict { Blocks = 2, PavementPropsPerBlock = 0, ParkedCars = 0, DrivingCars = 0 };
+        using var engine = new Engine(new EngineOptions { LogToConsole = false });
+        engine.AddInputSource(new HoldKey(Key.Left));
+        var scene = Build(engine, district);
+        var walker = scene.Find(playerSize.MoverName)!;
+        engine.RunSeconds(20);
+        var city = new CityLayout { Blocks = 2, BlockSize = district.BlockSize, StreetWidth = district.StreetWidth };
+        // Screen left is +x; the walker stops at the bounds, on the ground.
+        Assert.InRange(walker.Transform.Position.X, city.Half, city.Half + TargetScene.BoundsMargin);
+        Assert.Equal(0f, walker.Transform.Position.Y, 2);
+    }
 }

@@ -51,6 +51,14 @@ public class TargetLevelsTests
         engine.Scene.FindComponent<main>()!.play("pause");
         engine.RunSeconds(1);
         Assert.Equal(moved, walker.Transform.Position);
+
+        // Time up with the key still held: the walker stops, so nothing more is eaten.
+        engine.Scene.FindComponent<main>()!.play("cancel");
+        timer.time = 0.3f;
+        engine.RunSeconds(1);
+        var stopped = walker.Transform.Position;
+        engine.RunSeconds(1);
+        Assert.Equal(stopped, walker.Transform.Position);
         Assert.Equal(0, engine.Log.ErrorCount);
     }
 

@@ -55,4 +55,33 @@ public class TargetSentryTests
         Assert.True(names.Count(n => n == "RadarProp") > 50);
         Assert.Contains("RadarCar", names);
     }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(3, 2)]
+    [InlineData(6, 4)]
+    [InlineData(10, 6)]
+    public void LevelGuardsPatrolWalkableCrossingsInsideTheirDistrict(int level, int guards)
+    {
+        using var engine = new Engine(new EngineOptions { LogToConsole = false, KeepLogHistory = true });
+        GameSetup.Register(engine);
+        engine.Scenes.LoadNow(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        engine.Step(Engine.HeadlessFrameTime);
+        var scene = engine.Scene;
+        var sentries = scene.Objects.Select(o => o.GetComponent<StatePatternEnemy>()).OfType<StatePatternEnemy>().ToArray();
+        Assert.Equal(guards, sentries.Length);
+        var district = TargetLevel.All[level - 1].District;
+        float half = (district.Blocks * district.BlockSize + (district.Blocks + 1) * district.StreetWidth) / 2f;
+        var starts = sentries.Select(s => s.Transform.Position).ToArray();
+        foreach (var s in sentries)
+            Assert.All(s.wayPoints, w =>
+            {
+                Assert.True(MathF.Abs(w.Position.X) < half && MathF.Abs(w.Position.Z) < half, $"{w.Position} outside {half}");
+                Assert.True(scene.Navigation.IsWalkable(w.Position), $"{w.Position} is not walkable");
+            });
+        engine.RunSeconds(2);
+        for (int i = 0; i < sentries.Length; i++)
+            Assert.True(Vector3.Distance(starts[i], sentries[i].Transform.Position) > 1f, $"{sentries[i].Name} stands still");
+        Assert.Equal(0, engine.Log.ErrorCount);
+    }
 }

@@ -60,9 +60,11 @@ public class WebTests
         using var server = new LoopbackServer();
         server.Routes["/big"] = new LoopbackServer.Answer(new byte[5000]);
         server.Routes["/slow"] = new LoopbackServer.Answer(Encoding.UTF8.GetBytes("late"), Delay: TimeSpan.FromSeconds(30));
-        var web = new WebFetcher(WebLimits.Default with { MaxTextBytes = 4096, Timeout = TimeSpan.FromMilliseconds(300) });
-        var big = await Done(web.GetText(server.Address + "/big"));
-        var slow = await Done(web.GetText(server.Address + "/slow"));
+        // Each limit on its own fetcher, so a loaded machine cannot time out the capped read.
+        var capped = new WebFetcher(WebLimits.Default with { MaxTextBytes = 4096 });
+        var impatient = new WebFetcher(WebLimits.Default with { Timeout = TimeSpan.FromMilliseconds(300) });
+        var big = await Done(capped.GetText(server.Address + "/big"));
+        var slow = await Done(impatient.GetText(server.Address + "/slow"));
         Assert.Equal(("", "body larger than 4096 bytes"), (big.Text, big.Error));
         Assert.Equal("", slow.Text);
         Assert.StartsWith("no answer within", slow.Error);

@@ -11,6 +11,8 @@ internal sealed class Drawer : IDisposable
 {
     private static readonly RColor NoCameraBackground = new(24, 26, 34, 255);
     private static readonly RColor LabelRim = new(20, 20, 28, 230);
+    /// <summary>Widest a world label is drawn, in pixels at 720 lines; a longer name shrinks to fit.</summary>
+    private const float MaxLabelWidth = 220f;
 
     private readonly Fonts _fonts;
     private readonly Textures _textures;
@@ -69,11 +71,11 @@ internal sealed class Drawer : IDisposable
             var p = _world.DrawnMatrix(label.Transform).Translation;
             if (Vector3.Dot(p - eye, forward) <= camera.NearClip) continue;
             var screen = Raylib.GetWorldToScreen(Convert.Flip(p), view);
-            float size = label.FontSize * pixelsPerUnit;
-            var topLeft = screen - _fonts.Measure(label.Text, size) / 2;
+            var (text, size) = TextFit.Fit(_fonts, label.Text, label.FontSize * pixelsPerUnit, MaxLabelWidth * pixelsPerUnit);
+            var topLeft = screen - _fonts.Measure(text, size) / 2;
             var color = label.Color.ToRaylib();
-            if (label.Outline) _fonts.DrawOutlined(label.Text, topLeft, size, color, LabelRim.Alpha(color.A / 255f));
-            else _fonts.Draw(label.Text, topLeft, size, color);
+            if (label.Outline) _fonts.DrawOutlined(text, topLeft, size, color, LabelRim.Alpha(color.A / 255f));
+            else _fonts.Draw(text, topLeft, size, color);
         }
     }
 

@@ -160,17 +160,20 @@ internal sealed class UiDrawer(Fonts fonts, Textures textures)
         var lines = value.Split('\n');
         float lineHeight = size * 1.15f;
         float y = rect.Y + (rect.Height - lineHeight * lines.Length) / 2 + (lineHeight - size) / 2;
-        foreach (var line in lines)
+        foreach (var whole in lines)
         {
-            float w = fonts.Measure(line, size).X;
+            var (line, fitted) = TextFit.Fit(fonts, whole, size, rect.Width);
+            float w = fonts.Measure(line, fitted).X;
             float x = alignment switch
             {
                 TextAlignment.Left => rect.X,
                 TextAlignment.Right => rect.X + rect.Width - w,
                 _ => rect.X + (rect.Width - w) / 2,
             };
-            if (shadow is { } s) fonts.Draw(line, new Vector2(x, y) + new Vector2(MathF.Max(1, size / 16)), size, s);
-            fonts.Draw(line, new Vector2(x, y), size, color);
+            // A shrunk line stays centred on its row.
+            var at = new Vector2(x, y + (size - fitted) / 2);
+            if (shadow is { } s) fonts.Draw(line, at + new Vector2(MathF.Max(1, fitted / 16)), fitted, s);
+            fonts.Draw(line, at, fitted, color);
             y += lineHeight;
         }
     }
@@ -191,7 +194,7 @@ internal sealed class UiDrawer(Fonts fonts, Textures textures)
         // The caret blinks on real time, so it blinks in a paused game too.
         if (field.IsFocused && (long)(Raylib.GetTime() * 2) % 2 == 0)
         {
-            float x = inner.X + fonts.Measure(field.Text, size).X + 2 * scale;
+            float x = inner.X + fonts.Measure(field.Text, TextFit.Fit(fonts, field.Text, size, inner.Width).Size).X + 2 * scale;
             float top = rect.Y + (rect.Height - size) / 2;
             Raylib.DrawRectangleRec(new Rectangle(x, top, MathF.Max(1, 2 * scale), size), textColor);
         }

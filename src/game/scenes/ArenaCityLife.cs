@@ -131,20 +131,23 @@ public static class ArenaCityLife
             return;
         }
         var crowd = scene.CreateObject("Crowd", root).Transform;
-        // Every hole finds its first few catches in reach of its start.
-        var starts = new List<Vector3> { ArenaScene.PlayerStart(city) };
-        for (int k = 0; k < EnemyController.RivalTags.Length; k++) starts.Add(ArenaRivals.StartPoint(city, k));
+        // Every hole finds its first catches in reach of its start; the rivals start at busy crossings.
+        var near = new List<Vector3>();
+        for (int i = 0; i < NearPlayerCount; i++) near.Add(ArenaScene.PlayerStart(city));
+        for (int k = 0; k < EnemyController.RivalTags.Length; k++)
+            for (int i = 0; i < NearRivalCount; i++) near.Add(ArenaRivals.StartPoint(city, k));
         for (int k = 0; k < count; k++)
         {
-            int near = k / NearStartCount;
-            var at = near < starts.Count ? NearPoint(scene, city, starts[near], rng) : RandomStreetPoint(scene, city, rng);
+            var at = k < near.Count ? NearPoint(scene, city, near[k], rng) : RandomStreetPoint(scene, city, rng);
             var member = CreateCrowdMember(scene, crowd, k, at, rng);
             member.totalTargets = targets;
         }
     }
 
-    /// <summary>Crowd members that start by each hole's start, so its first catch is a few seconds away.</summary>
-    public const int NearStartCount = 6;
+    /// <summary>Crowd members that start by the player's start, so the first catch is a few seconds away.</summary>
+    public const int NearPlayerCount = 6;
+    /// <summary>Crowd members that start by each rival's start.</summary>
+    public const int NearRivalCount = 12;
 
     // A point in the street within a few steps of a hole's start, never on the start itself.
     private static Vector3 NearPoint(Scene scene, CityLayout city, Vector3 start, GameRandom rng)

@@ -96,12 +96,16 @@ public static class ArenaHud
         gm.gameplayPanel = panel;
         var t = panel.Transform;
         var arrow = ArrowPicture();
+        var rim = ArrowRimPicture();
         gm.dirImages = new Image[rivalColors.Length];
         for (int i = 0; i < rivalColors.Length; i++)
         {
             var marker = Rect(scene, "Marker" + i, t, Center, Vector2.Zero, new Vector2(44, 44), rivalColors[i], 0);
             marker.Picture = arrow;
-            marker.Outline = Color.White;
+            // A light rim of its own, untinted, so a dark rival's arrow still shows on the asphalt.
+            var ring = Rect(scene, "Rim", marker.Transform, Center, Vector2.Zero, new Vector2(44, 44), new Color(1f, 1f, 1f, 0.85f), 0);
+            ring.Picture = rim;
+            ring.RaycastTarget = false;
             marker.RaycastTarget = false;
             marker.GameObject.SetActive(false);
             gm.dirImages[i] = marker;
@@ -118,7 +122,8 @@ public static class ArenaHud
         pill.RaycastTarget = false;
         gm.timerText = Label(scene, "Timer", pill.Transform, Center, Vector2.Zero, new Vector2(150, 60), gm.time.ToString(System.Globalization.CultureInfo.InvariantCulture), 44, Color.White);
         gm.timerText.Shadow = true;
-        TextButton(scene, "PauseButton", t, new Vector2(1f, 1f), new Vector2(-60, -50), new Vector2(72, 64), new Color(0.1f, 0.12f, 0.2f, 0.8f), "II", 32, gm.Pause);
+        var pause = TextButton(scene, "PauseButton", t, new Vector2(1f, 1f), new Vector2(-60, -50), new Vector2(72, 64), new Color(0.1f, 0.12f, 0.2f, 0.8f), "II", 32, gm.Pause);
+        panel.AddComponent(new MarkerLayout { markers = gm.dirImages, keepClear = [board, pill, pause] });
         panel.SetActive(false);
     }
 
@@ -183,7 +188,7 @@ public static class ArenaHud
         return image;
     }
 
-    /// <summary>A white arrow pointing right on a clear background; markers tint it.</summary>
+    /// <summary>A white arrow pointing right with a dark rim, on a clear background; markers tint the white.</summary>
     public static Texture ArrowPicture()
     {
         const int n = 64;
@@ -192,12 +197,30 @@ public static class ArenaHud
         for (int x = 0; x < n; x++)
         {
             float dy = MathF.Abs(y - (n - 1) / 2f);
-            bool shaft = x >= 6 && x < 36 && dy <= 7;
-            bool head = x >= 32 && x < 60 && dy <= (60 - x) * 0.95f;
-            if (!shaft && !head) continue;
             int o = (y * n + x) * 4;
-            px[o] = px[o + 1] = px[o + 2] = px[o + 3] = 255;
+            if (InArrow(x, dy, 0f)) px[o] = px[o + 1] = px[o + 2] = px[o + 3] = 255;
+            else if (InArrow(x, dy, 2f)) px[o + 3] = 230;
         }
         return new Texture("MarkerArrow", n, n, px);
     }
+
+    /// <summary>A thin white outline just outside the arrow's dark rim, on a clear background.</summary>
+    public static Texture ArrowRimPicture()
+    {
+        const int n = 64;
+        var px = new byte[n * n * 4];
+        for (int y = 0; y < n; y++)
+        for (int x = 0; x < n; x++)
+        {
+            float dy = MathF.Abs(y - (n - 1) / 2f);
+            if (InArrow(x, dy, 2f) || !InArrow(x, dy, 5f)) continue;
+            int o = (y * n + x) * 4;
+            px[o] = px[o + 1] = px[o + 2] = px[o + 3] = 255;
+        }
+        return new Texture("MarkerRim", n, n, px);
+    }
+
+    // The arrow's shape, grown by a rim of the given width.
+    private static bool InArrow(int x, float dy, float rim) =>
+        (x >= 6 - rim && x < 36 + rim && dy <= 7 + rim) || (x >= 32 - rim && x < 60 + rim && dy <= (60 - x) * 0.95f + rim * 1.4f);
 }

@@ -38,6 +38,9 @@ public static class ArenaScene
         gm.playerMaterial = playerMaterial;
         BuildPlayer(scene, PlayerStart(city), gm, playerMaterial, enemyMat, paint);
         ArenaRivals.Build(scene, city, gm, enemyMat, paint);
+        // Made after the rivals' labels, so it is drawn over them: a rival trailing the player never covers its name.
+        gm.player.nameText = NameLabel(scene, gm.player.Transform, scene.Engine.Settings.GetString("PlayerName", "Guest123"));
+        scene.CreateObject("HoleLabels").AddComponent(new HoleLabels { gm = gm });
         yield return 0.8f;
         ArenaHud.Build(scene, gm, PlayerController.RivalColors);
         yield return 0.9f;
@@ -57,7 +60,6 @@ public static class ArenaScene
         obj.AddComponent(new AudioSource { Clip = "eat" });
         var anim = obj.AddComponent(new Animator());
         var hole = BuildHole(scene, obj.Transform, playerMaterial, paint);
-        var label = NameLabel(scene, obj.Transform, scene.Engine.Settings.GetString("PlayerName", "Guest123"));
         var crown = Crown(scene, obj.Transform, paint);
 
         var camObj = scene.CreateObject("Main Camera", start + new Vector3(0, 15, 15));
@@ -67,7 +69,7 @@ public static class ArenaScene
 
         var player = obj.AddComponent(new PlayerController
         {
-            crown = crown, cam = cam, hole = hole, nameText = label, PlayerAnim = anim,
+            crown = crown, cam = cam, hole = hole, PlayerAnim = anim,
             playerMaterial = playerMaterial, enemyMat = enemyMat,
         });
         player.Enabled = false;

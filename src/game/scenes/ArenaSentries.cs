@@ -3,11 +3,12 @@ using GulpCity.Platform;
 
 namespace GulpCity.Game;
 
-/// <summary>The arena's guard robots on the central plaza, and the rivals' radar shown while a match runs.</summary>
+/// <summary>The arena's guard robots on the open plaza round the origin, and the rivals' radar shown while a match runs.</summary>
 public static class ArenaSentries
 {
     public const int Count = 2;
-    public const float PlazaHalfSide = 3.5f;
+    /// <summary>The loop runs through the middles of the plaza's four blocks, across the crossing between them.</summary>
+    public const float PlazaHalfSide = 10f;
 
     public static void Build(Scene scene, GameManager gm, Palette paint)
     {

@@ -17,7 +17,7 @@ public static class SentryPost
 
     /// <summary>
     /// <paramref name="count"/> sentries on one square loop of half side <paramref name="halfSide"/>,
-    /// each starting at its own corner and walking the loop in the same direction.
+    /// spread evenly over its corners and walking the loop in the same direction.
     /// </summary>
     public static StatePatternEnemy[] Build(Scene scene, Palette paint, string name, Vector3 centre, float halfSide, int count)
     {
@@ -32,7 +32,8 @@ public static class SentryPost
         var sentries = new StatePatternEnemy[count];
         for (int k = 0; k < count; k++)
         {
-            int start = k % 4;
+            // Spread evenly round the loop.
+            int start = k * 4 / count % 4;
             var next = route[(start + 1) % 4];
             sentries[k] = Sentry(scene, paint, name + k, route[start].Position, next.Position, route, (start + 1) % 4);
         }

@@ -146,7 +146,7 @@ public static class TargetHud
         var menu = Panel(scene, "MainPanel", root, new Color(0.04f, 0.05f, 0.1f, 0.72f));
         m.mainPanel = menu;
         if (level == null) BuildSelection(scene, menu.Transform, selection);
-        BuildFreeRun(scene, menu.Transform, m, selection, hidden: level == null);
+        BuildFreeRun(scene, menu.Transform, m, selection);
         if (level == null) AdScenery.AddStoreButtons(scene, menu.Transform);
         // A level has no menu to show: it opens straight in play.
         menu.SetActive(level == null);
@@ -194,10 +194,11 @@ public static class TargetHud
         }
         selection.unlock = locks;
         list.SetActive(false);
-        CrossPromoHud.Splash(scene, t, new Vector2(1f, 0.5f), new Vector2(-190, -20));
+        CrossPromoHud.Splash(scene, t, new Vector2(0f, 0.5f), new Vector2(190, -20));
     }
 
-    private static void BuildFreeRun(Scene scene, Transform menu, main m, gameModeSelection selection, bool hidden)
+    /// <summary>The free run's own menu, opened by the selection's "100"; it holds the colour palette.</summary>
+    private static void BuildFreeRun(Scene scene, Transform menu, main m, gameModeSelection selection)
     {
         var panel = Panel(scene, "FreerunMainPanel", menu, null);
         selection.freerunMainPanel = panel;
@@ -229,12 +230,9 @@ public static class TargetHud
             m.Check[i] = check.GameObject;
         }
         palette.GameObject.SetActive(false);
-        if (hidden)
-        {
-            panel.SetActive(false);
-            play.SetActive(false);
-            change.SetActive(false);
-        }
+        panel.SetActive(false);
+        play.SetActive(false);
+        change.SetActive(false);
     }
 
     /// <summary>A big word across the screen, shown the moment a level ends.</summary>

@@ -21,11 +21,11 @@ public static class TargetLevels
             AddFlow(scene, play, null);
         });
 
-    // A level has the radar of what is left to swallow, but no guards.
+    // A level has the radar of what is left to swallow and, from the third on, guards.
     public static IEnumerable<float> Build(Scene scene, TargetLevel level) =>
         TargetScene.BuildDistrict(scene, level.District, play =>
         {
-            TargetSentries.Add(scene, level.District, play, 0);
+            TargetSentries.Add(scene, level.District, play, TargetSentries.ForLevel(level.Number));
             AddFlow(scene, play, level);
         });
 

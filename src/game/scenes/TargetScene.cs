@@ -22,8 +22,8 @@ public sealed class TargetPlay
 }
 
 /// <summary>
-/// The target mode's scene "mainGamePlay": the free run through a dense district, and the builder
-/// that makes any target-mode district from a <see cref="TargetDistrict"/>.
+/// The target mode's play in a district: the builder that makes any target-mode district from a
+/// <see cref="TargetDistrict"/> (the free run of "mainGamePlay" and the levels are built with it).
 /// </summary>
 public static class TargetScene
 {
@@ -38,9 +38,6 @@ public static class TargetScene
     /// <summary>Guard robots in the free run.</summary>
     public const int FreeRunSentries = 4;
 
-    public static IEnumerable<float> Build(Scene scene) =>
-        BuildDistrict(scene, TargetDistrict.FreeRun, play => TargetSentries.Add(scene, TargetDistrict.FreeRun, play, FreeRunSentries));
-
     /// <summary>
     /// Builds a target-mode district from <paramref name="district"/>: ground, streets, blocks,
     /// parked and driving cars, the walker with its hole, camera and the eaten count on screen.
@@ -52,6 +49,7 @@ public static class TargetScene
         var city = new CityLayout { Blocks = Math.Max(1, district.Blocks), BlockSize = district.BlockSize, StreetWidth = district.StreetWidth };
         var paint = new Palette();
         ArenaCity.BuildGround(scene, city, paint);
+        BuildBounds(scene, city);
         yield return 0.05f;
         for (int j = 0; j < city.Blocks; j++)
         {
@@ -64,6 +62,25 @@ public static class TargetScene
         var play = BuildPlay(scene, TargetCity.StartCrossing(city), district.Easy);
         built?.Invoke(play);
         yield return 1f;
+    }
+
+    /// <summary>Distance of the district's invisible bounds beyond its outer streets.</summary>
+    public const float BoundsMargin = 6f;
+
+    // Low walls nobody sees a little beyond the outer streets: the walker stays on the ground.
+    private static void BuildBounds(Scene scene, CityLayout city)
+    {
+        float at = city.Half + BoundsMargin, length = 2f * at + 2f;
+        foreach (var (center, size) in new[]
+        {
+            (new Vector3(at + 0.5f, 1.25f, 0), new Vector3(1, 2.5f, length)), (new Vector3(-at - 0.5f, 1.25f, 0), new Vector3(1, 2.5f, length)),
+            (new Vector3(0, 1.25f, at + 0.5f), new Vector3(length, 2.5f, 1)), (new Vector3(0, 1.25f, -at - 0.5f), new Vector3(length, 2.5f, 1)),
+        })
+        {
+            var wall = scene.CreateObject("Bounds", center);
+            wall.Transform.LocalScale = size;
+            wall.AddComponent<BoxCollider>();
+        }
     }
 
     /// <summary>The walker with its hole, trigger, counter, size bands and camera at <paramref name="start"/>, and the HUD; the scene needs its "Ground".</summary>

@@ -11,11 +11,21 @@ namespace GulpCity.Game;
 public static class TargetSentries
 {
     public const int PerPost = 2;
-    public const float PostHalfSide = 4.5f;
+    /// <summary>Inside the crossing, clear of the lamps and props on the pavement corners.</summary>
+    public const float PostHalfSide = 3f;
     public static readonly string[] RadarTags = [onTrigger.AboveGroundTag, onTrigger.CarsTag];
 
     // Crossings to guard, in steps of one block from the start, nearest first.
     private static readonly (int X, int Z)[] Posts = [(1, 0), (0, -1), (-1, 0), (0, 1), (1, 1), (-1, -1), (1, -1), (-1, 1)];
+
+    /// <summary>Guards in a level: none in the first two, then more as the districts grow.</summary>
+    public static int ForLevel(int number) => number switch
+    {
+        <= 2 => 0,
+        <= 5 => 2,
+        <= 8 => 4,
+        _ => 6,
+    };
 
     /// <summary>Adds <paramref name="sentries"/> guards (in posts of two) and the radar to a district built by <see cref="TargetScene.BuildDistrict"/>.</summary>
     public static void Add(Scene scene, TargetDistrict district, TargetPlay play, int sentries)

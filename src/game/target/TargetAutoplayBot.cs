@@ -8,11 +8,13 @@ namespace GulpCity.Game;
 /// screen centre and leans the pointer toward the nearest thing the hole can swallow (narrower than
 /// the opening) that no tower hides. A goal it gets stuck on is given up for a while. With
 /// <see cref="WithoutMenuOnly"/> it plays only in target scenes that have no menu to go through.
+/// Cars come second to "aboveGround" things, which a level needs gone.
 /// </summary>
 public sealed class TargetAutoplayBot(Engine engine) : IInputSource
 {
     private const double PlanInterval = 0.3;
     private const float FitShare = 0.9f;
+    private const float CarWeight = 2f;
 
     private readonly List<(Vector3 At, double Until)> _spent = [];
     private Scene? _scene;
@@ -50,6 +52,13 @@ public sealed class TargetAutoplayBot(Engine engine) : IInputSource
     private void Steer(Scene scene, InputState state, double now)
     {
         var anchor = new Vector2(state.ScreenWidth / 2f, state.ScreenHeight / 2f);
+        // A press a menu took steers nothing: let go, to press afresh in the next frame.
+        if (_holding && state.PointerTaken)
+        {
+            state.PointerHeldRaw = false;
+            _holding = false;
+            return;
+        }
         // Pressed again when something else let go meanwhile (a menu click between two games).
         if (!_holding || !state.PointerHeldRaw)
         {
@@ -67,7 +76,7 @@ public sealed class TargetAutoplayBot(Engine engine) : IInputSource
         else if (now - _progressAt > 1.5)
         {
             // Stuck against something: give the goal up and walk off sideways for a moment.
-            if (_goal is { } g) _spent.Add((g, now + 30));
+            if (_goal is { } g) _spent.Add((g, now + 10));
             _goal = null;
             _wander = Vector3.Normalize(new Vector3(MathF.Cos((float)now * 1.7f), 0, MathF.Sin((float)now * 1.7f)));
             _wanderUntil = now + 1.2;
@@ -78,7 +87,7 @@ public sealed class TargetAutoplayBot(Engine engine) : IInputSource
             Plan(scene, p, now);
             _nextPlan = now + PlanInterval;
         }
-        var dir = now < _wanderUntil ? _wander : _goal is { } goal ? Flat(goal - p) : _wander;
+        var dir = now < _wanderUntil ? _wander : _goal is { } goal ? Flat(goal - p) : Vector3.Zero;
         float reach = MathF.Max(8f, scene.FindComponent<WalkerControl>()?.stickReach * state.ScreenHeight ?? 80f);
         state.PointerPosition = anchor + ToScreen(scene, dir) * reach;
     }
@@ -90,24 +99,37 @@ public sealed class TargetAutoplayBot(Engine engine) : IInputSource
         float best = float.MaxValue;
         _goal = null;
         _goalObject = null;
+        // With nothing in sight that fits, the nearest of the rest (round a tower, or to brush it),
+        // and once all are given up, the nearest even so: it never wanders off the district.
+        float otherBest = float.MaxValue, spentBest = float.MaxValue;
+        GameObject? other = null, spent = null;
         foreach (var tag in (ReadOnlySpan<string>)[onTrigger.AboveGroundTag, onTrigger.CarsTag])
         {
             foreach (var o in scene.FindGameObjectsWithTag(tag))
             {
                 var at = o.Transform.Position;
                 if (at.Y < -0.5f) continue;
-                float d = Flat(at - p).Length();
-                if (d >= best || Footprint(o) > fit || IsSpent(at) || Hidden(scene, p, at, d)) continue;
-                best = d;
-                _goal = at;
-                _goalObject = o;
+                // Cars count for the score but not for clearing a level: they come second.
+                float d = Flat(at - p).Length() * (tag == onTrigger.CarsTag ? CarWeight : 1f);
+                if (IsSpent(at))
+                {
+                    if (d < spentBest) { spentBest = d; spent = o; }
+                }
+                else if (d < best && Footprint(o) <= fit && !Hidden(scene, p, at, Flat(at - p).Length()))
+                {
+                    best = d;
+                    _goal = at;
+                    _goalObject = o;
+                }
+                else if (d < otherBest)
+                {
+                    otherBest = d;
+                    other = o;
+                }
             }
         }
-        if (_goal == null && _wanderUntil < now)
-        {
-            _wander = Vector3.Normalize(new Vector3(MathF.Sin((float)now * 0.37f), 0, MathF.Cos((float)now * 0.37f)));
-            _wanderUntil = now + 3;
-        }
+        _goalObject ??= other ?? spent;
+        _goal ??= _goalObject?.Transform.Position;
     }
 
     private bool IsSpent(Vector3 at)

@@ -6,8 +6,8 @@ namespace GulpCity.Game;
 
 /// <summary>
 /// The selection screen: free run ("100"), the level list ("101") and the levels "1" to "10", each
-/// a scene of its own. Choosing a level beyond the stored progress raises it at once; clearing the
-/// level raises it once more, to <see cref="unlockNum"/>.
+/// a scene of its own. Choosing a level beyond the stored progress raises it at once; clearing a
+/// level raises it to one beyond that level (<see cref="unlockNum"/>, which each level sets up).
 /// </summary>
 public class gameModeSelection : Component
 {

@@ -130,9 +130,13 @@ public class main : Component
 
     public static string BestText(float best) => "Best " + best.ToString(CultureInfo.InvariantCulture);
 
+    private int _shownLeft = -1;
+
     private void ShowProgress(int left)
     {
-        if (totalTarget <= 0) return;
+        // The texts change only when something is swallowed; rewriting them every frame would build new strings each frame.
+        if (totalTarget <= 0 || left == _shownLeft) return;
+        _shownLeft = left;
         int gone = Math.Clamp(totalTarget - left, 0, totalTarget);
         percent = gone * 100 / totalTarget;
         fill = (float)gone / totalTarget;

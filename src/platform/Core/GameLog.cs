@@ -22,7 +22,6 @@ public sealed class GameLog : IDisposable
     public IReadOnlyList<LogLine> History => _history;
     /// <summary>The frame and game time that prefix the file's lines.</summary>
     public GameTime? Clock { get; set; }
-    public string? FilePath { get; private set; }
     public event Action<LogLine>? LineWritten;
 
     public void OpenFile(string path)
@@ -32,7 +31,6 @@ public sealed class GameLog : IDisposable
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             _file = new StreamWriter(path, append: false) { AutoFlush = true };
-            FilePath = path;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

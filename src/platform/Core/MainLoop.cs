@@ -31,7 +31,10 @@ public sealed class MainLoop(Engine engine)
         _due.Clear();
         for (int i = 0; i < _waiting.Count; i++) if (_waiting[i].Due <= now + 1e-9) _due.Add(_waiting[i]);
         if (_due.Count == 0) return;
-        _waiting.RemoveAll(w => w.Due <= now + 1e-9);
+        // Kept in order without a lambda: one capturing the clock would allocate on every frame.
+        int kept = 0;
+        for (int i = 0; i < _waiting.Count; i++) if (_waiting[i].Due > now + 1e-9) _waiting[kept++] = _waiting[i];
+        _waiting.RemoveRange(kept, _waiting.Count - kept);
         foreach (var (_, work) in _due)
         {
             try { work(); }

@@ -96,7 +96,7 @@ public sealed class SettingsStore
             RejectRepeatedKeys(doc.RootElement);
             dropped = ReadValues(doc.RootElement);
         }
-        catch (Exception ex) when (ex is JsonException or UnreadableException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is JsonException or UnreadableException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
             _ints.Clear();
             _floats.Clear();

@@ -96,6 +96,18 @@ public sealed class LauncherTests : IDisposable
         Assert.Contains("is a folder", File.ReadAllText(Path.Combine(_dir, "run.log")));
     }
 
+    // Keeping a damaged file aside moves it and saving replaces it: never for device or kernel files.
+    [Theory]
+    [InlineData("/dev/null", true)]
+    [InlineData("/dev/../dev/zero", true)]
+    [InlineData("/proc/self/status", true)]
+    [InlineData("/sys/kernel/notes", true)]
+    [InlineData("/tmp/gulpcity/settings.json", false)]
+    [InlineData("/home/devon/settings.json", false)]
+    [InlineData("relative/settings.json", false)]
+    public void DeviceAndKernelFilesAreNeverUsedAsTheSettingsFile(string path, bool system) =>
+        Assert.Equal(system, Launcher.IsSystemPath(path));
+
     [Theory]
     [InlineData("--help")]
     [InlineData("-h")]

@@ -3,8 +3,11 @@ using System.Diagnostics;
 namespace GulpCity.Platform.Tests;
 
 /// <summary>The real executable, started as a player or CI would start it.</summary>
+[Collection(Name)]
 public sealed class ProcessTests : IDisposable
 {
+    public const string Name = "processes";
+
     private readonly string _dir = Directory.CreateTempSubdirectory("gulpcity-process-").FullName;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
@@ -85,3 +88,7 @@ public sealed class ProcessTests : IDisposable
         Assert.True(player.GetProperty("score").GetInt32() > 0);
     }
 }
+
+/// <summary>Whole game processes run on their own, so their load never slows another test's timed answer.</summary>
+[CollectionDefinition(ProcessTests.Name, DisableParallelization = true)]
+public sealed class ProcessCollection;
