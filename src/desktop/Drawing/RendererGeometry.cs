@@ -86,14 +86,19 @@ internal static class RendererGeometry
     {
         var dark = new RColor((byte)0, (byte)0, (byte)0, (byte)(alpha * 255));
         var clear = new RColor((byte)0, (byte)0, (byte)0, (byte)0);
+        return radius < SmallShadow
+            ? SmallShadowDisc(centre, radius, dark, clear, into)
+            : ShadowDisc(centre, radius, dark, clear, into);
+    }
+
+    private static int ShadowDisc(Vector3 centre, float radius, RColor dark, RColor clear, TriangleBatch into)
+    {
         float core = radius * ShadowCore;
-        var rim = radius < SmallShadow ? SmallShadowRim : ShadowRim;
-        int segments = rim.Length;
+        int segments = ShadowRim.Length;
         int first = into.Begin(1 + 2 * segments, 9 * segments);
         into.Corner(centre, dark);
-        for (int i = 0; i < segments; i++)
+        foreach (var a in ShadowRim)
         {
-            var a = rim[i];
             into.Corner(centre + new Vector3(a.X * core, 0, a.Y * core), dark);
             into.Corner(centre + new Vector3(a.X * radius, 0, a.Y * radius), clear);
         }
@@ -106,6 +111,17 @@ internal static class RendererGeometry
             into.Triangle(ac, ar, br);
             into.Triangle(br, bc, ac);
         }
+        return first;
+    }
+
+    /// <summary>A small shadow is a single fan fading from its centre: a third of the triangles, alike at its size.</summary>
+    private static int SmallShadowDisc(Vector3 centre, float radius, RColor dark, RColor clear, TriangleBatch into)
+    {
+        int segments = SmallShadowRim.Length;
+        int first = into.Begin(1 + segments, 3 * segments);
+        into.Corner(centre, dark);
+        foreach (var a in SmallShadowRim) into.Corner(centre + new Vector3(a.X * radius, 0, a.Y * radius), clear);
+        for (int i = 0; i < segments; i++) into.Triangle(first, first + 1 + i, first + 1 + (i + 1) % segments);
         return first;
     }
 }
