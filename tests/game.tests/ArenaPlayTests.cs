@@ -113,8 +113,9 @@ public class ArenaPlayTests
         var l = holes.Single(h => h.Name == loser.nameText.Text);
         var p = holes.Single(h => h.Player);
         Assert.Equal((3, 2, 1, 5f), (w.Score, w.Recruited, w.Absorbed, w.Distance));
-        // Trailing its absorber is not the loser's own travel.
-        Assert.Equal((1, 1, 0, 0f), (l.Score, l.Recruited, l.Absorbed, l.Distance));
+        // Trailing its absorber is not the loser's own travel; it is counted apart.
+        Assert.Equal((1, 1, 0, 0f, 10f), (l.Score, l.Recruited, l.Absorbed, l.Distance, l.Trailed));
+        Assert.Equal(0f, w.Trailed);
         Assert.Equal((1, 1, 0), (p.Score, p.Recruited, p.Absorbed));
 
         // Holes still meet behind the end screen; the figures stay as the match left them.
