@@ -77,13 +77,12 @@ public class ArenaPlayTests
         using var _ = engine;
         gm.StartGame();
         var rivals = Rivals(gm);
-        var stats = rivals.Select(r => r.GetComponent<HoleStats>()!).ToArray();
         engine.RunSeconds(60);
 
-        var roaming = rivals.Where(r => r.Enabled).ToArray();
+        var roaming = rivals.Where(r => r.Enabled).Select(r => r.GetComponent<HoleStats>()!.distance).Order().ToArray();
         Assert.True(roaming.Length >= 4, $"only {roaming.Length} rivals still compete");
-        Assert.All(roaming, r => Assert.True(r.GetComponent<HoleStats>()!.distance > 150f,
-            $"{r.nameText.Text} travelled {r.GetComponent<HoleStats>()!.distance:0} units in a minute"));
+        float median = roaming[roaming.Length / 2];
+        Assert.True(median > 280f, $"the rivals still competing travelled {string.Join(", ", roaming.Select(d => d.ToString("0")))} units in a minute");
         Assert.Equal(0, engine.Log.ErrorCount);
     }
 
