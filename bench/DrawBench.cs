@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using GulpCity.Desktop;
 using GulpCity.Desktop.Drawing;
+using GulpCity.Game;
 using GulpCity.Platform;
 using Raylib_cs;
 using Color = GulpCity.Platform.Color;
@@ -10,10 +11,10 @@ using Material = GulpCity.Platform.Material;
 namespace GulpCity.Bench;
 
 /// <summary>
-/// Drawing a dense street in a window (run it under Xvfb at 1280x720): 1,500 props of every shape
-/// standing still, 40 cars driving, a ground slab and blocks of buildings, seen from far up as a
-/// fully grown hole's camera sees it. Measures the drawer's frame, from the first draw call to the
-/// picture on screen.
+/// Drawing in a window (run it under Xvfb at 1280x720), from the first draw call to the picture on
+/// screen. "draw": a dense street of 1,500 props of every shape standing still, 40 cars driving, a
+/// ground slab and blocks of buildings, seen from far up. "draw freerun": the target mode's free-run
+/// district with its hole at the last size band, the autoplay bot steering it into what it can swallow.
 /// </summary>
 public static class DrawBench
 {
@@ -47,11 +48,38 @@ public static class DrawBench
             Console.Error.WriteLine("draw: cannot open a window (no display?); run it under xvfb-run");
             return 1;
         }
-        using var engine = new Engine(new EngineOptions { LogToConsole = false });
-        var scene = engine.Scenes.CreateEmpty();
-        Build(scene, new Random(7));
-        var ms = new List<double>();
-        var alloc = new List<long>();
+        using (var engine = new Engine(new EngineOptions { LogToConsole = false }))
+        {
+            var scene = engine.Scenes.CreateEmpty();
+            Build(scene, new Random(7));
+            int merged = Measure(engine, shot, out var ms, out var alloc);
+            BenchLine.Print("draw", ms, alloc);
+            Console.WriteLine($"draw state: props {Props} (merged {merged}), cars {Cars} driving, renderers {scene.Renderers.Count}, " +
+                              $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+        }
+        using (var engine = new Engine(new EngineOptions { LogToConsole = false }))
+        {
+            var scene = engine.Scenes.CreateEmpty();
+            TargetPlay? play = null;
+            foreach (var _ in TargetScene.BuildDistrict(scene, TargetDistrict.FreeRun, p => play = p)) { }
+            engine.AddInputSource(new TargetAutoplayBot(engine));
+            // A score in the last band of the scene's table: the widest hole, the camera furthest back.
+            play!.Counter.asd = play.Size.easy ? 250 : 600;
+            int props = scene.CountWithTag(main.TargetTag);
+            int merged = Measure(engine, shot == null ? null : Path.ChangeExtension(shot, null) + "-freerun.png", out var ms, out var alloc);
+            BenchLine.Print("draw freerun", ms, alloc);
+            Console.WriteLine($"draw freerun state: band {play.Size.band}, hole scale {play.Hole.Transform.LocalScale.X:0.0}, " +
+                              $"props {props} -> {scene.CountWithTag(main.TargetTag)}, eaten {blackHoleGameplay.eaten}, merged {merged}, renderers {scene.Renderers.Count}");
+        }
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    /// <summary>Steps and draws the active scene, timing the frames after the warm-up; returns how many shapes were merged at the end.</summary>
+    private static int Measure(Engine engine, string? shot, out List<double> ms, out List<long> alloc)
+    {
+        ms = [];
+        alloc = [];
         int merged = 0;
         using (var drawer = new Drawer(engine.Log))
         {
@@ -70,11 +98,7 @@ public static class DrawBench
                 merged = drawer.MergedCount;
             }
         }
-        Raylib.CloseWindow();
-        BenchLine.Print("draw", ms, alloc);
-        Console.WriteLine($"draw state: props {Props} (merged {merged}), cars {Cars} driving, renderers {scene.Renderers.Count}, " +
-                          $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
-        return 0;
+        return merged;
     }
 
     private static void Save(string path)

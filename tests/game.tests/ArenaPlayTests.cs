@@ -77,13 +77,12 @@ public class ArenaPlayTests
         using var _ = engine;
         gm.StartGame();
         var rivals = Rivals(gm);
-        var stats = rivals.Select(r => r.GetComponent<HoleStats>()!).ToArray();
         engine.RunSeconds(60);
 
-        var roaming = rivals.Where(r => r.Enabled).ToArray();
+        var roaming = rivals.Where(r => r.Enabled).Select(r => r.GetComponent<HoleStats>()!.distance).Order().ToArray();
         Assert.True(roaming.Length >= 4, $"only {roaming.Length} rivals still compete");
-        Assert.All(roaming, r => Assert.True(r.GetComponent<HoleStats>()!.distance > 150f,
-            $"{r.nameText.Text} travelled {r.GetComponent<HoleStats>()!.distance:0} units in a minute"));
+        float median = roaming[roaming.Length / 2];
+        Assert.True(median > 280f, $"the rivals still competing travelled {string.Join(", ", roaming.Select(d => d.ToString("0")))} units in a minute");
         Assert.Equal(0, engine.Log.ErrorCount);
     }
 
@@ -113,8 +112,9 @@ public class ArenaPlayTests
         var l = holes.Single(h => h.Name == loser.nameText.Text);
         var p = holes.Single(h => h.Player);
         Assert.Equal((3, 2, 1, 5f), (w.Score, w.Recruited, w.Absorbed, w.Distance));
-        // Trailing its absorber is not the loser's own travel.
-        Assert.Equal((1, 1, 0, 0f), (l.Score, l.Recruited, l.Absorbed, l.Distance));
+        // Trailing its absorber is not the loser's own travel; it is counted apart.
+        Assert.Equal((1, 1, 0, 0f, 10f), (l.Score, l.Recruited, l.Absorbed, l.Distance, l.Trailed));
+        Assert.Equal(0f, w.Trailed);
         Assert.Equal((1, 1, 0), (p.Score, p.Recruited, p.Absorbed));
 
         // Holes still meet behind the end screen; the figures stay as the match left them.

@@ -9,9 +9,6 @@ internal static class Convert
     /// <summary>The game's z runs the other way: a point (x, y, z) is drawn at (x, y, -z).</summary>
     public static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
 
-    /// <summary>Mirrors a world matrix of the game into drawing space (applied after it, row-vector form).</summary>
-    public static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1, 1, -1);
-
     public static RColor ToRaylib(this GulpCity.Platform.Color c) =>
         new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
 

@@ -10,9 +10,13 @@ internal static class RendererGeometry
     private const float ShadowAlpha = 0.32f;
     private const float ShadowCore = 0.6f;
     private const float ShadowLift = 0.015f;
-    private const int ShadowSegments = 12;
-    private static readonly Vector2[] ShadowRim = [.. Enumerable.Range(0, ShadowSegments + 1)
-        .Select(i => { var (s, c) = MathF.SinCos(i * MathF.Tau / ShadowSegments); return new Vector2(c, s); })];
+    /// <summary>Shadows narrower than this are drawn with fewer sides: most are pebbles and bins seen from afar.</summary>
+    private const float SmallShadow = 1f;
+    private static readonly Vector2[] ShadowRim = Rim(12);
+    private static readonly Vector2[] SmallShadowRim = Rim(6);
+
+    private static Vector2[] Rim(int segments) => [.. Enumerable.Range(0, segments)
+        .Select(i => { var (s, c) = MathF.SinCos(i * MathF.Tau / segments); return new Vector2(c, s); })];
 
     /// <summary>The shape's placement in the game's world: its scale and offset inside the node, then the node.</summary>
     public static Matrix4x4 Body(Renderer r, in Matrix4x4 nodeWorld) =>
@@ -82,24 +86,42 @@ internal static class RendererGeometry
     {
         var dark = new RColor((byte)0, (byte)0, (byte)0, (byte)(alpha * 255));
         var clear = new RColor((byte)0, (byte)0, (byte)0, (byte)0);
+        return radius < SmallShadow
+            ? SmallShadowDisc(centre, radius, dark, clear, into)
+            : ShadowDisc(centre, radius, dark, clear, into);
+    }
+
+    private static int ShadowDisc(Vector3 centre, float radius, RColor dark, RColor clear, TriangleBatch into)
+    {
         float core = radius * ShadowCore;
-        int first = into.Begin(1 + 2 * ShadowSegments, 9 * ShadowSegments);
+        int segments = ShadowRim.Length;
+        int first = into.Begin(1 + 2 * segments, 9 * segments);
         into.Corner(centre, dark);
-        for (int i = 0; i < ShadowSegments; i++)
+        foreach (var a in ShadowRim)
         {
-            var a = ShadowRim[i];
             into.Corner(centre + new Vector3(a.X * core, 0, a.Y * core), dark);
             into.Corner(centre + new Vector3(a.X * radius, 0, a.Y * radius), clear);
         }
-        for (int i = 0; i < ShadowSegments; i++)
+        for (int i = 0; i < segments; i++)
         {
-            int j = (i + 1) % ShadowSegments;
+            int j = (i + 1) % segments;
             int ac = first + 1 + 2 * i, ar = ac + 1, bc = first + 1 + 2 * j, br = bc + 1;
             into.Triangle(first, ac, bc);
             // The fading rim: two triangles from the core's edge out to the rim.
             into.Triangle(ac, ar, br);
             into.Triangle(br, bc, ac);
         }
+        return first;
+    }
+
+    /// <summary>A small shadow is a single fan fading from its centre: a third of the triangles, alike at its size.</summary>
+    private static int SmallShadowDisc(Vector3 centre, float radius, RColor dark, RColor clear, TriangleBatch into)
+    {
+        int segments = SmallShadowRim.Length;
+        int first = into.Begin(1 + segments, 3 * segments);
+        into.Corner(centre, dark);
+        foreach (var a in SmallShadowRim) into.Corner(centre + new Vector3(a.X * radius, 0, a.Y * radius), clear);
+        for (int i = 0; i < segments; i++) into.Triangle(first, first + 1 + i, first + 1 + (i + 1) % segments);
         return first;
     }
 }

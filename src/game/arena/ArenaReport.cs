@@ -14,8 +14,11 @@ public sealed partial class ArenaReport(Engine engine) : IReportSection
 {
     public sealed record Standing(int Rank, string Name, int Score);
 
-    /// <summary>One hole: distance travelled while competing, pedestrians it recruited, rivals it absorbed.</summary>
-    public sealed record Hole(string Name, bool Player, int Score, float Distance, int Recruited, int Absorbed);
+    /// <summary>
+    /// One hole: distance travelled while competing, pedestrians it recruited, rivals it absorbed,
+    /// and the distance it trailed its absorber after it was absorbed.
+    /// </summary>
+    public sealed record Hole(string Name, bool Player, int Score, float Distance, int Recruited, int Absorbed, float Trailed);
 
     public sealed record Match(string State, string Status, int TimeLeft, int RivalsEaten, Standing[] Standings, Hole[] Holes);
 
@@ -56,8 +59,9 @@ public sealed partial class ArenaReport(Engine engine) : IReportSection
             if (obj.GetComponent<EnemyController>() != null) { if (f.Enabled) absorbed++; }
             else if (obj.CompareTag("child")) recruited++;
         }
-        float distance = hole.GetComponent<HoleStats>()?.distance ?? 0f;
-        return new Hole(name, hole is PlayerController, score, MathF.Round(distance, 1), recruited, absorbed);
+        var stats = hole.GetComponent<HoleStats>();
+        return new Hole(name, hole is PlayerController, score, MathF.Round(stats?.distance ?? 0f, 1), recruited, absorbed,
+            MathF.Round(stats?.trailed ?? 0f, 1));
     }
 
     private static Standing[] LastRefresh(GameManager gm)

@@ -25,6 +25,13 @@ public static class StreetFurniture
         new("hCrate", new Vector3(0.7f, 0.7f, 0.7f), new Color(0.7f, 0.55f, 0.3f), PrimitiveShape.Box),
     ];
 
+    // Fixtures that stay: the rivals' eyes find them too, but no hole eats them.
+    private static readonly Kind[] Fixtures =
+    [
+        new("Planter", new Vector3(0.9f, 0.6f, 0.9f), new Color(0.5f, 0.42f, 0.36f), PrimitiveShape.Box),
+        new("Mailbox", new Vector3(0.5f, 1f, 0.5f), new Color(0.2f, 0.3f, 0.7f), PrimitiveShape.Box),
+    ];
+
     // Places along each side, from the side's start corner; the middle one may hold a tree.
     private static readonly float[] Along = [3.5f, 7f, 10.5f];
 
@@ -47,6 +54,7 @@ public static class StreetFurniture
                 var at = new Vector3(min.X + local.X, 0, min.Y + local.Y);
                 int h = ArenaCity.Hash(i * 7 + side, j * 5 + n, 11);
                 if (n == 1 && h % 3 != 0) ArenaCity.Tree(scene, paint, at, 0.8f);
+                else if (n == 2 && h % 2 == 0) Piece(scene, paint, Fixtures[h / 2 % Fixtures.Length], at, alongX: side % 2 == 0);
                 else Piece(scene, paint, Kinds[h % Kinds.Length], at, alongX: side % 2 == 0);
             }
         }
