@@ -110,10 +110,10 @@ public static class TargetHud
     {
         var panel = Panel(scene, "PausePanel", root, Veil);
         m.pausePanel = panel;
-        var card = Rect(scene, "PauseCard", panel.Transform, Center, Vector2.Zero, new Vector2(480, 330), Card, 28).Transform;
-        Label(scene, "PausedTitle", card, Top, new Vector2(0, -60), new Vector2(400, 70), "PAUSED", 60, Accent);
-        m.pauseText = Label(scene, "PauseStatus", card, Top, new Vector2(0, -115), new Vector2(440, 30), "", 24, Caption);
-        TextButton(scene, "ResumeButton", card, Center, new Vector2(0, -5), new Vector2(300, 68), Go, "RESUME", 34, () => m.play("cancel"));
+        var card = Rect(scene, "PauseCard", panel.Transform, Center, Vector2.Zero, new Vector2(480, 360), Card, 28).Transform;
+        Label(scene, "PausedTitle", card, Top, new Vector2(0, -58), new Vector2(400, 70), "PAUSED", 60, Accent);
+        m.pauseText = Label(scene, "PauseStatus", card, Top, new Vector2(0, -112), new Vector2(440, 30), "", 24, Caption);
+        TextButton(scene, "ResumeButton", card, Center, new Vector2(0, -10), new Vector2(300, 68), Go, "RESUME", 34, () => m.play("cancel"));
         panel.SetActive(false);
 
         var controller = Panel(scene, "PauseController", root, null);
