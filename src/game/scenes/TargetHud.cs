@@ -192,7 +192,8 @@ public static class TargetHud
         selection.selectionPanel = panel;
         var t = panel.Transform;
         Label(scene, "Title", t, Top, new Vector2(0, -TitleAt), new Vector2(760, 90), "TARGET MODE", 84, Accent).Shadow = true;
-        Label(scene, "Tagline", t, Top, new Vector2(0, -TitleAt - 64), new Vector2(900, 36), "Swallow the city before the clock runs out.", 28, Color.White);
+        // A locked level's button says here what opens it.
+        selection.lockedNote = Label(scene, "Tagline", t, Top, new Vector2(0, -TitleAt - 64), new Vector2(900, 36), "Swallow the city before the clock runs out.", 28, Color.White);
         var arena = TextButton(scene, "ArenaButton", t, new Vector2(0f, 1f), CornerButtonAt, new Vector2(180, 56), Soft, "< ARENA", 26,
             () => scene.Engine.Scenes.LoadScene(GameSetup.ArenaSceneName));
         arena.SetActive(scene.Engine.Scenes.IndexOf(GameSetup.ArenaSceneName) >= 0);
