@@ -150,8 +150,8 @@ public static class TargetHud
         complete.SetActive(false);
 
         // After the panels, so the end's word stays bright over their veil.
-        clock.gameOverImage = Banner(scene, root, "GameOverImage", "TIME'S UP!", Lost);
-        clock.lvlCompleteImage = Banner(scene, root, "LvlCompleteImage", level == null ? "ALL EATEN!" : "LEVEL COMPLETE!", Go);
+        clock.gameOverImage = EndWord(scene, root, "GameOverImage", "TIME'S UP!", Lost);
+        clock.lvlCompleteImage = EndWord(scene, root, "LvlCompleteImage", level == null ? "ALL EATEN!" : "LEVEL COMPLETE!", Go);
     }
 
     /// <summary>Menu and retry, and on a cleared level below the last one the next level.</summary>
@@ -272,7 +272,7 @@ public static class TargetHud
     }
 
     /// <summary>A big word across the screen, shown the moment a level ends.</summary>
-    private static GameObject Banner(Scene scene, Transform root, string name, string text, Color color)
+    private static GameObject EndWord(Scene scene, Transform root, string name, string text, Color color)
     {
         // Below the banner strip and above the end panel that follows it; wider than any screen, so it spans it edge to edge.
         var strip = Rect(scene, name, root, Top, new Vector2(0, -BannerClear - 50), new Vector2(4000, 100), new Color(0.03f, 0.04f, 0.08f, 0.7f), 0);
