@@ -134,6 +134,48 @@ public class TargetMenuTests
     }
 
     [Fact]
+    public void TheFreeRunsRetryButtonPlaysItAgainAndItsMenuButtonLeadsBackToTheSelection()
+    {
+        using var engine = TargetKit.NewEngine();
+        TargetKit.Open(engine, main.MenuScene);
+        TargetKit.Click(engine, "FreeRunButton");
+        TargetKit.Click(engine, "PlayButton");
+        timer.time = 0.01f;
+        engine.RunSeconds(3);
+        TargetKit.Click(engine, "RetryButton");
+        engine.RunFrames(2);
+        var again = TargetKit.Ui(engine);
+        Assert.True(main.startPlay && !again.Main.mainPanel.ActiveSelf && again.Main.controlPanel.ActiveSelf);
+        Assert.Equal(1, engine.Log.Count("playing"));
+        Assert.Equal(TargetHud.FreeRunSeconds, timer.time, 0);
+
+        TargetKit.Click(engine, "PauseButton");
+        TargetKit.Click(engine, "MenuButton");
+        engine.RunFrames(2);
+        var menu = TargetKit.Ui(engine);
+        Assert.False(main.startPlay);
+        Assert.True(menu.Selection.selectionPanel!.ActiveInHierarchy);
+        Assert.False(menu.Selection.lvlSlecPanel!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void ALevelsMenuButtonOpensTheLevelListWithTheNextLevelOpen()
+    {
+        using var engine = TargetKit.NewEngine();
+        TargetKit.Open(engine, "1");
+        TargetKit.Eat(engine, TargetKit.Targets);
+        engine.RunSeconds(3);
+        TargetKit.Click(engine, "MenuButton");
+        engine.RunFrames(2);
+        var menu = TargetKit.Ui(engine);
+        Assert.Equal(main.MenuScene, engine.Scene.Name);
+        Assert.True(menu.Selection.lvlSlecPanel!.ActiveInHierarchy);
+        Assert.Equal(gameModeSelection.FreerunBtnOpen, menu.Selection.freerunBtn!.Transform.LocalPosition);
+        Assert.False(menu.Selection.IsLocked(2));
+        Assert.True(menu.Selection.IsLocked(3));
+    }
+
+    [Fact]
     public void AnUnknownWordDoesNothing()
     {
         using var engine = TargetKit.NewEngine();

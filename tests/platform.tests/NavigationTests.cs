@@ -318,6 +318,44 @@ public sealed class NavigationTests : IDisposable
         Assert.All(agents, a => Assert.True(Vector3.Distance(a.Transform.Position, goal) < 3f));
     }
 
+    // A neighbour that cannot give way (stopped, or pinned against a wall) stands on the stopping
+    // point: the agent is held off it by the neighbour's body, and must still end its path there.
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.5f, false)]
+    [InlineData(2f, false)]
+    [InlineData(0f, true)]
+    [InlineData(1f, true)]
+    public void AnAgentHeldOffItsStoppingPointByANeighbourArrives(float stopping, bool pinnedAgainstWall)
+    {
+        var goal = new Vector3(5, 0, 0);
+        if (pinnedAgainstWall) Building(new Vector3(7.5f, 1, 0), new Vector3(3, 2, 6));
+        Bake();
+        var blocker = Agent(pinnedAgainstWall ? new Vector3(5.6f, 0, 0) : goal);
+        blocker.Radius = 1f;
+        blocker.IsStopped = !pinnedAgainstWall;
+        var agent = Agent(new Vector3(-5, 0, 0));
+        agent.Radius = 1f;
+        agent.StoppingDistance = stopping;
+
+        bool arrived = _engine.RunUntil(() =>
+        {
+            agent.SetDestination(goal);
+            return !agent.HasPath;
+        }, 600);
+
+        Assert.True(arrived, $"still following at {agent.Transform.Position}, {agent.RemainingDistance:0.###} left");
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+        Assert.True(Vector3.Distance(agent.Transform.Position, blocker.Transform.Position) < 2.2f, "it stopped short of the neighbour");
+        Assert.True(agent.RemainingDistance <= agent.StoppingDistance, $"arrived, yet {agent.RemainingDistance:0.###} left");
+        for (int f = 0; f < 30; f++)
+        {
+            agent.SetDestination(goal);
+            _engine.Step(Engine.HeadlessFrameTime);
+            Assert.False(agent.HasPath, "asking again for the same destination set it pushing again");
+        }
+    }
+
     [Fact]
     public void PlanningWaitsForTheNextFrameWhenTheBudgetIsSpent()
     {

@@ -19,6 +19,8 @@ public sealed class MarkerLayout : Component
 
     private readonly List<(Image Marker, float At)>[] _byEdge = [[], [], [], []];
     private readonly List<(float From, float To)> _blocked = [];
+    // Reused from frame to frame: the layout runs every frame and must not allocate.
+    private float[] _at = [];
 
     protected override void LateUpdate()
     {
@@ -56,16 +58,18 @@ public sealed class MarkerLayout : Component
         BlockedAlong(edge, first.Transform.Position, size / 2f + gap * scale);
         var (lo, hi) = Range(edge, size / 2f);
 
-        var at = new float[items.Count];
+        if (_at.Length < items.Count) _at = new float[markers.Length];
+        var at = _at;
+        int last = items.Count - 1;
         for (int i = 0; i < items.Count; i++)
         {
             float p = Math.Clamp(items[i].At, lo, hi);
             if (i > 0) p = MathF.Max(p, at[i - 1] + space);
             at[i] = OutOfBlocked(p, forward: true);
         }
-        if (at[^1] > hi)
+        if (at[last] > hi)
         {
-            at[^1] = OutOfBlocked(hi, forward: false);
+            at[last] = OutOfBlocked(hi, forward: false);
             for (int i = items.Count - 2; i >= 0; i--)
                 at[i] = OutOfBlocked(MathF.Min(at[i], at[i + 1] - space), forward: false);
         }

@@ -16,6 +16,12 @@ public static class TargetHud
 {
     public const float FreeRunSeconds = 120f;
 
+    /// <summary>Set by the free run's retry: the reloaded "mainGamePlay" skips its menu and plays at once.</summary>
+    public static bool FreeRunAgain;
+
+    /// <summary>Set by a level's menu button: the reloaded selection screen opens with its level list.</summary>
+    public static bool LevelListAgain;
+
     /// <summary>Colours the palette offers for the hole.</summary>
     public static readonly Color[] Palette =
     [
@@ -36,10 +42,25 @@ public static class TargetHud
     private static readonly Color Caption = new(0.75f, 0.8f, 0.95f);
     private static readonly Color Lost = new(1f, 0.42f, 0.38f);
 
-    /// <summary>Builds the UI; <paramref name="level"/> null is the free-run scene with the selection screen.</summary>
-    public static TargetUi Build(Scene scene, Material holeMaterial, TargetLevel? level)
+    /// <summary>
+    /// Layout units at the top of the screen that menus and panels leave free: the ad banner strip
+    /// covers them (62 px high at 720 px, about 99 units on a 450 px window).
+    /// </summary>
+    public const float BannerClear = 100f;
+
+    // Menu titles and the corner buttons beside them sit just below the banner strip.
+    private const float TitleAt = BannerClear + 50;
+    private static readonly Vector2 CornerButtonAt = new(110, -BannerClear - 50);
+
+    /// <summary>
+    /// Builds the UI; <paramref name="level"/> null is the free-run scene with the selection screen.
+    /// The elements under <paramref name="playHud"/> (the play's own counters) join the in-game
+    /// controls, so they show and hide with them.
+    /// </summary>
+    public static TargetUi Build(Scene scene, Material holeMaterial, TargetLevel? level, Transform? playHud = null)
     {
-        var root = scene.CreateObject("Canvas").AddComponent(new Canvas { ReferenceResolution = new Vector2(1280, 720) }).Transform;
+        // Expand keeps the whole 1280 x 720 layout on screen from 800 x 450 to ultra-wide.
+        var root = scene.CreateObject("Canvas").AddComponent(new Canvas { ReferenceResolution = new Vector2(1280, 720), Expand = true }).Transform;
         var m = scene.CreateObject("Main").AddComponent<main>();
         var clock = scene.CreateObject("Timer").AddComponent(new timer { t = level?.t ?? FreeRunSeconds });
         var selection = scene.CreateObject("GameModeSelection").AddComponent(new gameModeSelection { level = level?.Number ?? 0 });
@@ -48,10 +69,16 @@ public static class TargetHud
         m.player = Palette;
 
         BuildControls(scene, root, m, clock, level);
+        if (playHud != null) Adopt(playHud, m.controlPanel.Transform);
         BuildPause(scene, root, m, selection, level);
         BuildEnds(scene, root, m, clock, selection, level);
         BuildMenu(scene, root, m, selection, level);
         return new TargetUi(m, clock, selection);
+    }
+
+    private static void Adopt(Transform from, Transform to)
+    {
+        while (from.ChildCount > 0) from.GetChild(0).SetParent(to, false);
     }
 
     private static void BuildControls(Scene scene, Transform root, main m, timer clock, TargetLevel? level)
@@ -83,9 +110,10 @@ public static class TargetHud
     {
         var panel = Panel(scene, "PausePanel", root, Veil);
         m.pausePanel = panel;
-        var card = Rect(scene, "PauseCard", panel.Transform, Center, Vector2.Zero, new Vector2(480, 330), Card, 28).Transform;
-        Label(scene, "PausedTitle", card, Top, new Vector2(0, -60), new Vector2(400, 70), "PAUSED", 60, Accent);
-        TextButton(scene, "ResumeButton", card, Center, new Vector2(0, -5), new Vector2(300, 68), Go, "RESUME", 34, () => m.play("cancel"));
+        var card = Rect(scene, "PauseCard", panel.Transform, Center, Vector2.Zero, new Vector2(480, 360), Card, 28).Transform;
+        Label(scene, "PausedTitle", card, Top, new Vector2(0, -58), new Vector2(400, 70), "PAUSED", 60, Accent);
+        m.pauseText = Label(scene, "PauseStatus", card, Top, new Vector2(0, -112), new Vector2(440, 30), "", 24, Caption);
+        TextButton(scene, "ResumeButton", card, Center, new Vector2(0, -10), new Vector2(300, 68), Go, "RESUME", 34, () => m.play("cancel"));
         panel.SetActive(false);
 
         var controller = Panel(scene, "PauseController", root, null);
@@ -96,12 +124,9 @@ public static class TargetHud
 
     private static void BuildEnds(Scene scene, Transform root, main m, timer clock, gameModeSelection selection, TargetLevel? level)
     {
-        clock.gameOverImage = Banner(scene, root, "GameOverImage", "TIME'S UP!", Lost);
-        clock.lvlCompleteImage = Banner(scene, root, "LvlCompleteImage", level == null ? "ALL EATEN!" : "LEVEL COMPLETE!", Go);
-
         var over = Panel(scene, "GameOverPanel", root, Veil);
         clock.gameOverPanel = over;
-        var card = Rect(scene, "GameOverCard", over.Transform, Center, new Vector2(0, -40), new Vector2(520, 420), Card, 28).Transform;
+        var card = Rect(scene, "GameOverCard", over.Transform, Center, new Vector2(0, -75), new Vector2(520, 420), Card, 28).Transform;
         Label(scene, "GameOverTitle", card, Top, new Vector2(0, -55), new Vector2(480, 64), "GAME OVER", 54, Lost).Shadow = true;
         Label(scene, "ScoreCaption", card, Top, new Vector2(0, -115), new Vector2(480, 30), "SCORE", 24, Caption);
         clock.gameOverText = Label(scene, "GameOverText", card, Top, new Vector2(0, -170), new Vector2(480, 80), "0", 72, Color.White);
@@ -112,7 +137,7 @@ public static class TargetHud
 
         var complete = Panel(scene, "LvlCompletePanel", root, Veil);
         clock.lvlCompletePanel = complete;
-        card = Rect(scene, "LvlCompleteCard", complete.Transform, Center, new Vector2(0, -40), new Vector2(560, 360), Card, 28).Transform;
+        card = Rect(scene, "LvlCompleteCard", complete.Transform, Center, new Vector2(0, -75), new Vector2(560, 360), Card, 28).Transform;
         string title = level == null ? "CITY CLEARED" : "LEVEL " + level.Number.ToString(CultureInfo.InvariantCulture) + " CLEARED";
         Label(scene, "LvlCompleteTitle", card, Top, new Vector2(0, -60), new Vector2(520, 64), title, 50, Go).Shadow = true;
         string note = level == null || level.Number >= gameModeSelection.LevelCount
@@ -123,6 +148,10 @@ public static class TargetHud
         clock.clearText.GameObject.SetActive(false);
         EndButtons(scene, card, new Vector2(0, -100), m, selection, level, next: true);
         complete.SetActive(false);
+
+        // After the panels, so the end's word stays bright over their veil.
+        clock.gameOverImage = Banner(scene, root, "GameOverImage", "TIME'S UP!", Lost);
+        clock.lvlCompleteImage = Banner(scene, root, "LvlCompleteImage", level == null ? "ALL EATEN!" : "LEVEL COMPLETE!", Go);
     }
 
     /// <summary>Menu and retry, and on a cleared level below the last one the next level.</summary>
@@ -130,9 +159,11 @@ public static class TargetHud
     {
         bool hasNext = next && level != null && level.Number < gameModeSelection.LevelCount;
         float width = hasNext ? 160 : 200, gap = hasNext ? 175 : 115;
-        TextButton(scene, "MenuButton", parent, Center, at + new Vector2(-gap, 0), new Vector2(width, 62), Soft, "MENU", 28, () => m.play("menu"));
-        // A level's retry plays the same level again; the free run's goes back through its menu.
-        Action retry = level == null ? () => m.play("retry") : () => selection.slect(level.Name);
+        // From a level the menu opens on the level list, where the next level now stands open.
+        Action menu = level == null ? () => m.play("menu") : () => { LevelListAgain = true; m.play("menu"); };
+        TextButton(scene, "MenuButton", parent, Center, at + new Vector2(-gap, 0), new Vector2(width, 62), Soft, "MENU", 28, menu);
+        // A level's retry plays the same level again; the free run's reloads its scene straight into play.
+        Action retry = level == null ? () => { FreeRunAgain = true; m.play("retry"); } : () => selection.slect(level.Name);
         TextButton(scene, "RetryButton", parent, Center, at + new Vector2(hasNext ? 0 : gap, 0), new Vector2(width, 62), Level, "RETRY", 28, retry);
         if (hasNext)
         {
@@ -146,10 +177,13 @@ public static class TargetHud
         var menu = Panel(scene, "MainPanel", root, new Color(0.04f, 0.05f, 0.1f, 0.72f));
         m.mainPanel = menu;
         if (level == null) BuildSelection(scene, menu.Transform, selection);
+        selection.openList = level == null && LevelListAgain;
+        LevelListAgain = false;
         BuildFreeRun(scene, menu.Transform, m, selection);
         if (level == null) AdScenery.AddStoreButtons(scene, menu.Transform);
-        // A level has no menu to show: it opens straight in play.
-        menu.SetActive(level == null);
+        // A level has no menu to show: it opens straight in play, and so does the free run its retry reloads.
+        menu.SetActive(level == null && !FreeRunAgain);
+        FreeRunAgain = false;
     }
 
     private static void BuildSelection(Scene scene, Transform menu, gameModeSelection selection)
@@ -157,9 +191,9 @@ public static class TargetHud
         var panel = Panel(scene, "SelectionPanel", menu, null);
         selection.selectionPanel = panel;
         var t = panel.Transform;
-        Label(scene, "Title", t, Top, new Vector2(0, -95), new Vector2(900, 100), "TARGET MODE", 84, Accent).Shadow = true;
-        Label(scene, "Tagline", t, Top, new Vector2(0, -160), new Vector2(900, 36), "Swallow the city before the clock runs out.", 28, Color.White);
-        var arena = TextButton(scene, "ArenaButton", t, new Vector2(0f, 1f), new Vector2(110, -50), new Vector2(180, 56), Soft, "< ARENA", 26,
+        Label(scene, "Title", t, Top, new Vector2(0, -TitleAt), new Vector2(760, 90), "TARGET MODE", 84, Accent).Shadow = true;
+        Label(scene, "Tagline", t, Top, new Vector2(0, -TitleAt - 64), new Vector2(900, 36), "Swallow the city before the clock runs out.", 28, Color.White);
+        var arena = TextButton(scene, "ArenaButton", t, new Vector2(0f, 1f), CornerButtonAt, new Vector2(180, 56), Soft, "< ARENA", 26,
             () => scene.Engine.Scenes.LoadScene(GameSetup.ArenaSceneName));
         arena.SetActive(scene.Engine.Scenes.IndexOf(GameSetup.ArenaSceneName) >= 0);
 
@@ -179,7 +213,7 @@ public static class TargetHud
             int level = n;
             int row = (n - 1) / 5, col = (n - 1) % 5;
             var button = TextButton(scene, "Level" + n.ToString(CultureInfo.InvariantCulture), list.Transform, Bottom,
-                new Vector2((col - 2) * 130, 165 - row * 105), new Vector2(110, 90), Level, n.ToString(CultureInfo.InvariantCulture), 44,
+                new Vector2((col - 2) * 114, 165 - row * 105), new Vector2(100, 88), Level, n.ToString(CultureInfo.InvariantCulture), 44,
                 () => selection.chooseLevel(level));
             if (n == 1) continue;
             var mark = scene.CreateObject("Lock", button.Transform).AddComponent(new Image
@@ -194,6 +228,7 @@ public static class TargetHud
         }
         selection.unlock = locks;
         list.SetActive(false);
+        // Left of the mode buttons and the level grid, under the tagline.
         CrossPromoHud.Splash(scene, t, new Vector2(0f, 0.5f), new Vector2(190, -20));
     }
 
@@ -203,14 +238,14 @@ public static class TargetHud
         var panel = Panel(scene, "FreerunMainPanel", menu, null);
         selection.freerunMainPanel = panel;
         var t = panel.Transform;
-        Label(scene, "FreeRunTitle", t, Top, new Vector2(0, -95), new Vector2(900, 100), "FREE RUN", 84, Accent).Shadow = true;
-        m.highScore = Label(scene, "HighScore", t, Top, new Vector2(0, -165), new Vector2(600, 44), main.BestText(0), 36, Color.White);
+        Label(scene, "FreeRunTitle", t, Top, new Vector2(0, -TitleAt), new Vector2(760, 90), "FREE RUN", 84, Accent).Shadow = true;
+        m.highScore = Label(scene, "HighScore", t, Top, new Vector2(0, -TitleAt - 70), new Vector2(600, 44), main.BestText(0), 36, Color.White);
         var play = TextButton(scene, "PlayButton", t, Bottom, new Vector2(0, 190), new Vector2(320, 84), Go, "PLAY", 44, () => m.play("play"));
         var change = TextButton(scene, "ChangeButton", t, Bottom, new Vector2(0, 90), new Vector2(320, 64), Level, main.ChangeLabel, 30, () => m.play("change"));
         m.changeTxt = change.Transform.GetChild(0).GameObject.GetComponent<Text>()!;
         selection.playBtn = play;
         selection.changeBtn = change;
-        TextButton(scene, "BackButton", t, new Vector2(0f, 1f), new Vector2(110, -50), new Vector2(180, 56), Soft, "< BACK", 26, () => m.play("menu"));
+        TextButton(scene, "BackButton", t, new Vector2(0f, 1f), CornerButtonAt, new Vector2(180, 56), Soft, "< BACK", 26, () => m.play("menu"));
 
         var palette = Rect(scene, "ChangePanel", t, Center, new Vector2(0, 30), new Vector2(620, 110), Card, 24);
         m.changePanel = palette.GameObject;
@@ -238,9 +273,10 @@ public static class TargetHud
     /// <summary>A big word across the screen, shown the moment a level ends.</summary>
     private static GameObject Banner(Scene scene, Transform root, string name, string text, Color color)
     {
-        var strip = Rect(scene, name, root, Top, new Vector2(0, -150), new Vector2(1280, 120), new Color(0.03f, 0.04f, 0.08f, 0.7f), 0);
+        // Below the banner strip and above the end panel that follows it; wider than any screen, so it spans it edge to edge.
+        var strip = Rect(scene, name, root, Top, new Vector2(0, -BannerClear - 50), new Vector2(4000, 100), new Color(0.03f, 0.04f, 0.08f, 0.7f), 0);
         strip.RaycastTarget = false;
-        Label(scene, "Caption", strip.Transform, Center, Vector2.Zero, new Vector2(1200, 110), text, 84, color).Shadow = true;
+        Label(scene, "Caption", strip.Transform, Center, Vector2.Zero, new Vector2(1200, 96), text, 76, color).Shadow = true;
         strip.GameObject.SetActive(false);
         return strip.GameObject;
     }

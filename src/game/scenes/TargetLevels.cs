@@ -31,10 +31,10 @@ public static class TargetLevels
 
     private static void AddFlow(Scene scene, TargetPlay play, TargetLevel? level)
     {
-        var ui = TargetHud.Build(scene, play.HoleMaterial, level);
+        var ui = TargetHud.Build(scene, play.HoleMaterial, level, play.Canvas);
         play.Walker.AddComponent(new PlayGate
         {
-            control = play.Control, mover = play.Mover, clock = ui.Timer, menu = ui.Main.mainPanel,
+            control = play.Control, mover = play.Mover, clock = ui.Timer, hud = ui.Main.controlPanel,
             overlay = play.Camera.GetComponent<RadarSystem>(),
         });
     }

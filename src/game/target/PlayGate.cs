@@ -6,19 +6,19 @@ namespace GulpCity.Game;
 /// <summary>
 /// Lets the player steer only while the level runs: not in the menu, not while paused and not
 /// once the level has ended, so nothing more is eaten after the clock has stopped. The in-play
-/// overlay (the radar) stays off while the menu is up.
+/// overlay (the radar) belongs to the in-game controls: it shows exactly while they do.
 /// </summary>
 public class PlayGate : Component
 {
     public Component control = null!;
     public ThirdPersonCharacter mover = null!;
     public timer clock = null!;
-    public GameObject menu = null!;
+    public GameObject hud = null!;
     public Component? overlay;
 
     protected override void Update()
     {
-        if (overlay != null) overlay.Enabled = !menu.ActiveSelf;
+        if (overlay != null) overlay.Enabled = hud.ActiveInHierarchy;
         bool open = main.startPlay && !main.isPaused && !clock.gameOverImage.ActiveSelf && !clock.lvlCompleteImage.ActiveSelf;
         if (open == control.Enabled) return;
         control.Enabled = open;

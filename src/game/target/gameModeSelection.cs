@@ -30,6 +30,8 @@ public class gameModeSelection : Component
     public static int unlockNum;
     /// <summary>The level this scene plays, or 0 on the selection screen.</summary>
     public int level;
+    /// <summary>The screen opens with its level list, as after "101".</summary>
+    public bool openList;
 
     protected override void Start()
     {
@@ -37,6 +39,7 @@ public class gameModeSelection : Component
         unlockNum = level > 0 ? level + 1 : 0;
         int u = Settings.GetInt(UnlockKey, 0);
         for (int i = 0; i < u - 1 && i < unlock.Length; i++) unlock[i].SetActive(false);
+        if (openList) slect(LevelListWord);
     }
 
     public void slect(string mode)

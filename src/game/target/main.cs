@@ -40,6 +40,8 @@ public class main : Component
     public Image? fillArea;
     public float fill;
     public int totalTarget;
+    /// <summary>Where the run stands, on the pause panel, which covers the in-game controls.</summary>
+    public Text? pauseText;
 
     protected override void Start()
     {
@@ -49,7 +51,11 @@ public class main : Component
         // The arena's menu runs the world slowed; this scene runs at full speed from its first frame.
         Time.TimeScale = 1f;
         totalTarget = Scene.CountWithTag(TargetTag);
-        if (mainPanel.ActiveSelf) startPlay = false;
+        if (mainPanel.ActiveSelf)
+        {
+            startPlay = false;
+            ShowMenuOnly();
+        }
         else
         {
             Log.Info("playing");
@@ -82,6 +88,7 @@ public class main : Component
                 startPlay = true;
                 mainPanel.SetActive(false);
                 pauseBtn.SetActive(true);
+                ShowPlayOnly();
                 break;
             case "menu":
                 controlPanel.SetActive(true);
@@ -103,6 +110,8 @@ public class main : Component
                 isPaused = true;
                 // The world holds still under the pause panel, not only the countdown.
                 Time.TimeScale = 0f;
+                ShowMenuOnly();
+                if (pauseText != null) pauseText.Value = PauseStatus();
                 break;
             case "cancel":
                 pausePanel.SetActive(false);
@@ -110,6 +119,7 @@ public class main : Component
                 controller.SetActive(false);
                 isPaused = false;
                 Time.TimeScale = 1f;
+                ShowPlayOnly();
                 break;
         }
     }
@@ -127,6 +137,22 @@ public class main : Component
     {
         for (int j = 0; j < Check.Length; j++) Check[j].SetActive(false);
     }
+
+    // A menu or the pause panel stands alone: the in-game controls go, the banner comes. Play is the other way round.
+    private void ShowMenuOnly()
+    {
+        controlPanel.SetActive(false);
+        Monotization.ShowBannerAd();
+    }
+
+    private void ShowPlayOnly()
+    {
+        controlPanel.SetActive(true);
+        Monotization.HideBannerAd();
+    }
+
+    private string PauseStatus() =>
+        timer.Whole(MathF.Max(0, timer.time)) + " s left, " + percent.ToString(CultureInfo.InvariantCulture) + "% eaten";
 
     public static string BestText(float best) => "Best " + best.ToString(CultureInfo.InvariantCulture);
 

@@ -91,6 +91,8 @@ public class timer : Component
         yield return new WaitForSeconds(1.5f);
         yield return new WaitForSeconds(1f);
         any.SetActive(true);
+        // An end panel is a menu: the banner shows over it, as over the selection screen.
+        Monotization.ShowBannerAd();
     }
 
     /// <summary>Seconds to the nearest whole number; a hair below zero shows as 0, not -0.</summary>

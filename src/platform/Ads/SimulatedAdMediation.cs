@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace GulpCity.Platform;
 
 /// <summary>
@@ -28,6 +30,9 @@ public sealed class SimulatedAdMediation(Engine engine, AdSimulationSettings set
     public int InitCount { get; private set; }
     public bool IsShowing => _showing != null && engine.Overlays.Contains(_showing);
     public bool IsBannerShown => _banner != null;
+
+    /// <summary>Height in pixels of the strip a banner of <paramref name="size"/> covers on a screen of that size.</summary>
+    public static float BannerHeight(BannerSize size, Vector2 screen) => BannerOverlay.Height(size, screen);
 
     private GameLog Log => engine.Log;
 

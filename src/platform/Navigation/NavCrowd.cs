@@ -74,6 +74,28 @@ internal sealed class NavCrowd
         return push;
     }
 
+    /// <summary>Whether a neighbour's body leaves no room for this agent to stand at <paramref name="point"/>.</summary>
+    public bool Occupied(NavMeshAgent agent, Vector2 point, long frame)
+    {
+        if (frame != _frame) Rebuild(frame);
+        int self = agent.CrowdSlot;
+        if (self < 0 || self >= _pos.Length || _radius[self] < 0f) return false;
+        float r = _radius[self];
+        float fx = point.X / _cell - 0.5f, fz = point.Y / _cell - 0.5f;
+        int cx = (int)MathF.Floor(fx), cz = (int)MathF.Floor(fz);
+        for (int dz = 0; dz <= 1; dz++)
+        for (int dx = 0; dx <= 1; dx++)
+        {
+            for (int j = _head[Bucket(cx + dx, cz + dz)]; j >= 0; j = _nextInBucket[j])
+            {
+                if (j == self) continue;
+                float reach = r + _radius[j];
+                if (Vector2.DistanceSquared(point, _pos[j]) < reach * reach) return true;
+            }
+        }
+        return false;
+    }
+
     private void Rebuild(long frame)
     {
         _frame = frame;

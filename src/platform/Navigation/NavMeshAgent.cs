@@ -29,6 +29,8 @@ public sealed class NavMeshAgent : Component
     private Vector2 _lastGoal;
     private bool _pending;
     private bool _refusedStep;
+    // How far short of its stopping point the agent arrived, held off by a neighbour standing there.
+    private float _heldShort;
     // The area's bake and openings when the path (or "no route") was found.
     private int _bakeSeen;
     private int _openingSeen;
@@ -85,7 +87,7 @@ public sealed class NavMeshAgent : Component
     // An agent counts as arrived within ArriveEpsilon of its stopping point; it then reads as within
     // the stopping distance, so "remaining <= stopping" holds for it despite rounding.
     private float Arrived(float distance) =>
-        distance - _stoppingDistance <= ArriveEpsilon ? Math.Min(distance, _stoppingDistance) : distance;
+        distance - _stoppingDistance <= ArriveEpsilon + _heldShort ? Math.Min(distance, _stoppingDistance) : distance;
 
     /// <summary>True while there is a path to follow: false with no path, on arrival and when there is no route.</summary>
     public bool HasPath => _state == PathState.Following;
@@ -140,13 +142,16 @@ public sealed class NavMeshAgent : Component
         var position = Transform.Position;
         var pos = NavWorld.Flat(position);
         var dir = Vector2.Zero;
-        if (_state == PathState.Following && !IsStopped) dir = Advance(world, ref pos, dt);
+        float before = ToStop(pos);
+        bool following = _state == PathState.Following && !IsStopped;
+        if (following) dir = Advance(world, ref pos, dt);
         else
         {
             _speed = 0f;
             Velocity = Vector3.Zero;
         }
         if (!IsStopped) pos = KeepApart(world, pos, dt);
+        if (following && _state == PathState.Following && HeldOff(world, pos, before)) ArriveHeld(pos);
         float y = world.IsBaked ? world.GroundHeight + _baseOffset : position.Y;
         var moved = new Vector3(pos.X, y, pos.Y);
         if (moved != position) Transform.Position = moved;
@@ -167,7 +172,7 @@ public sealed class NavMeshAgent : Component
     {
         if (_pending || Outdated(Scene.Navigation)) return false;
         if (Vector2.Distance(goal, _lastGoal) <= SameDestination && _state != PathState.None)
-            return _state != PathState.Arrived || RemainingDistance <= _stoppingDistance + Math.Max(_radius, ArriveEpsilon * 10f);
+            return _state != PathState.Arrived || RemainingDistance <= _stoppingDistance + _heldShort + Math.Max(_radius, ArriveEpsilon * 10f);
         if (_state != PathState.Following) return false;
         var world = Scene.Navigation;
         float threshold = Math.Max(world.IsBaked ? world.CellSize : 0.5f, DriftShare * RemainingDistance);
@@ -224,6 +229,7 @@ public sealed class NavMeshAgent : Component
         }
         _pending = false;
         _plannedGoal = goal;
+        _heldShort = 0f;
         _next = 0;
         RecomputeTail();
         _state = PathState.Following;
@@ -278,6 +284,32 @@ public sealed class NavMeshAgent : Component
         Velocity = new Vector3(dir.X, 0f, dir.Y) * _speed;
         if (Vector2.Distance(pos, _corners[_next]) + _tail - _stoppingDistance <= ArriveEpsilon) Arrive();
         return dir;
+    }
+
+    /// <summary>Distance still to travel to the stopping point while following.</summary>
+    private float ToStop(Vector2 pos) =>
+        _state == PathState.Following ? Vector2.Distance(pos, _corners[_next]) + _tail - _stoppingDistance : 0f;
+
+    /// <summary>
+    /// Whether a neighbour that does not give way holds the agent off its stopping point: on the last
+    /// leg, the frame brought it no nearer, and a neighbour's body covers the spot it would stop on.
+    /// Without this the agent would push against it for ever, reporting a path it can never finish.
+    /// </summary>
+    private bool HeldOff(NavWorld world, Vector2 pos, float before)
+    {
+        if (_next != _corners.Count - 1 || before - ToStop(pos) > ArriveEpsilon) return false;
+        var end = _corners[^1];
+        var leg = end - pos;
+        float len = leg.Length();
+        var stopAt = len > _stoppingDistance ? end - leg / len * _stoppingDistance : pos;
+        return world.Occupied(this, stopAt);
+    }
+
+    /// <summary>Arrives where a neighbour held it; it reads as within its stopping distance while it stays about here.</summary>
+    private void ArriveHeld(Vector2 pos)
+    {
+        _heldShort = Math.Max(0f, ToStop(pos));
+        Arrive();
     }
 
     /// <summary>Eases the agent out of overlaps with its neighbours, never onto blocked ground.</summary>

@@ -190,6 +190,9 @@ public sealed class NavWorld
     /// <summary>How far the agent should step this frame to stand clear of its neighbours.</summary>
     internal Vector2 Separation(NavMeshAgent agent, Vector2 pos) => _crowd.Push(agent, pos, Scene.Engine.Time.FrameCount);
 
+    /// <summary>Whether another agent's body covers the spot where <paramref name="agent"/> would stand at <paramref name="point"/>.</summary>
+    internal bool Occupied(NavMeshAgent agent, Vector2 point) => _crowd.Occupied(agent, point, Scene.Engine.Time.FrameCount);
+
     /// <summary>A walkable point for a request: the point itself if free, else the centre of the nearest free cell.</summary>
     internal Vector2 Snap(Vector2 p)
     {
