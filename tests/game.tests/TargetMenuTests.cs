@@ -209,6 +209,18 @@ public class TargetMenuTests
     }
 
     [Fact]
+    public void ALevelsGameOverPanelSaysHowMuchOfItWasEaten()
+    {
+        using var engine = TargetKit.NewEngine(targets: 4);
+        var ui = TargetKit.Open(engine, "1");
+        TargetKit.Eat(engine, 1);
+        timer.time = 0.01f;
+        engine.RunSeconds(3);
+        Assert.True(ui.Timer.gameOverPanel.ActiveSelf);
+        Assert.Equal("25% of the level eaten", ui.Main.overText!.Value);
+    }
+
+    [Fact]
     public void EscapeQuits()
     {
         using var engine = TargetKit.NewEngine();
