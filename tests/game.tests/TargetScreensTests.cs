@@ -67,6 +67,10 @@ public class TargetScreensTests
         TargetKit.Click(engine, "PlayButton");
         engine.Step(Engine.HeadlessFrameTime);
         Assert.True(eaten.ActiveInHierarchy && radar.Enabled);
+        engine.Scene.FindComponent<onTriggerDestroy>()!.Swallow(engine.Scene.FindGameObjectsWithTag(onTrigger.AboveGroundTag)[0]);
+        Assert.Equal("1", engine.Scene.Find("EatenCount")!.GetComponent<Text>()!.Value);
+        // The card lives on the target UI's canvas; no other canvas is left over.
+        Assert.Single(engine.Scene.Objects, o => o.GetComponent<Canvas>() != null);
         TargetKit.Click(engine, "PauseButton");
         engine.Step(Engine.HeadlessFrameTime);
         Assert.False(eaten.ActiveInHierarchy || radar.Enabled);

@@ -19,6 +19,8 @@ public class TargetSwallowTests : IDisposable
         ground.Transform.LocalScale = new Vector3(100, 1, 100);
         ground.AddComponent<BoxCollider>();
         _play = TargetScene.BuildPlay(_scene, Vector3.Zero, easy: true);
+        // The label the target UI gives the counter.
+        _play.Counter.target = _scene.CreateObject("EatenCount").AddComponent<Text>();
     }
 
     public void Dispose()

@@ -54,10 +54,10 @@ public static class TargetHud
 
     /// <summary>
     /// Builds the UI; <paramref name="level"/> null is the free-run scene with the selection screen.
-    /// The elements under <paramref name="playHud"/> (the play's own counters) join the in-game
-    /// controls, so they show and hide with them.
+    /// With a <paramref name="counter"/>, the in-game controls carry its eaten count, so it shows
+    /// and hides with them.
     /// </summary>
-    public static TargetUi Build(Scene scene, Material holeMaterial, TargetLevel? level, Transform? playHud = null)
+    public static TargetUi Build(Scene scene, Material holeMaterial, TargetLevel? level, onTriggerDestroy? counter = null)
     {
         // Expand keeps the whole 1280 x 720 layout on screen from 800 x 450 to ultra-wide.
         var root = scene.CreateObject("Canvas").AddComponent(new Canvas { ReferenceResolution = new Vector2(1280, 720), Expand = true }).Transform;
@@ -69,16 +69,25 @@ public static class TargetHud
         m.player = Palette;
 
         BuildControls(scene, root, m, clock, level);
-        if (playHud != null) Adopt(playHud, m.controlPanel.Transform);
+        if (counter != null) counter.target = BuildEatenCard(scene, m.controlPanel.Transform);
         BuildPause(scene, root, m, selection, level);
         BuildEnds(scene, root, m, clock, selection, level);
         BuildMenu(scene, root, m, selection, level);
         return new TargetUi(m, clock, selection);
     }
 
-    private static void Adopt(Transform from, Transform to)
+    // The eaten count at the top middle, below the banner strip's edge; returns its number label.
+    private static Text BuildEatenCard(Scene scene, Transform controls)
     {
-        while (from.ChildCount > 0) from.GetChild(0).SetParent(to, false);
+        var card = scene.CreateObject("EatenCard", controls).AddComponent(new Image
+        {
+            Anchor = Top, AnchoredPosition = new Vector2(0, -52), Size = new Vector2(220, 76),
+            Color = new Color(0.1f, 0.12f, 0.2f, 0.8f), Roundness = 0.4f, RaycastTarget = false,
+        });
+        Label(scene, "EatenCaption", card.Transform, Top, new Vector2(0, -16), new Vector2(200, 24), "EATEN", 20, Caption);
+        var count = Label(scene, "EatenCount", card.Transform, Top, new Vector2(0, -48), new Vector2(200, 40), "0", 38, Color.White);
+        count.Shadow = true;
+        return count;
     }
 
     private static void BuildControls(Scene scene, Transform root, main m, timer clock, TargetLevel? level)

@@ -31,7 +31,7 @@ public static class TargetLevels
 
     private static void AddFlow(Scene scene, TargetPlay play, TargetLevel? level)
     {
-        var ui = TargetHud.Build(scene, play.HoleMaterial, level, play.Canvas);
+        var ui = TargetHud.Build(scene, play.HoleMaterial, level, play.Counter);
         play.Walker.AddComponent(new PlayGate
         {
             control = play.Control, mover = play.Mover, clock = ui.Timer, hud = ui.Main.controlPanel,

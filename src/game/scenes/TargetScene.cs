@@ -17,8 +17,6 @@ public sealed class TargetPlay
     public required onTriggerDestroy Counter { get; init; }
     public required playerSize Size { get; init; }
     public required Camera Camera { get; init; }
-    /// <summary>The screen canvas, with the eaten count on it.</summary>
-    public required Transform Canvas { get; init; }
 }
 
 /// <summary>
@@ -40,7 +38,7 @@ public static class TargetScene
 
     /// <summary>
     /// Builds a target-mode district from <paramref name="district"/>: ground, streets, blocks,
-    /// parked and driving cars, the walker with its hole, camera and the eaten count on screen.
+    /// parked and driving cars, the walker with its hole and camera; the eaten count on screen is the UI's.
     /// Usable as a scene builder; yields the build's progress. <paramref name="built"/> receives the
     /// play's parts at the end, so a level scene can add its menus and timer to them.
     /// </summary>
@@ -83,7 +81,7 @@ public static class TargetScene
         }
     }
 
-    /// <summary>The walker with its hole, trigger, counter, size bands and camera at <paramref name="start"/>, and the HUD; the scene needs its "Ground".</summary>
+    /// <summary>The walker with its hole, trigger, counter, size bands and camera at <paramref name="start"/>; the scene needs its "Ground".</summary>
     public static TargetPlay BuildPlay(Scene scene, Vector3 start, bool easy)
     {
         var ground = scene.Find("Ground")!.GetComponent<Collider>()!;
@@ -110,14 +108,13 @@ public static class TargetScene
         var guard = camObj.AddComponent(new WallClipGuard { ClosestDistance = band.CameraDistance });
         camObj.AddComponent(new FollowCameraRig { Target = walker.Transform, NormalDistance = 12f, Pitch = 52f, Yaw = 180f, PivotHeight = 0.5f });
 
-        var canvas = BuildHud(scene, out var count);
-        var counter = BuildCounter(scene, hole.Transform, pop, count);
+        var counter = BuildCounter(scene, hole.Transform, pop);
         trigger.counter = counter;
         var size = walker.AddComponent(new playerSize { score = counter, player = hole, coll = coll.Transform, close = guard, easy = easy });
         return new TargetPlay
         {
             Walker = walker, Mover = mover, Control = control, Hole = hole, HoleMaterial = rim, Trigger = trigger,
-            Counter = counter, Size = size, Camera = camera, Canvas = canvas,
+            Counter = counter, Size = size, Camera = camera,
         };
     }
 
@@ -141,33 +138,10 @@ public static class TargetScene
     }
 
     // A deep volume under the opening, a little wider than it: whatever drops through is counted.
-    private static onTriggerDestroy BuildCounter(Scene scene, Transform hole, SwallowPop pop, Text count)
+    private static onTriggerDestroy BuildCounter(Scene scene, Transform hole, SwallowPop pop)
     {
         var obj = scene.CreateObject("SwallowCounter", new Vector3(0, -16.5f, 0), hole);
         obj.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(HoleRadius * 3f, 30f, HoleRadius * 3f) });
-        return obj.AddComponent(new onTriggerDestroy { pop = pop, target = count });
-    }
-
-    private static Transform BuildHud(Scene scene, out Text count)
-    {
-        var canvasObj = scene.CreateObject("Canvas");
-        canvasObj.AddComponent(new Canvas { ReferenceResolution = new Vector2(1280, 720) });
-        var top = new Vector2(0.5f, 1f);
-        var card = scene.CreateObject("EatenCard", canvasObj.Transform).AddComponent(new Image
-        {
-            Anchor = top, AnchoredPosition = new Vector2(0, -52), Size = new Vector2(220, 76),
-            Color = new Color(0.1f, 0.12f, 0.2f, 0.8f), Roundness = 0.4f, RaycastTarget = false,
-        });
-        scene.CreateObject("EatenCaption", card.Transform).AddComponent(new Text
-        {
-            Anchor = top, AnchoredPosition = new Vector2(0, -16), Size = new Vector2(200, 24), Value = "EATEN", FontSize = 20,
-            Color = new Color(0.75f, 0.8f, 0.95f),
-        });
-        count = scene.CreateObject("EatenCount", card.Transform).AddComponent(new Text
-        {
-            Anchor = top, AnchoredPosition = new Vector2(0, -48), Size = new Vector2(200, 40), Value = "0", FontSize = 38,
-            Color = Color.White, Shadow = true,
-        });
-        return canvasObj.Transform;
+        return obj.AddComponent(new onTriggerDestroy { pop = pop });
     }
 }
