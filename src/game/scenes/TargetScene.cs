@@ -106,7 +106,8 @@ public static class TargetScene
         var camObj = scene.CreateObject("Main Camera", start + new Vector3(0, 10, 8));
         var camera = camObj.AddComponent(new Camera { FieldOfView = 60f });
         var guard = camObj.AddComponent(new WallClipGuard { ClosestDistance = band.CameraDistance });
-        camObj.AddComponent(new FollowCameraRig { Target = walker.Transform, NormalDistance = 12f, Pitch = 52f, Yaw = 180f, PivotHeight = 0.5f });
+        var rig = camObj.AddComponent(new FollowCameraRig { Target = walker.Transform, NormalDistance = 12f, Pitch = 52f, Yaw = 180f, PivotHeight = 0.5f });
+        camObj.AddComponent(new HoleFraming { rig = rig, view = camera, hole = hole.GetComponent<HoleOpening>()!, nearest = rig.NormalDistance });
 
         var counter = BuildCounter(scene, hole.Transform, pop);
         trigger.counter = counter;

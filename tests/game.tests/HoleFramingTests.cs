@@ -1,0 +1,37 @@
+using System.Numerics;
+using GulpCity.Platform;
+
+namespace GulpCity.Game.Tests;
+
+[Collection("statics")]
+public class HoleFramingTests
+{
+    // A score inside each band of the easy table, with the band's closest camera distance.
+    public static TheoryData<int, float> Bands => new() { { 5, 7 }, { 15, 7 }, { 30, 9 }, { 50, 15 }, { 90, 20 }, { 130, 25 }, { 190, 30 }, { 250, 40 } };
+
+    [Theory]
+    [MemberData(nameof(Bands))]
+    public void The_camera_keeps_room_round_the_hole_at_every_band(int score, float closest)
+    {
+        using var engine = new Engine(new EngineOptions { LogToConsole = false });
+        var scene = engine.Scenes.CreateEmpty();
+        var ground = scene.CreateObject("Ground", new Vector3(0, -0.5f, 0));
+        ground.Transform.LocalScale = new Vector3(400, 1, 400);
+        ground.AddComponent<BoxCollider>();
+        var play = TargetScene.BuildPlay(scene, Vector3.Zero, easy: true);
+        play.Counter.asd = score;
+        engine.RunSeconds(4);
+        onTriggerDestroy.inc = 1;
+
+        var pivot = play.Walker.Transform.Position;
+        Assert.True(Vector3.Distance(play.Camera.Transform.Position, pivot) >= closest - 0.6f);
+        // The rim as drawn: its far and near edges along the view, and its sides.
+        float r = play.Hole.Transform.LocalScale.X * TargetScene.HoleRadius * 1.18f;
+        var far = play.Camera.WorldToViewportPoint(pivot + new Vector3(0, 0, -r));
+        var near = play.Camera.WorldToViewportPoint(pivot + new Vector3(0, 0, r));
+        var left = play.Camera.WorldToViewportPoint(pivot + new Vector3(r, 0, 0));
+        var right = play.Camera.WorldToViewportPoint(pivot + new Vector3(-r, 0, 0));
+        Assert.InRange(far.Y - near.Y, 0.08f, 0.45f);
+        Assert.InRange(right.X - left.X, 0.04f, 0.3f);
+    }
+}
