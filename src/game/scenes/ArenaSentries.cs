@@ -28,7 +28,9 @@ public static class ArenaSentries
         var tags = EnemyController.RivalTags;
         var icons = new Texture?[tags.Length];
         for (int k = 0; k < tags.Length; k++) icons[k] = RadarPictures.Dot("Rival" + k, PlayerController.RivalColors[k], 16);
-        return obj.AddComponent(new RadarSystem
+        // Sized for 1280 x 720; the fit scales it to the window.
+        var fit = obj.AddComponent<RadarFit>();
+        return fit.radar = obj.AddComponent(new RadarSystem
         {
             Size = 200f,
             Scale = 0.6f,

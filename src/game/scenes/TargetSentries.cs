@@ -67,8 +67,11 @@ public static class TargetSentries
     /// A radar of "aboveGround" and "cars" in the bottom-right corner, carried by the camera so the
     /// map turns as the view does and up on the radar is up on the screen.
     /// </summary>
-    private static RadarSystem AddRadar(TargetPlay play) =>
-        play.Camera.GameObject.AddComponent(new RadarSystem
+    private static RadarSystem AddRadar(TargetPlay play)
+    {
+        // Sized for 1280 x 720; the fit scales it to the window.
+        var fit = play.Camera.GameObject.AddComponent<RadarFit>();
+        return fit.radar = play.Camera.GameObject.AddComponent(new RadarSystem
         {
             Size = 220f,
             Scale = 0.4f,
@@ -83,4 +86,5 @@ public static class TargetSentries
             MapRotation = true,
             Player = play.Walker,
         });
+    }
 }

@@ -1,0 +1,39 @@
+using System.Numerics;
+using GulpCity.Platform;
+
+namespace GulpCity.Game;
+
+/// <summary>
+/// Sizes a radar to the window: the radar's pixel size and corner offset, as set for a 1280 x 720
+/// screen, grow and shrink with the screen as the UI canvas does (by the smaller of the two ratios),
+/// while it keeps showing the same stretch of the world and the same range. Put it on the radar's
+/// object before the radar, so a resized window moves the square in the same frame.
+/// </summary>
+public class RadarFit : Component
+{
+    public static readonly Vector2 ReferenceScreen = new(1280, 720);
+
+    public RadarSystem radar = null!;
+
+    private float _size, _scale, _distance;
+    private Vector2 _offset;
+    private int _width, _height;
+
+    /// <summary>The radar's factor for the screen it was last fitted to, 1 on a 1280 x 720 screen.</summary>
+    public float Factor { get; private set; } = 1f;
+
+    protected override void Update()
+    {
+        if (radar == null || radar.IsDestroyed) return;
+        int width = Input.ScreenWidth, height = Input.ScreenHeight;
+        if (width == _width && height == _height) return;
+        if (_width == 0) (_size, _scale, _distance, _offset) = (radar.Size, radar.Scale, radar.Distance, radar.PositionOffset);
+        (_width, _height) = (width, height);
+        Factor = MathF.Max(MathF.Min(width / ReferenceScreen.X, height / ReferenceScreen.Y), 0.01f);
+        radar.Size = _size * Factor;
+        radar.PositionOffset = _offset * Factor;
+        // World units per pixel shrink as the pixels grow, so the square covers the same ground and reaches as far.
+        radar.Scale = _scale / Factor;
+        radar.Distance = _distance * Factor;
+    }
+}
