@@ -39,6 +39,7 @@ internal static class TargetKit
         blackHoleGameplay.eaten = 0;
         gameModeSelection.unlockNum = 0;
         TargetHud.FreeRunAgain = false;
+        TargetHud.LevelListAgain = false;
     }
 
     private static void Build(Scene scene, TargetLevel? level)

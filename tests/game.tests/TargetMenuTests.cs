@@ -155,6 +155,24 @@ public class TargetMenuTests
         var menu = TargetKit.Ui(engine);
         Assert.False(main.startPlay);
         Assert.True(menu.Selection.selectionPanel!.ActiveInHierarchy);
+        Assert.False(menu.Selection.lvlSlecPanel!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void ALevelsMenuButtonOpensTheLevelListWithTheNextLevelOpen()
+    {
+        using var engine = TargetKit.NewEngine();
+        TargetKit.Open(engine, "1");
+        TargetKit.Eat(engine, TargetKit.Targets);
+        engine.RunSeconds(3);
+        TargetKit.Click(engine, "MenuButton");
+        engine.RunFrames(2);
+        var menu = TargetKit.Ui(engine);
+        Assert.Equal(main.MenuScene, engine.Scene.Name);
+        Assert.True(menu.Selection.lvlSlecPanel!.ActiveInHierarchy);
+        Assert.Equal(gameModeSelection.FreerunBtnOpen, menu.Selection.freerunBtn!.Transform.LocalPosition);
+        Assert.False(menu.Selection.IsLocked(2));
+        Assert.True(menu.Selection.IsLocked(3));
     }
 
     [Fact]
@@ -188,6 +206,18 @@ public class TargetMenuTests
         engine.RunSeconds(3);
         Assert.Equal(left, timer.time);
         Assert.Equal($"4 eaten, {timer.Whole(left)} s to spare", ui.Timer.clearText!.Value);
+    }
+
+    [Fact]
+    public void ALevelsGameOverPanelSaysHowMuchOfItWasEaten()
+    {
+        using var engine = TargetKit.NewEngine(targets: 4);
+        var ui = TargetKit.Open(engine, "1");
+        TargetKit.Eat(engine, 1);
+        timer.time = 0.01f;
+        engine.RunSeconds(3);
+        Assert.True(ui.Timer.gameOverPanel.ActiveSelf);
+        Assert.Equal("25% of the level eaten", ui.Main.overText!.Value);
     }
 
     [Fact]

@@ -111,6 +111,10 @@ public class TargetScreensTests
 
         var level = TargetKit.Open(engine, "4");
         AssertLaidOut(engine, width, height, "play", [level.Main.controlPanel], ["TimerPill", "ProgressBoard", "PauseButton"], banner: false);
+        level.Timer.gameOverPanel.SetActive(true);
+        AssertLaidOut(engine, width, height, "a level's time up", [level.Timer.gameOverPanel],
+            ["GameOverCard", "GameOverTitle", "ScoreCaption", "GameOverText", "BestScore", "OverStats", "MenuButton", "RetryButton"]);
+        level.Timer.gameOverPanel.SetActive(false);
         TargetKit.Eat(engine, TargetKit.Targets);
         engine.RunSeconds(3);
         AssertLaidOut(engine, width, height, "level complete", [level.Timer.lvlCompletePanel, level.Timer.lvlCompleteImage],

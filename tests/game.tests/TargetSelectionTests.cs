@@ -78,17 +78,19 @@ public class TargetSelectionTests
     }
 
     [Theory]
-    [InlineData(2, "Level5", null)]
-    [InlineData(2, "Level2", "2")]
-    [InlineData(0, "Level1", "1")]
-    [InlineData(0, "Level2", null)]
-    public void ALockedLevelButtonDoesNotStartItsLevel(int stored, string button, string? loaded)
+    [InlineData(2, "Level5", null, "Clear level 4 to open level 5.")]
+    [InlineData(2, "Level2", "2", null)]
+    [InlineData(0, "Level1", "1", null)]
+    [InlineData(0, "Level2", null, "Clear level 1 to open level 2.")]
+    public void ALockedLevelButtonDoesNotStartItsLevelAndSaysWhatOpensIt(int stored, string button, string? loaded, string? note)
     {
         using var engine = TargetKit.NewEngine();
         engine.Settings.SetInt(gameModeSelection.UnlockKey, stored);
-        TargetKit.Open(engine, main.MenuScene);
+        var ui = TargetKit.Open(engine, main.MenuScene);
+        string tagline = ui.Selection.lockedNote!.Value;
         TargetKit.Click(engine, "LevelsButton");
         TargetKit.Click(engine, button);
+        Assert.Equal(note ?? tagline, ui.Selection.lockedNote.Value);
         engine.Step(Engine.HeadlessFrameTime);
         Assert.Equal(loaded ?? main.MenuScene, engine.Scene.Name);
         if (loaded == null) Assert.Equal(stored, engine.Settings.GetInt(gameModeSelection.UnlockKey));

@@ -9,7 +9,10 @@ internal sealed class ShapeMesh(Vector3[] corners, ushort[] triangles)
     public Vector3[] Corners { get; } = corners;
     public ushort[] Triangles { get; } = triangles;
 
-    /// <summary>Shares the corners of a triangle list between the triangles of one flat face, which are lit alike.</summary>
+    /// <summary>
+    /// Shares the corners of a triangle list between the triangles of one flat face, which are lit
+    /// alike, and winds every triangle the same way seen from outside (a flat shape from above).
+    /// </summary>
     public static ShapeMesh Weld(Vector3[] list)
     {
         var index = new Dictionary<(Vector3, Vector3), ushort>();
@@ -17,17 +20,25 @@ internal sealed class ShapeMesh(Vector3[] corners, ushort[] triangles)
         var triangles = new ushort[list.Length];
         for (int i = 0; i < list.Length; i += 3)
         {
-            var n = Vector3.Cross(list[i + 1] - list[i], list[i + 2] - list[i]);
-            n = n.LengthSquared() > 0f ? Vector3.Round(Vector3.Normalize(n) * 1000f) : Vector3.Zero;
-            for (int k = i; k < i + 3; k++)
+            var (a, b, c) = (list[i], list[i + 1], list[i + 2]);
+            var n = Vector3.Cross(b - a, c - a);
+            float outward = Vector3.Dot(n, (a + b + c) / 3f);
+            if (outward < -1e-6f || (MathF.Abs(outward) <= 1e-6f && n.Y < 0f))
             {
-                if (!index.TryGetValue((list[k], n), out var c))
+                (b, c) = (c, b);
+                n = -n;
+            }
+            n = n.LengthSquared() > 0f ? Vector3.Round(Vector3.Normalize(n) * 1000f) : Vector3.Zero;
+            Vector3[] tri = [a, b, c];
+            for (int k = 0; k < 3; k++)
+            {
+                if (!index.TryGetValue((tri[k], n), out var corner))
                 {
-                    c = (ushort)corners.Count;
-                    index.Add((list[k], n), c);
-                    corners.Add(list[k]);
+                    corner = (ushort)corners.Count;
+                    index.Add((tri[k], n), corner);
+                    corners.Add(tri[k]);
                 }
-                triangles[k] = c;
+                triangles[i + k] = corner;
             }
         }
         return new ShapeMesh([.. corners], triangles);

@@ -117,16 +117,19 @@ internal sealed unsafe class TriangleBatch : IDisposable
             page.Positions[p++] = w.Y;
             page.Positions[p++] = -w.Z;
         }
-        var centre = m.Translation;
+        // A mirroring placement turns the shape's faces inside out.
+        float outside = m.GetDeterminant() < 0f ? -1f : 1f;
         var triangles = shape.Triangles;
         int k = page.IndexCount;
         for (int t = 0; t < triangles.Length; t += 3)
         {
             int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
+            var lit = Lit(color, _placed[a], _placed[b], _placed[c], outside);
+            // Wound the same way seen from outside, so the drawer can skip the faces turned away.
+            if (outside < 0f) (b, c) = (c, b);
             page.Indices[k++] = (ushort)(first + a);
             page.Indices[k++] = (ushort)(first + b);
             page.Indices[k++] = (ushort)(first + c);
-            var lit = Lit(color, _placed[a], _placed[b], _placed[c], centre);
             Paint(page, first + a, lit);
             Paint(page, first + b, lit);
             Paint(page, first + c, lit);
@@ -139,16 +142,13 @@ internal sealed unsafe class TriangleBatch : IDisposable
         return first;
     }
 
-    /// <summary>A face's colour under a light from above: the sun on its outward side plus the sky's glow.</summary>
-    private static RColor Lit(RColor color, Vector3 a, Vector3 b, Vector3 c, Vector3 centre)
+    /// <summary>A face's colour under a light from above: the sun on its outward side (<paramref name="outside"/> -1 for a mirrored shape) plus the sky's glow.</summary>
+    private static RColor Lit(RColor color, Vector3 a, Vector3 b, Vector3 c, float outside)
     {
         var n = Vector3.Cross(b - a, c - a);
         float length = n.Length();
         if (length < 1e-12f) return color;
-        n /= length;
-        float outward = Vector3.Dot(n, (a + b + c) / 3f - centre);
-        // A flat shape (a plane, a disc) is seen from above.
-        if (outward < 0f || (MathF.Abs(outward) < 1e-5f && n.Y < 0f)) n = -n;
+        n *= outside / length;
         float light = 0.30f + 0.25f * (0.5f + 0.5f * n.Y) + 0.58f * MathF.Max(Vector3.Dot(n, Sun), 0f);
         return new RColor(Scale(color.R, light), Scale(color.G, light), Scale(color.B, light), color.A);
     }

@@ -109,8 +109,6 @@ internal sealed class WorldDrawer : IDisposable
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         var view = View(camera);
         Raylib.BeginMode3D(view);
-        // The z flip mirrors every shape; facets are lit the same from either side.
-        Rlgl.DisableBackfaceCulling();
         var eye = new Vector3(view.Position.X, view.Position.Y, -view.Position.Z);
         _view = new ViewVolume(camera, eye, DrawnRotation(camera.Transform));
         _still.Begin(scene);
@@ -131,12 +129,17 @@ internal sealed class WorldDrawer : IDisposable
         _moving.Stream();
         _movingShadows.Stream();
         _seeThrough.Stream();
-        // Opaque shapes need no blending, and a rasteriser without it shades faster.
+        // Opaque shapes need no blending, and a rasteriser without it shades faster. Their faces
+        // are wound alike seen from outside; the z flip mirrors them, so the faces turned away
+        // from the camera are GL's front faces.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        Rlgl.SetCullFace(0);
         _still.DrawSolid(_view, eye, _material);
         _moving.Draw(_material);
+        Rlgl.SetCullFace(1);
         Rlgl.EnableColorBlend();
+        Rlgl.DisableBackfaceCulling();
         // Shadows and see-through shapes blend over what is drawn, without hiding what is behind them.
         Rlgl.DisableDepthMask();
         _still.DrawShadows(_material);

@@ -19,6 +19,9 @@ public static class TargetHud
     /// <summary>Set by the free run's retry: the reloaded "mainGamePlay" skips its menu and plays at once.</summary>
     public static bool FreeRunAgain;
 
+    /// <summary>Set by a level's menu button: the reloaded selection screen opens with its level list.</summary>
+    public static bool LevelListAgain;
+
     /// <summary>Colours the palette offers for the hole.</summary>
     public static readonly Color[] Palette =
     [
@@ -107,10 +110,10 @@ public static class TargetHud
     {
         var panel = Panel(scene, "PausePanel", root, Veil);
         m.pausePanel = panel;
-        var card = Rect(scene, "PauseCard", panel.Transform, Center, Vector2.Zero, new Vector2(480, 330), Card, 28).Transform;
-        Label(scene, "PausedTitle", card, Top, new Vector2(0, -60), new Vector2(400, 70), "PAUSED", 60, Accent);
-        m.pauseText = Label(scene, "PauseStatus", card, Top, new Vector2(0, -115), new Vector2(440, 30), "", 24, Caption);
-        TextButton(scene, "ResumeButton", card, Center, new Vector2(0, -5), new Vector2(300, 68), Go, "RESUME", 34, () => m.play("cancel"));
+        var card = Rect(scene, "PauseCard", panel.Transform, Center, Vector2.Zero, new Vector2(480, 360), Card, 28).Transform;
+        Label(scene, "PausedTitle", card, Top, new Vector2(0, -58), new Vector2(400, 70), "PAUSED", 60, Accent);
+        m.pauseText = Label(scene, "PauseStatus", card, Top, new Vector2(0, -112), new Vector2(440, 30), "", 24, Caption);
+        TextButton(scene, "ResumeButton", card, Center, new Vector2(0, -10), new Vector2(300, 68), Go, "RESUME", 34, () => m.play("cancel"));
         panel.SetActive(false);
 
         var controller = Panel(scene, "PauseController", root, null);
@@ -129,6 +132,7 @@ public static class TargetHud
         clock.gameOverText = Label(scene, "GameOverText", card, Top, new Vector2(0, -170), new Vector2(480, 80), "0", 72, Color.White);
         clock.gameOverText.Shadow = true;
         clock.bestText = Label(scene, "BestScore", card, Top, new Vector2(0, -232), new Vector2(480, 36), "", 30, Accent);
+        if (level != null) m.overText = Label(scene, "OverStats", card, Top, new Vector2(0, -276), new Vector2(480, 30), "", 24, Caption);
         EndButtons(scene, card, new Vector2(0, -135), m, selection, level, next: false);
         over.SetActive(false);
 
@@ -147,8 +151,8 @@ public static class TargetHud
         complete.SetActive(false);
 
         // After the panels, so the end's word stays bright over their veil.
-        clock.gameOverImage = Banner(scene, root, "GameOverImage", "TIME'S UP!", Lost);
-        clock.lvlCompleteImage = Banner(scene, root, "LvlCompleteImage", level == null ? "ALL EATEN!" : "LEVEL COMPLETE!", Go);
+        clock.gameOverImage = EndWord(scene, root, "GameOverImage", "TIME'S UP!", Lost);
+        clock.lvlCompleteImage = EndWord(scene, root, "LvlCompleteImage", level == null ? "ALL EATEN!" : "LEVEL COMPLETE!", Go);
     }
 
     /// <summary>Menu and retry, and on a cleared level below the last one the next level.</summary>
@@ -156,7 +160,9 @@ public static class TargetHud
     {
         bool hasNext = next && level != null && level.Number < gameModeSelection.LevelCount;
         float width = hasNext ? 160 : 200, gap = hasNext ? 175 : 115;
-        TextButton(scene, "MenuButton", parent, Center, at + new Vector2(-gap, 0), new Vector2(width, 62), Soft, "MENU", 28, () => m.play("menu"));
+        // From a level the menu opens on the level list, where the next level now stands open.
+        Action menu = level == null ? () => m.play("menu") : () => { LevelListAgain = true; m.play("menu"); };
+        TextButton(scene, "MenuButton", parent, Center, at + new Vector2(-gap, 0), new Vector2(width, 62), Soft, "MENU", 28, menu);
         // A level's retry plays the same level again; the free run's reloads its scene straight into play.
         Action retry = level == null ? () => { FreeRunAgain = true; m.play("retry"); } : () => selection.slect(level.Name);
         TextButton(scene, "RetryButton", parent, Center, at + new Vector2(hasNext ? 0 : gap, 0), new Vector2(width, 62), Level, "RETRY", 28, retry);
@@ -172,6 +178,8 @@ public static class TargetHud
         var menu = Panel(scene, "MainPanel", root, new Color(0.04f, 0.05f, 0.1f, 0.72f));
         m.mainPanel = menu;
         if (level == null) BuildSelection(scene, menu.Transform, selection);
+        selection.openList = level == null && LevelListAgain;
+        LevelListAgain = false;
         BuildFreeRun(scene, menu.Transform, m, selection);
         if (level == null) AdScenery.AddStoreButtons(scene, menu.Transform);
         // A level has no menu to show: it opens straight in play, and so does the free run its retry reloads.
@@ -185,7 +193,8 @@ public static class TargetHud
         selection.selectionPanel = panel;
         var t = panel.Transform;
         Label(scene, "Title", t, Top, new Vector2(0, -TitleAt), new Vector2(760, 90), "TARGET MODE", 84, Accent).Shadow = true;
-        Label(scene, "Tagline", t, Top, new Vector2(0, -TitleAt - 64), new Vector2(900, 36), "Swallow the city before the clock runs out.", 28, Color.White);
+        // A locked level's button says here what opens it.
+        selection.lockedNote = Label(scene, "Tagline", t, Top, new Vector2(0, -TitleAt - 64), new Vector2(900, 36), "Swallow the city before the clock runs out.", 28, Color.White);
         var arena = TextButton(scene, "ArenaButton", t, new Vector2(0f, 1f), CornerButtonAt, new Vector2(180, 56), Soft, "< ARENA", 26,
             () => scene.Engine.Scenes.LoadScene(GameSetup.ArenaSceneName));
         arena.SetActive(scene.Engine.Scenes.IndexOf(GameSetup.ArenaSceneName) >= 0);
@@ -264,7 +273,7 @@ public static class TargetHud
     }
 
     /// <summary>A big word across the screen, shown the moment a level ends.</summary>
-    private static GameObject Banner(Scene scene, Transform root, string name, string text, Color color)
+    private static GameObject EndWord(Scene scene, Transform root, string name, string text, Color color)
     {
         // Below the banner strip and above the end panel that follows it; wider than any screen, so it spans it edge to edge.
         var strip = Rect(scene, name, root, Top, new Vector2(0, -BannerClear - 50), new Vector2(4000, 100), new Color(0.03f, 0.04f, 0.08f, 0.7f), 0);

@@ -30,6 +30,10 @@ public class gameModeSelection : Component
     public static int unlockNum;
     /// <summary>The level this scene plays, or 0 on the selection screen.</summary>
     public int level;
+    /// <summary>The screen opens with its level list, as after "101".</summary>
+    public bool openList;
+    /// <summary>Says what opens a locked level when its button is pressed.</summary>
+    public Text? lockedNote;
 
     protected override void Start()
     {
@@ -37,6 +41,7 @@ public class gameModeSelection : Component
         unlockNum = level > 0 ? level + 1 : 0;
         int u = Settings.GetInt(UnlockKey, 0);
         for (int i = 0; i < u - 1 && i < unlock.Length; i++) unlock[i].SetActive(false);
+        if (openList) slect(LevelListWord);
     }
 
     public void slect(string mode)
@@ -66,9 +71,16 @@ public class gameModeSelection : Component
     /// <summary>A level button: a level whose lock mark shows stays closed.</summary>
     public void chooseLevel(int level)
     {
-        if (IsLocked(level)) return;
-        slect(level.ToString(CultureInfo.InvariantCulture));
+        if (!IsLocked(level))
+        {
+            slect(level.ToString(CultureInfo.InvariantCulture));
+            return;
+        }
+        if (lockedNote != null) lockedNote.Value = LockedText(level);
     }
+
+    public static string LockedText(int level) =>
+        "Clear level " + (level - 1).ToString(CultureInfo.InvariantCulture) + " to open level " + level.ToString(CultureInfo.InvariantCulture) + ".";
 
     /// <summary>Lock mark i covers level i + 2; level 1 is always open.</summary>
     public bool IsLocked(int level)

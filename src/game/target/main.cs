@@ -42,6 +42,8 @@ public class main : Component
     public int totalTarget;
     /// <summary>Where the run stands, on the pause panel, which covers the in-game controls.</summary>
     public Text? pauseText;
+    /// <summary>How much of the level went, on its game-over panel.</summary>
+    public Text? overText;
 
     protected override void Start()
     {
@@ -169,5 +171,6 @@ public class main : Component
         if (fillArea != null) fillArea.FillAmount = fill;
         if (percentage != null) percentage.Value = percent.ToString(CultureInfo.InvariantCulture) + "%";
         if (target != null) target.Value = left.ToString(CultureInfo.InvariantCulture) + " left";
+        if (overText != null) overText.Value = percent.ToString(CultureInfo.InvariantCulture) + "% of the level eaten";
     }
 }
