@@ -70,20 +70,33 @@ public class ArenaPlayTests
         Assert.Empty(solid);
     }
 
+    // Judged over several matches: how many rivals one match leaves in play after a minute is luck.
     [Fact]
     public void RivalsRoamTheCityInsteadOfParking()
     {
-        var (engine, gm) = LoadArena(4);
-        using var _ = engine;
-        gm.StartGame();
-        var rivals = Rivals(gm);
-        engine.RunSeconds(60);
+        var competing = new List<int>();
+        var travelled = new List<float>();
+        for (int seed = 1; seed <= 6; seed++)
+        {
+            var (engine, gm) = LoadArena(seed);
+            using var _ = engine;
+            gm.StartGame();
+            engine.RunSeconds(60);
+            var still = Rivals(gm).Where(r => r.Enabled).ToArray();
+            competing.Add(still.Length);
+            travelled.AddRange(still.Select(r => r.GetComponent<HoleStats>()!.distance));
+            Assert.Equal(0, engine.Log.ErrorCount);
+        }
 
-        var roaming = rivals.Where(r => r.Enabled).Select(r => r.GetComponent<HoleStats>()!.distance).Order().ToArray();
-        Assert.True(roaming.Length >= 4, $"only {roaming.Length} rivals still compete");
-        float median = roaming[roaming.Length / 2];
-        Assert.True(median > 280f, $"the rivals still competing travelled {string.Join(", ", roaming.Select(d => d.ToString("0")))} units in a minute");
-        Assert.Equal(0, engine.Log.ErrorCount);
+        string seen = $"rivals left per match {string.Join(", ", competing)}; their travel {string.Join(", ", travelled.Order().Select(d => d.ToString("0")))}";
+        Assert.True(Median(competing.Select(n => (float)n)) >= 4f, seen);
+        Assert.True(Median(travelled) > 280f, seen);
+    }
+
+    private static float Median(IEnumerable<float> values)
+    {
+        var v = values.Order().ToArray();
+        return v.Length == 0 ? 0f : v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2f;
     }
 
     [Fact]

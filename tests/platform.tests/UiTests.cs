@@ -39,6 +39,37 @@ public class UiTests
         return (engine, scene, input, canvas);
     }
 
+    // A strip kept clear along the top (a banner over the window): the layout fits the rest, whole.
+    [Theory]
+    [InlineData(800, 450, 62f)]
+    [InlineData(1280, 720, 62f)]
+    [InlineData(2560, 1080, 87f)]
+    [InlineData(1080, 1920, 112f)]
+    [InlineData(1280, 720, 0f)]
+    public void ATopInsetKeepsTheWholeLayoutBelowIt(int width, int height, float inset)
+    {
+        var (engine, scene, _, canvas) = Ui(width, height);
+        using var _e = engine;
+        canvas.Expand = true;
+        var title = scene.CreateObject("Title", canvas.Transform).AddComponent(new Image
+        {
+            Anchor = new Vector2(0.5f, 1f), AnchoredPosition = new Vector2(0, -50), Size = new Vector2(900, 100),
+        });
+        var foot = scene.CreateObject("Foot", canvas.Transform).AddComponent(new Image
+        {
+            Anchor = new Vector2(0.5f, 0f), AnchoredPosition = new Vector2(0, 30), Size = new Vector2(300, 60),
+        });
+        engine.Step(Engine.HeadlessFrameTime);
+        canvas.TopInset = inset;
+        engine.Step(Engine.HeadlessFrameTime);
+
+        var (_, ty, _, th) = title.ScreenRect;
+        Assert.Equal(height - inset, ty + th, 2);
+        Assert.True(foot.ScreenRect.Y >= -0.01f, "the bottom of the layout left the screen");
+        var (tx, _, tw, _) = title.ScreenRect;
+        Assert.InRange(tx, 0f, width - tw);
+    }
+
     private static T Element<T>(Scene scene, Canvas canvas, string name, Vector2 size, Vector2 anchor, Vector2 offset) where T : UIElement, new()
     {
         var e = scene.CreateObject(name, canvas.Transform).AddComponent<T>();

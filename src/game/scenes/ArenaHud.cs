@@ -27,6 +27,7 @@ public static class ArenaHud
         var canvasObj = scene.CreateObject("Canvas");
         // The whole 1280 x 720 layout fits every window; wide and narrow windows add room at the sides or above and below.
         canvasObj.AddComponent(new Canvas { ReferenceResolution = new Vector2(1280, 720), Expand = true });
+        canvasObj.AddComponent(new BannerClearance());
         canvasObj.AddComponent(new ArenaKeys { gm = gm });
         var root = canvasObj.Transform;
         BuildGameplay(scene, root, gm, rivalColors);

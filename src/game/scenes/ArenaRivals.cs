@@ -13,8 +13,10 @@ public static class ArenaRivals
     private static readonly (int X, int Z)[] Starts = [(6, 6), (6, 3), (6, 0), (3, 0), (0, 0), (3, 6), (0, 2)];
 
     // Quick enough to cross the city between sightings; turning fast, a parked rival looks about.
+    // A rival sets off from rest at each new sighting, and most hops between kerb props are short,
+    // so it reaches full speed within a few frames or it would crawl from prop to prop.
     public const float RivalSpeed = 14f;
-    public const float RivalAcceleration = 30f;
+    public const float RivalAcceleration = 200f;
     public const float RivalAngularSpeed = 720f;
     public const float RivalStoppingDistance = 2f;
     /// <summary>Rivals keep their size all match, so they start a little wider than the player's hole.</summary>

@@ -111,6 +111,10 @@ internal sealed class BannerOverlay(BannerSize size, BannerPosition position, Ga
     /// <summary>Strip height in pixels: the banner's height scaled to a phone-like window.</summary>
     public static float Height(BannerSize size, Vector2 screen) => size.Height * Scale(screen) + 12;
 
+    public bool AtTop => position == BannerPosition.Top;
+
+    public float Height(Vector2 screen) => Height(size, screen);
+
     private static float Scale(Vector2 screen) => Math.Clamp(screen.Y / 720f, 1f, 2f);
 
     private float Top(Vector2 screen) => position == BannerPosition.Top ? 0 : screen.Y - Height(size, screen);

@@ -35,6 +35,9 @@ public interface IAdMediation
 
     /// <summary>Removes the banner and releases it; harmless when there is none.</summary>
     void DestroyBanner();
+
+    /// <summary>Pixels a shown banner covers along the top of a screen of <paramref name="screen"/> pixels; 0 when none is shown there.</summary>
+    float TopBannerHeight(System.Numerics.Vector2 screen);
 }
 
 public enum BannerPosition { Top, Bottom }

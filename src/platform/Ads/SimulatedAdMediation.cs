@@ -136,6 +136,8 @@ public sealed class SimulatedAdMediation(Engine engine, AdSimulationSettings set
         Log.Info("Ad SDK: banner destroyed");
     }
 
+    public float TopBannerHeight(Vector2 screen) => _banner is { AtTop: true } b ? b.Height(screen) : 0f;
+
     private void RemoveBanner()
     {
         if (_banner != null) engine.Overlays.Remove(_banner);

@@ -18,6 +18,22 @@ public sealed class Canvas : Component
     /// </summary>
     public bool Expand { get; set; }
     public int SortOrder { get; set; }
+    /// <summary>
+    /// Pixels along the top of the screen the layout keeps clear (a banner strip drawn over it): the
+    /// canvas fits the rest of the screen.
+    /// </summary>
+    public float TopInset
+    {
+        get => _topInset;
+        set
+        {
+            float inset = float.IsFinite(value) ? Math.Max(0f, value) : 0f;
+            if (inset == _topInset) return;
+            _topInset = inset;
+            LaidOutWidth = -1;
+        }
+    }
+    private float _topInset;
     public float ScaleFactor { get; private set; } = 1f;
     /// <summary>The canvas size in layout units.</summary>
     public Vector2 Size { get; private set; }
@@ -28,7 +44,7 @@ public sealed class Canvas : Component
 
     internal void Fit(int screenWidth, int screenHeight)
     {
-        float w = Math.Max(1, screenWidth), h = Math.Max(1, screenHeight);
+        float w = Math.Max(1, screenWidth), h = Math.Max(1, screenHeight - _topInset);
         float logW = MathF.Log2(w / ReferenceResolution.X), logH = MathF.Log2(h / ReferenceResolution.Y);
         ScaleFactor = Expand ? MathF.Min(w / ReferenceResolution.X, h / ReferenceResolution.Y)
             : MathF.Pow(2, logW + (logH - logW) * MatchWidthOrHeight);

@@ -21,6 +21,7 @@ internal sealed class RecordingAdMediation : IAdMediation
     public void ShowRewardedVideo() => Calls.Add("ShowRewardedVideo");
     public void LoadBanner(BannerSize size, BannerPosition position) => Calls.Add($"LoadBanner {size.Width}x{size.Height} {position}");
     public void DestroyBanner() => Calls.Add("DestroyBanner");
+    public float TopBannerHeight(System.Numerics.Vector2 screen) => 0f;
 }
 
 /// <summary>A headless engine made current, with an ad SDK, the ad call report and one empty scene; the ad statics are reset first.</summary>
