@@ -101,6 +101,21 @@ public class CharacterRigTests
     }
 
     [Fact]
+    public void A_body_between_camera_and_pivot_neither_pulls_the_camera_in_nor_tilts_the_arm()
+    {
+        var (engine, scene) = TestKit.NewScene();
+        using var _ = engine;
+        var (_, guard, cam) = Rig(scene, engine, closest: 8f);
+        var rig = cam.GameObject.GetComponent<FollowCameraRig>()!;
+        // A loose prop, held where it is, across the arm nearer than the closest distance.
+        Wall(scene, new Vector3(0, 1, -5), new Vector3(10, 10, 1)).AddComponent(new Rigidbody { IsKinematic = true });
+        engine.RunSeconds(1);
+        Assert.False(guard.Protecting);
+        Assert.Equal(-10f, cam.Position.Z, 3);
+        Assert.Equal(0f, rig.CurrentPitch, 3);
+    }
+
+    [Fact]
     public void A_wall_nearer_than_allowed_tilts_the_arm_up_until_the_camera_sees_past_it()
     {
         var (engine, scene) = TestKit.NewScene();

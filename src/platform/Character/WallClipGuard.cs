@@ -6,7 +6,8 @@ namespace GulpCity.Platform;
 /// Keeps a rig's camera clear of walls: it moves the camera along the rig's arm toward the pivot
 /// when something solid stands between them, quickly on the way in and slowly on the way out.
 /// After smoothing it holds the distance at or above <see cref="ClosestDistance"/>, so setting that
-/// above the rig's normal distance pushes the camera out to exactly that distance.
+/// above the rig's normal distance pushes the camera out to exactly that distance. Only what stands
+/// still counts as a wall: a body tumbling past the arm leaves the camera where it is.
 /// </summary>
 public sealed class WallClipGuard : Component
 {
@@ -29,7 +30,9 @@ public sealed class WallClipGuard : Component
     public float CurrentDistance => _current;
 
     /// <summary>Whether nothing solid lies within <paramref name="distance"/> of the pivot along <paramref name="back"/>.</summary>
-    public bool IsClear(Vector3 pivot, Vector3 back, float distance) => !Scene.Physics.Raycast(pivot, back, distance + ClipMargin, out _);
+    public bool IsClear(Vector3 pivot, Vector3 back, float distance) => !Scene.Physics.Raycast(pivot, back, distance + ClipMargin, out _, StandsStill);
+
+    private static readonly Predicate<Collider> StandsStill = static c => !c.IsTrigger && c.AttachedRigidbody == null;
 
     /// <summary>
     /// The camera distance along <paramref name="back"/> (a unit direction from the pivot toward the
@@ -40,7 +43,7 @@ public sealed class WallClipGuard : Component
         float closest = float.IsFinite(ClosestDistance) ? Math.Max(ClosestDistance, 0f) : 0f;
         float wanted = Math.Max(normalDistance, closest);
         float target = wanted;
-        Protecting = Scene.Physics.Raycast(pivot, back, wanted, out var hit);
+        Protecting = Scene.Physics.Raycast(pivot, back, wanted, out var hit, StandsStill);
         if (Protecting) target = Math.Max(hit.Distance - ClipMargin, 0f);
         if (_current < 0f) _current = target;
         else
