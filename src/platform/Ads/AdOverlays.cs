@@ -134,7 +134,7 @@ internal sealed class BannerOverlay(BannerSize size, BannerPosition position, Ga
         float x = (screen.X - w) / 2, y = top + 6;
         AdDraw.Rect(gui, x, y, w, bh, AdDraw.Card);
         AdDraw.Centered(gui, "Ad", x + 22 * scale, y + bh / 2, 14 * scale, AdDraw.Ink);
-        AdDraw.Centered(gui, "Hole Rush 2 - play free", x + w / 2 + 10 * scale, y + bh / 2, 18 * scale, AdDraw.Ink);
+        AdDraw.Centered(gui, "Sky Ferry 3 - play free", x + w / 2 + 10 * scale, y + bh / 2, 18 * scale, AdDraw.Ink);
     }
 }
 
