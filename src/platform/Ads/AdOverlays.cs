@@ -53,9 +53,12 @@ internal static class AdDraw
     }
 }
 
-/// <summary>A full-window interstitial: it takes the whole pointer and closes from its button once its countdown has run.</summary>
-internal sealed class InterstitialOverlay(double openedAt, double closeDelay, Action close) : Overlay
+/// <summary>A full-window ad: it takes the whole pointer and closes from its button once <paramref name="closeAfter"/> seconds have run.</summary>
+internal abstract class FullWindowAdOverlay(double openedAt, double closeAfter, Action close) : Overlay
 {
+    protected double OpenedAt => openedAt;
+    protected double CloseAfter => closeAfter;
+
     public override bool IsModal => true;
 
     public override Vector2? CloseButtonCentre(Vector2 screen) => AdDraw.CloseButtonCentre(screen);
@@ -64,44 +67,40 @@ internal sealed class InterstitialOverlay(double openedAt, double closeDelay, Ac
 
     public override void OnClick(Vector2 point, Vector2 screen, double unscaledTime)
     {
-        if (unscaledTime - openedAt >= closeDelay - 1e-9 && AdDraw.InCloseButton(point, screen)) close();
+        if (unscaledTime - openedAt >= closeAfter - 1e-9 && AdDraw.InCloseButton(point, screen)) close();
     }
 
     public override void Draw(Gui gui, Vector2 screen, double unscaledTime)
     {
         AdDraw.Rect(gui, 0, 0, screen.X, screen.Y, AdDraw.Shade);
-        float cx = screen.X / 2, cy = screen.Y / 2;
+        DrawContent(gui, screen.X / 2, screen.Y / 2, unscaledTime);
+        AdDraw.CloseOrCountdown(gui, screen, openedAt + closeAfter - unscaledTime);
+    }
+
+    protected abstract void DrawContent(Gui gui, float cx, float cy, double unscaledTime);
+}
+
+/// <summary>An interstitial: a card with the promoted game, closable once its countdown has run.</summary>
+internal sealed class InterstitialOverlay(double openedAt, double closeDelay, Action close) : FullWindowAdOverlay(openedAt, closeDelay, close)
+{
+    protected override void DrawContent(Gui gui, float cx, float cy, double unscaledTime)
+    {
         AdDraw.Rect(gui, cx - 300, cy - 170, 600, 340, AdDraw.Card);
         AdDraw.Centered(gui, "Advertisement", cx, cy - 110, 26, AdDraw.Ink);
-        AdDraw.Centered(gui, "Hole Rush 2", cx, cy - 30, 64, AdDraw.Ink);
-        AdDraw.Centered(gui, "Swallow the whole galaxy!", cx, cy + 50, 30, AdDraw.Ink);
-        AdDraw.CloseOrCountdown(gui, screen, openedAt + closeDelay - unscaledTime);
+        AdDraw.Centered(gui, "Sky Ferry 3", cx, cy - 30, 64, AdDraw.Ink);
+        AdDraw.Centered(gui, "Carry the post between the islands!", cx, cy + 50, 30, AdDraw.Ink);
     }
 }
 
 /// <summary>A playing rewarded video: a progress bar for its length, then the close button.</summary>
-internal sealed class RewardedOverlay(double openedAt, double length, Action close) : Overlay
+internal sealed class RewardedOverlay(double openedAt, double length, Action close) : FullWindowAdOverlay(openedAt, length, close)
 {
-    public override bool IsModal => true;
-
-    public override Vector2? CloseButtonCentre(Vector2 screen) => AdDraw.CloseButtonCentre(screen);
-
-    public override bool Contains(Vector2 point, Vector2 screen) => true;
-
-    public override void OnClick(Vector2 point, Vector2 screen, double unscaledTime)
+    protected override void DrawContent(Gui gui, float cx, float cy, double unscaledTime)
     {
-        if (unscaledTime - openedAt >= length - 1e-9 && AdDraw.InCloseButton(point, screen)) close();
-    }
-
-    public override void Draw(Gui gui, Vector2 screen, double unscaledTime)
-    {
-        AdDraw.Rect(gui, 0, 0, screen.X, screen.Y, AdDraw.Shade);
-        float cx = screen.X / 2, cy = screen.Y / 2;
-        double played = Math.Clamp((unscaledTime - openedAt) / Math.Max(length, 1e-6), 0, 1);
+        double played = Math.Clamp((unscaledTime - OpenedAt) / Math.Max(CloseAfter, 1e-6), 0, 1);
         AdDraw.Centered(gui, played < 1 ? "Rewarded video" : "Reward earned!", cx, cy - 60, 44, AdDraw.Card);
         AdDraw.Rect(gui, cx - 300, cy + 10, 600, 24, AdDraw.Ink);
         AdDraw.Rect(gui, cx - 300, cy + 10, (float)(600 * played), 24, AdDraw.Card);
-        AdDraw.CloseOrCountdown(gui, screen, openedAt + length - unscaledTime);
     }
 }
 
@@ -135,7 +134,7 @@ internal sealed class BannerOverlay(BannerSize size, BannerPosition position, Ga
         float x = (screen.X - w) / 2, y = top + 6;
         AdDraw.Rect(gui, x, y, w, bh, AdDraw.Card);
         AdDraw.Centered(gui, "Ad", x + 22 * scale, y + bh / 2, 14 * scale, AdDraw.Ink);
-        AdDraw.Centered(gui, "Hole Rush 2 - play free", x + w / 2 + 10 * scale, y + bh / 2, 18 * scale, AdDraw.Ink);
+        AdDraw.Centered(gui, "Sky Ferry 3 - play free", x + w / 2 + 10 * scale, y + bh / 2, 18 * scale, AdDraw.Ink);
     }
 }
 
