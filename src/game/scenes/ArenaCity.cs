@@ -25,10 +25,10 @@ public static class ArenaCity
 
     public static bool IsPlaza(int i, int j) => Array.IndexOf(PlazaBlocks, (i, j)) >= 0;
 
-    /// <summary>Ground slab, asphalt, kerbs and lane lines.</summary>
-    public static void BuildGround(Scene scene, CityLayout city, Palette paint)
+    /// <summary>Ground slab, asphalt, kerbs and lane lines, with a meadow <paramref name="meadow"/> wide round the city.</summary>
+    public static void BuildGround(Scene scene, CityLayout city, Palette paint, float meadow = 30f)
     {
-        float size = city.Extent + 60f;
+        float size = city.Extent + 2f * meadow;
         var ground = Box(scene, "Ground", new Vector3(0, -0.5f, 0), new Vector3(size, 1f, size), paint.Get("Asphalt", new Color(0.24f, 0.25f, 0.28f)));
         ground.AddComponent(new BoxCollider());
         var grassEdge = paint.Get("Meadow", new Color(0.36f, 0.6f, 0.3f));

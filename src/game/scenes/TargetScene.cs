@@ -46,7 +46,7 @@ public static class TargetScene
     {
         var city = new CityLayout { Blocks = Math.Max(1, district.Blocks), BlockSize = district.BlockSize, StreetWidth = district.StreetWidth };
         var paint = new Palette();
-        ArenaCity.BuildGround(scene, city, paint);
+        ArenaCity.BuildGround(scene, city, paint, Meadow);
         BuildBounds(scene, city);
         yield return 0.05f;
         for (int j = 0; j < city.Blocks; j++)
@@ -61,6 +61,12 @@ public static class TargetScene
         built?.Invoke(play);
         yield return 1f;
     }
+
+    /// <summary>
+    /// Width of the meadow round a district: the camera backs far away from a big hole, and a small
+    /// district's edge must not open onto the sky.
+    /// </summary>
+    public const float Meadow = 120f;
 
     /// <summary>Distance of the district's invisible bounds beyond its outer streets.</summary>
     public const float BoundsMargin = 6f;
