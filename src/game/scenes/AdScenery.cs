@@ -40,7 +40,7 @@ public static class AdScenery
         for (int i = 0; i < buttons.Length; i++)
         {
             var (name, caption, click) = buttons[i];
-            ArenaHud.TextButton(scene, name, column.Transform, new Vector2(0.5f, 1f), new Vector2(0, -28 - i * 60), new Vector2(160, 48), ButtonColor, caption, 20, click);
+            UiKit.TextButton(scene, name, column.Transform, new Vector2(0.5f, 1f), new Vector2(0, -28 - i * 60), new Vector2(160, 48), ButtonColor, caption, 20, click);
         }
         return actions;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using GulpCity.Platform;
+using static GulpCity.Game.UiKit;
 
 namespace GulpCity.Game;
 
@@ -15,7 +16,6 @@ public static class ArenaHud
         new(0.96f, 0.96f, 0.96f), new(0.62f, 0.95f, 0.22f), new(0.36f, 0.7f, 1f), new(1f, 0.45f, 0.4f),
     ];
 
-    private static readonly Vector2 Center = new(0.5f, 0.5f);
     private static readonly Color Ink = new(0.07f, 0.08f, 0.13f);
     private static readonly Color Card = new(0.1f, 0.12f, 0.2f, 0.92f);
     private static readonly Color Accent = new(1f, 0.78f, 0.2f);
@@ -157,36 +157,6 @@ public static class ArenaHud
         gm.replayButton.SetActive(false);
         CrossPromoHud.PanelView(scene, panel.Transform, new Vector2(1f, 0.5f), new Vector2(-200, 0));
         panel.SetActive(false);
-    }
-
-    internal static GameObject Panel(Scene scene, string name, Transform parent, Color? overlay)
-    {
-        var obj = scene.CreateObject(name, parent);
-        if (overlay is { } color) obj.AddComponent(new Image { Stretch = true, Color = color });
-        else obj.AddComponent(new UIElement { Stretch = true, RaycastTarget = false });
-        return obj;
-    }
-
-    internal static Image Rect(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, float roundness) =>
-        scene.CreateObject(name, parent).AddComponent(new Image
-        {
-            Anchor = anchor, AnchoredPosition = position, Size = size, Color = color, Roundness = roundness,
-        });
-
-    internal static Text Label(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text,
-        float fontSize, Color color, TextAlignment alignment = TextAlignment.Center) =>
-        scene.CreateObject(name, parent).AddComponent(new Text
-        {
-            Anchor = anchor, AnchoredPosition = position, Size = size, Value = text, FontSize = fontSize, Color = color, Alignment = alignment,
-        });
-
-    internal static Image TextButton(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color,
-        string caption, float fontSize, Action onClick)
-    {
-        var image = Rect(scene, name, parent, anchor, position, size, color, size.Y / 2f);
-        image.GameObject.AddComponent(new Button()).AddListener(onClick);
-        Label(scene, "Caption", image.Transform, Center, Vector2.Zero, size, caption, fontSize, Color.White).Shadow = true;
-        return image;
     }
 
     /// <summary>A white arrow pointing right with a dark rim, on a clear background; markers tint the white.</summary>

@@ -25,12 +25,12 @@ public static class CrossPromoHud
     {
         var root = View(scene, "CrossPromoSplash", parent, anchor, position, new Vector2(340, 250));
         var view = root.GameObject.AddComponent<crossPromo_splashAd>();
-        ArenaHud.Rect(scene, "Frame", root.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340, 250), Frame, 18).RaycastTarget = false;
-        var header = ArenaHud.Rect(scene, "Header", root.Transform, new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(310, 155), Color.White, 10);
+        UiKit.Rect(scene, "Frame", root.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340, 250), Frame, 18).RaycastTarget = false;
+        var header = UiKit.Rect(scene, "Header", root.Transform, new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(310, 155), Color.White, 10);
         view.button = header.GameObject.AddComponent<Button>();
         view.button.AddListener(view.BannerClick);
-        view.Game_Icon = ArenaHud.Rect(scene, "Game_Icon", root.Transform, new Vector2(0f, 0f), new Vector2(50, 44), new Vector2(64, 64), Color.White, 12);
-        view.Game_Name = ArenaHud.Label(scene, "Game_Name", root.Transform, new Vector2(0f, 0f), new Vector2(210, 44), new Vector2(240, 36), "", 26, Color.White, TextAlignment.Left);
+        view.Game_Icon = UiKit.Rect(scene, "Game_Icon", root.Transform, new Vector2(0f, 0f), new Vector2(50, 44), new Vector2(64, 64), Color.White, 12);
+        view.Game_Name = UiKit.Label(scene, "Game_Name", root.Transform, new Vector2(0f, 0f), new Vector2(210, 44), new Vector2(240, 36), "", 26, Color.White, TextAlignment.Left);
         CloseButton(scene, root.Transform, view.close);
         return view;
     }
@@ -40,11 +40,11 @@ public static class CrossPromoHud
     {
         var root = View(scene, name, parent, anchor, position, size);
         var view = root.GameObject.AddComponent<T>();
-        var picture = ArenaHud.Rect(scene, "Button", root.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, size, Color.White, 14);
+        var picture = UiKit.Rect(scene, "Button", root.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, size, Color.White, 14);
         picture.Outline = Color.White;
         view.button = picture.GameObject.AddComponent<Button>();
         view.button.AddListener(view.BannerClick);
-        ArenaHud.Label(scene, "Caption", root.Transform, new Vector2(0.5f, 0f), new Vector2(0, -18), new Vector2(size.X + 80, 28), caption, 20, Caption).Shadow = true;
+        UiKit.Label(scene, "Caption", root.Transform, new Vector2(0.5f, 0f), new Vector2(0, -18), new Vector2(size.X + 80, 28), caption, 20, Caption).Shadow = true;
         CloseButton(scene, root.Transform, view.close);
         return view;
     }
@@ -53,5 +53,5 @@ public static class CrossPromoHud
         scene.CreateObject(name, parent).AddComponent(new UIElement { Anchor = anchor, AnchoredPosition = position, Size = size, RaycastTarget = false });
 
     private static void CloseButton(Scene scene, Transform view, Action close) =>
-        ArenaHud.TextButton(scene, "Close", view, new Vector2(1f, 1f), new Vector2(0, 0), new Vector2(34, 34), new Color(0.05f, 0.06f, 0.1f, 0.85f), "X", 20, close);
+        UiKit.TextButton(scene, "Close", view, new Vector2(1f, 1f), new Vector2(0, 0), new Vector2(34, 34), new Color(0.05f, 0.06f, 0.1f, 0.85f), "X", 20, close);
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using GulpCity.Platform;
+using static GulpCity.Game.UiKit;
 
 namespace GulpCity.Game;
 
@@ -29,7 +30,6 @@ public static class TargetHud
         new(0.1f, 0.72f, 0.66f), new(0.62f, 0.95f, 0.22f), new(1f, 0.84f, 0.2f), new(0.96f, 0.96f, 0.96f),
     ];
 
-    private static readonly Vector2 Center = new(0.5f, 0.5f);
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
     private static readonly Color Card = new(0.1f, 0.12f, 0.2f, 0.94f);
@@ -292,30 +292,8 @@ public static class TargetHud
         return strip.GameObject;
     }
 
-    private static GameObject Panel(Scene scene, string name, Transform parent, Color? overlay)
-    {
-        var obj = scene.CreateObject(name, parent);
-        if (overlay is { } color) obj.AddComponent(new Image { Stretch = true, Color = color });
-        else obj.AddComponent(new UIElement { Stretch = true, RaycastTarget = false });
-        return obj;
-    }
-
-    private static Image Rect(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, float roundness) =>
-        scene.CreateObject(name, parent).AddComponent(new Image { Anchor = anchor, AnchoredPosition = position, Size = size, Color = color, Roundness = roundness });
-
-    private static Text Label(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text,
-        float fontSize, Color color, TextAlignment alignment = TextAlignment.Center) =>
-        scene.CreateObject(name, parent).AddComponent(new Text
-        {
-            Anchor = anchor, AnchoredPosition = position, Size = size, Value = text, FontSize = fontSize, Color = color, Alignment = alignment,
-        });
-
+    // Target-mode buttons are less round than a pill.
     private static GameObject TextButton(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color,
-        string caption, float fontSize, Action onClick)
-    {
-        var image = Rect(scene, name, parent, anchor, position, size, color, MathF.Min(size.Y / 2f, 24));
-        image.GameObject.AddComponent(new Button()).AddListener(onClick);
-        Label(scene, "Caption", image.Transform, Center, Vector2.Zero, size, caption, fontSize, Color.White).Shadow = true;
-        return image.GameObject;
-    }
+        string caption, float fontSize, Action onClick) =>
+        UiKit.TextButton(scene, name, parent, anchor, position, size, color, caption, fontSize, onClick, MathF.Min(size.Y / 2f, 24)).GameObject;
 }
