@@ -75,12 +75,9 @@ public static class TargetCity
 
     private static void BuildHouses(Scene scene, CityLayout city, TargetDistrict d, Palette paint, int i, int j)
     {
-        var min = city.BlockMin(i, j);
-        float inner = city.BlockSize - 2 * ArenaCity.PavementWidth;
-        float lot = inner / 2f;
         for (int q = 0; q < 4; q++)
         {
-            var c = new Vector3(min.X + ArenaCity.PavementWidth + lot * (q % 2 + 0.5f), 0, min.Y + ArenaCity.PavementWidth + lot * (q / 2 + 0.5f));
+            var c = LotCentre(city, i, j, q);
             int h = Hash(d, i, j, 10 + q);
             float footprint = 2.6f + h % 7 * 0.5f;
             ArenaCity.Building(scene, paint, c, footprint, 2.5f + h % 5 * 0.8f, h).Tag = Swallowable;
@@ -94,15 +91,21 @@ public static class TargetCity
     // Towers too big for any hole: the walker goes round them.
     private static void BuildTowers(Scene scene, CityLayout city, TargetDistrict d, Palette paint, int i, int j)
     {
-        var min = city.BlockMin(i, j);
-        float inner = city.BlockSize - 2 * ArenaCity.PavementWidth;
-        float lot = inner / 2f;
         for (int q = 0; q < 4; q++)
         {
-            var c = new Vector3(min.X + ArenaCity.PavementWidth + lot * (q % 2 + 0.5f), 0, min.Y + ArenaCity.PavementWidth + lot * (q / 2 + 0.5f));
             int h = Hash(d, i, j, 20 + q);
-            ArenaCity.Building(scene, paint, c, lot - 0.6f, 14f + h % 12, h);
+            ArenaCity.Building(scene, paint, LotCentre(city, i, j, q), LotSize(city) - 0.6f, 14f + h % 12, h);
         }
+    }
+
+    /// <summary>A block inside its pavements holds four square lots.</summary>
+    private static float LotSize(CityLayout city) => (city.BlockSize - 2 * ArenaCity.PavementWidth) / 2f;
+
+    private static Vector3 LotCentre(CityLayout city, int i, int j, int q)
+    {
+        var min = city.BlockMin(i, j);
+        float lot = LotSize(city);
+        return new Vector3(min.X + ArenaCity.PavementWidth + lot * (q % 2 + 0.5f), 0, min.Y + ArenaCity.PavementWidth + lot * (q / 2 + 0.5f));
     }
 
     private static void BuildPark(Scene scene, CityLayout city, TargetDistrict d, Palette paint, int i, int j)
