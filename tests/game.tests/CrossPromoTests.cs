@@ -223,4 +223,18 @@ public sealed class CrossPromoTests : IDisposable
         Run(2);
         Assert.Equal(["com.gulpcity.game.CrossPromoLauncher.Call(activity)"], bridge.Calls);
     }
+
+    [Fact]
+    public void ARotationAfterTheListWentEmptyHidesTheViewWithoutAnError()
+    {
+        ServeList(2);
+        var icon = View<crossPromo_IconAd>("Icon");
+        Run(2);
+        Assert.True(Shown(icon));
+        Assert.True(crosspromoHelper.TakeList("[]", _engine.Log));
+        Run(7 * 60 + 2);
+        Assert.False(Shown(icon));
+        Assert.Null(icon.model);
+        Assert.Equal(0, _engine.Log.ErrorCount);
+    }
 }

@@ -126,18 +126,20 @@ public class TargetSelectionTests
         Assert.Equal([false, false, false, true], new[] { 1, 2, 3, 4 }.Select(menu.Selection.IsLocked));
     }
 
-    [Fact]
-    public void ALevelChosenAgainAfterARestartDoesNotMoveTheProgress()
+    [Theory]
+    [InlineData(4, 4)] // an earlier level cleared again never lowers the progress
+    [InlineData(2, 3)] // the newest open level, chosen after a restart, opens the next when cleared
+    public void ALevelChosenAgainAfterARestartStoresItsOwnProgress(int stored, int afterClear)
     {
         using var engine = TargetKit.NewEngine();
-        engine.Settings.SetInt(gameModeSelection.UnlockKey, 4);
+        engine.Settings.SetInt(gameModeSelection.UnlockKey, stored);
         var ui = TargetKit.Open(engine, main.MenuScene);
         ui.Selection.slect("2");
         engine.Step(Engine.HeadlessFrameTime);
         Assert.Equal(0, gameModeSelection.unlockNum);
         TargetKit.Eat(engine, TargetKit.Targets);
         engine.RunSeconds(3);
-        Assert.Equal(4, engine.Settings.GetInt(gameModeSelection.UnlockKey));
+        Assert.Equal(afterClear, engine.Settings.GetInt(gameModeSelection.UnlockKey));
     }
 
     [Fact]

@@ -110,6 +110,16 @@ public class CutoffAndPushTests : IDisposable
 
     public void Dispose() => _engine.Dispose();
 
+    [Fact]
+    public void Quad_sweeps_the_hole_swirl_in_a_real_level()
+    {
+        using var engine = TargetKit.NewGameEngine();
+        engine.Scenes.LoadNow("1");
+        engine.RunSeconds(3);
+        var swirl = engine.Scene.Find("Swirl")!.GetComponent<Renderer>()!.Material!;
+        Assert.Equal(3f / 10.1f, swirl.GetFloat(quad.Cutoff), 1);
+    }
+
     [Theory]
     [InlineData(39, 0.24f, 9.99f / 10.1f)]
     [InlineData(40, 0f, 0f)]

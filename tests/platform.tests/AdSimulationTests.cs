@@ -134,6 +134,39 @@ public class AdSimulationTests
     }
 
     [Fact]
+    public void ARewardedVideoClosedTheMomentItEndsStillRewardsFirst()
+    {
+        var (engine, _, sdk) = Sdk(delay: 0);
+        using var _e = engine;
+        var seen = new List<string>();
+        sdk.RewardedVideo.Rewarded.Add(_ => seen.Add("rewarded"));
+        sdk.RewardedVideo.Closed.Add(() => seen.Add("closed"));
+        engine.RunSeconds(0.1);
+        sdk.ShowRewardedVideo();
+        // A long frame right after the show: the close button opens before the end is due.
+        engine.Step(0.2f);
+        engine.RunSeconds(4.85);
+        Click(engine, CloseButton(engine));
+        engine.RunSeconds(1);
+        Assert.Equal(["rewarded", "closed"], seen);
+    }
+
+    [Fact]
+    public void AFullWindowAdTakesAPressHeldSinceBeforeItOpened()
+    {
+        var (engine, _, sdk) = Sdk(delay: 0);
+        using var _e = engine;
+        sdk.LoadInterstitial();
+        engine.RunSeconds(0.1);
+        engine.AddInputSource(ScriptedInput.FromEvents(engine, ScriptedInput.Parse([$"{engine.Time.UnscaledTime + 0.01:0.###} press 640 360"])));
+        engine.RunSeconds(0.1);
+        Assert.True(engine.Input.PointerHeld);
+        sdk.ShowInterstitial();
+        engine.RunSeconds(0.1);
+        Assert.False(engine.Input.PointerHeld);
+    }
+
+    [Fact]
     public void BannerAppearsAtTheTopWhenLoadedAndGoesWhenDestroyed()
     {
         var (engine, _, sdk) = Sdk(delay: 1);

@@ -144,6 +144,7 @@ public class TimeTests
     private sealed class ZeroWaiter : Component
     {
         public float Seconds;
+        public bool Realtime;
         public readonly List<long> Frames = [];
         private bool _started;
         protected override void Update()
@@ -157,21 +158,24 @@ public class TimeTests
             while (true)
             {
                 Frames.Add(Time.FrameCount);
-                yield return new WaitForSeconds(Seconds);
+                yield return Realtime ? new WaitForSecondsRealtime(Seconds) : new WaitForSeconds(Seconds);
             }
         }
     }
 
     // Started in a per-frame step (before the routines run), a wait of zero still ends in the next frame.
     [Theory]
-    [InlineData(0f)]
-    [InlineData(-1f)]
-    [InlineData(float.NaN)]
-    public void AWaitOfZeroResumesInTheNextFrame(float seconds)
+    [InlineData(0f, false)]
+    [InlineData(-1f, false)]
+    [InlineData(float.NaN, false)]
+    [InlineData(0f, true)]
+    [InlineData(-1f, true)]
+    [InlineData(float.NaN, true)]
+    public void AWaitOfZeroResumesInTheNextFrame(float seconds, bool realtime)
     {
         var (engine, scene) = TestKit.NewScene();
         using var _ = engine;
-        var w = scene.CreateObject("w").AddComponent(new ZeroWaiter { Seconds = seconds });
+        var w = scene.CreateObject("w").AddComponent(new ZeroWaiter { Seconds = seconds, Realtime = realtime });
         engine.RunFrames(4);
         Assert.Equal([1L, 2, 3, 4], w.Frames);
     }

@@ -9,7 +9,12 @@ public class WebTests
 {
     private static async Task<WebRequest> Done(WebRequest request)
     {
-        while (!request.IsDone) await Task.Delay(5);
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!request.IsDone)
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"request to {request.Url} never ended");
+            await Task.Delay(5);
+        }
         return request;
     }
 
@@ -68,6 +73,16 @@ public class WebTests
         Assert.Equal(("", "body larger than 4096 bytes"), (big.Text, big.Error));
         Assert.Equal("", slow.Text);
         Assert.StartsWith("no answer within", slow.Error);
+    }
+
+    [Fact]
+    public async Task ARequestThatCannotEvenStartStillEndsWithAReason()
+    {
+        using var server = new LoopbackServer();
+        var broken = new WebFetcher(WebLimits.Default with { Timeout = TimeSpan.FromSeconds(-2) });
+        var request = await Done(broken.GetText(server.Address + "/a"));
+        Assert.NotNull(request.Error);
+        await broken.WhenIdle();
     }
 
     [Fact]

@@ -138,8 +138,10 @@ public static class TargetScene
         hole.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Disc, Material = new Material("HoleEdge", new Color(0.12f, 0.1f, 0.14f)), Offset = new Vector3(0, 0.1f, 0), ShapeScale = new Vector3(d * 1.06f, 1, d * 1.06f), CastShadow = false });
         var swirl = new Material("HoleSwirl", new Color(0.01f, 0.01f, 0.03f));
         swirl.SetFloat(quad.Cutoff, 0f);
-        hole.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Disc, Material = swirl, Offset = new Vector3(0, 0.11f, 0), ShapeScale = new Vector3(d, 1, d), CastShadow = false });
-        hole.AddComponent<quad>();
+        // The sweep acts on its object's own renderer, so the swirl stands on an object of its own.
+        var inner = scene.CreateObject("Swirl", hole.Transform);
+        inner.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Disc, Material = swirl, Offset = new Vector3(0, 0.11f, 0), ShapeScale = new Vector3(d, 1, d), CastShadow = false });
+        inner.AddComponent<quad>();
         hole.AddComponent(new HoleOpening { ground = ground, radius = HoleRadius });
         return hole;
     }

@@ -27,7 +27,6 @@ public sealed class SimulatedAdMediation(Engine engine, AdSimulationSettings set
     private (BannerSize Size, BannerPosition Position)? _bannerWaiting;
 
     public RewardedVideoEvents RewardedVideo { get; } = new();
-    public int InitCount { get; private set; }
     public bool IsShowing => _showing != null && engine.Overlays.Contains(_showing);
     public bool IsBannerShown => _banner != null;
 
@@ -38,7 +37,6 @@ public sealed class SimulatedAdMediation(Engine engine, AdSimulationSettings set
 
     public void Init(string appKey)
     {
-        InitCount++;
         if (_initialised) return;
         _initialised = true;
         Log.Info($"Ad SDK: initialised (app key of {appKey.Length} characters)");
@@ -92,11 +90,20 @@ public sealed class SimulatedAdMediation(Engine engine, AdSimulationSettings set
             return;
         }
         _video = Load.None;
+        bool ended = false;
+        // The video ends and rewards before it can close, even when the close comes in the frame it ends.
+        void End()
+        {
+            if (ended) return;
+            ended = true;
+            RewardedVideo.Ended.Raise();
+            RewardedVideo.Rewarded.Raise(DefaultPlacement);
+        }
         RewardedOverlay? ad = null;
         ad = new RewardedOverlay(engine.Time.UnscaledTime, settings.VideoLength, () =>
         {
             Close(ad!, "rewarded video");
-            Raise(RewardedVideo.Closed.Raise);
+            Raise(() => { End(); RewardedVideo.Closed.Raise(); });
             FetchVideo();
         }) { Order = 100 };
         Open(ad);
@@ -104,11 +111,7 @@ public sealed class SimulatedAdMediation(Engine engine, AdSimulationSettings set
         Raise(() => RewardedVideo.AvailabilityChanged.Raise(false));
         Raise(RewardedVideo.Opened.Raise);
         Raise(RewardedVideo.Started.Raise);
-        engine.MainLoop.Post(() =>
-        {
-            RewardedVideo.Ended.Raise();
-            RewardedVideo.Rewarded.Raise(DefaultPlacement);
-        }, settings.VideoLength);
+        engine.MainLoop.Post(End, settings.VideoLength);
     }
 
     public void LoadBanner(BannerSize size, BannerPosition position)
@@ -148,14 +151,18 @@ public sealed class SimulatedAdMediation(Engine engine, AdSimulationSettings set
     {
         if (_video != Load.None) return;
         _video = Load.Loading;
-        engine.MainLoop.Post(() =>
-        {
-            _video = Load.None;
-            if (!Fill(ref _videoFill)) { engine.MainLoop.Post(FetchVideo, settings.LoadDelay); return; }
-            _video = Load.Ready;
-            RewardedVideo.AvailabilityChanged.Raise(true);
-        }, settings.LoadDelay);
+        engine.MainLoop.Post(_checkVideoFill ??= CheckVideoFill, settings.LoadDelay);
     }
+
+    // Without a fill the video keeps loading and asks again, at most once a second.
+    private void CheckVideoFill()
+    {
+        if (!Fill(ref _videoFill)) { engine.MainLoop.Post(_checkVideoFill!, Math.Max(settings.LoadDelay, 1.0)); return; }
+        _video = Load.Ready;
+        RewardedVideo.AvailabilityChanged.Raise(true);
+    }
+
+    private Action? _checkVideoFill;
 
     // Fills spread evenly over each kind's requests, so a run gives the same ads for the same calls.
     private bool Fill(ref double credit)

@@ -44,6 +44,7 @@ public sealed class DesktopJavaBridge(Engine engine) : IJavaBridge
 
     public object? Call(JavaObject target, string method, params object?[] args)
     {
+        if (target is null) return Unknown($"method {method} on no object");
         switch (target, method, args)
         {
             case (Intent i, "setAction", [string action]): i.Action = action; return i;

@@ -41,7 +41,8 @@ public sealed class FollowCameraRig : Component
     {
         if (Target == null || Target.GameObject.IsDestroyed) return;
         // Where the target is drawn, between physics steps, so the view glides instead of stepping.
-        var goal = Scene.Physics.Poses.DrawnPosition(Target) + new Vector3(0f, PivotHeight, 0f);
+        var drawn = Scene.HasPhysics ? Scene.Physics.Poses.DrawnPosition(Target) : Target.Position;
+        var goal = drawn + new Vector3(0f, PivotHeight, 0f);
         float dt = Time.DeltaTime;
         if (!_placed) { _pivot = goal; _placed = true; }
         else

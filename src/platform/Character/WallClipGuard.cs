@@ -26,9 +26,6 @@ public sealed class WallClipGuard : Component
     /// <summary>Whether the last resolve found something in the way.</summary>
     public bool Protecting { get; private set; }
 
-    /// <summary>The smoothed distance of the last resolve.</summary>
-    public float CurrentDistance => _current;
-
     /// <summary>Whether nothing solid lies within <paramref name="distance"/> of the pivot along <paramref name="back"/>.</summary>
     public bool IsClear(Vector3 pivot, Vector3 back, float distance) => !Scene.Physics.Raycast(pivot, back, distance + ClipMargin, out _, StandsStill);
 

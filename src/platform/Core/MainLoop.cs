@@ -13,9 +13,6 @@ public sealed class MainLoop(Engine engine)
     private readonly List<(double Due, Action Work)> _waiting = [];
     private readonly List<(double Due, Action Work)> _due = [];
 
-    /// <summary>Work posted or waiting, not yet run.</summary>
-    public int PendingCount => _posted.Count + _waiting.Count;
-
     /// <summary>Runs <paramref name="work"/> between frames once <paramref name="delaySeconds"/> unscaled seconds have passed (0: before the next frame).</summary>
     public void Post(Action work, double delaySeconds = 0) =>
         _posted.Enqueue((double.IsFinite(delaySeconds) ? Math.Max(0, delaySeconds) : 0, work));

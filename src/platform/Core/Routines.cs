@@ -180,12 +180,11 @@ public sealed class Routines(Engine engine)
         {
             case WaitForSecondsRealtime w:
                 r.WakeTime = 0;
-                r.UnscaledWakeTime = engine.Time.UnscaledTime + w.Seconds;
-                r.ResumeFrame = 0;
+                r.UnscaledWakeTime = engine.Time.UnscaledTime + WaitLength(w.Seconds);
+                r.ResumeFrame = engine.Time.FrameCount + 1;
                 break;
             case WaitForSeconds w:
-                // A wait always ends in a later frame: a wait of zero (or less) is one frame.
-                r.WakeTime = engine.Time.Time + (float.IsFinite(w.Seconds) ? Math.Max(0f, w.Seconds) : 0f);
+                r.WakeTime = engine.Time.Time + WaitLength(w.Seconds);
                 r.ResumeFrame = engine.Time.FrameCount + 1;
                 break;
             case IAsyncWait op:
@@ -197,6 +196,9 @@ public sealed class Routines(Engine engine)
                 break;
         }
     }
+
+    // A wait always ends in a later frame: a wait of zero, less or NaN is one frame.
+    private static float WaitLength(float seconds) => float.IsFinite(seconds) ? Math.Max(0f, seconds) : 0f;
 
     private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = [];
 

@@ -103,6 +103,7 @@ public sealed class SettingsStore
             _strings.Clear();
             var aside = KeepAside(path, move: true);
             _log.Warning($"Settings file '{path}' is unreadable ({ex.Message}); kept as '{aside}', using defaults");
+            ProtectIfNotKept(path, aside);
             return;
         }
         if (dropped.Count == 0) return;
@@ -111,7 +112,18 @@ public sealed class SettingsStore
         _log.Warning($"Settings file '{path}' had values that could not be used; the original is kept as '{copy}', the other values are kept");
         // The cleaned file replaces the original only once the original is safe beside it.
         if (copy != CouldNotKeep) Save();
+        ProtectIfNotKept(path, copy);
     }
+
+    // An original that could not be kept aside is the only copy there is: this run stores nothing over it.
+    private void ProtectIfNotKept(string path, string aside)
+    {
+        if (aside != CouldNotKeep) return;
+        _saveRefused = true;
+        _log.Warning($"Settings file '{path}' could not be kept aside; this run stores nothing, so the file stays as it is");
+    }
+
+    private bool _saveRefused;
 
     // The length is checked before reading, so a huge file never lands in memory.
     private static byte[] ReadBounded(string path)
@@ -189,7 +201,7 @@ public sealed class SettingsStore
 
     private void Save()
     {
-        if (Path == null) return;
+        if (Path == null || _saveRefused) return;
         var root = new JsonObject
         {
             ["ints"] = ToObject(_ints),

@@ -89,6 +89,12 @@ public sealed class InputState
         if (AnyPointerDown) PointerTaken = true;
     }
 
+    /// <summary>Takes the pointer also when its press began in an earlier frame, until it is released.</summary>
+    internal void TakeHeldPointer()
+    {
+        if (AnyPointerDown || AnyPointerHeld) PointerTaken = true;
+    }
+
     internal void BeginFrame()
     {
         Array.Clear(_keyDown);

@@ -77,7 +77,13 @@ public sealed class OverlayLayer
         var point = new Vector2(input.PointerPosition.X, input.ScreenHeight - input.PointerPosition.Y);
         if (input.AnyPointerDown) _holder = TopAt(point, screen);
         var holder = _holder;
-        if (holder == null) return _overlays.Exists(o => o.IsModal);
+        if (holder == null)
+        {
+            if (!_overlays.Exists(static o => o.IsModal)) return false;
+            // A finger already down when a full-window ad opened stops steering the game under it.
+            input.TakeHeldPointer();
+            return true;
+        }
         input.TakePointer();
         if (!input.AnyPointerUp) return true;
         _holder = null;
@@ -85,12 +91,16 @@ public sealed class OverlayLayer
         return true;
     }
 
+    private readonly List<Overlay> _drawing = [];
+
     internal void Render(InputState input, double unscaledTime)
     {
         Gui.Clear();
         var screen = new Vector2(input.ScreenWidth, input.ScreenHeight);
         // Copied: an overlay may close itself (or open another) while it draws.
-        foreach (var o in _overlays.ToArray())
+        _drawing.Clear();
+        _drawing.AddRange(_overlays);
+        foreach (var o in _drawing)
         {
             Gui.ResetMatrix();
             Gui.Color = Color.White;

@@ -93,8 +93,9 @@ public sealed class WebFetcher(WebLimits? limits = null)
         {
             request.Complete(status, "", null, $"no answer within {Limits.Timeout.TotalSeconds:0.#} s");
         }
-        catch (Exception ex) when (ex is HttpRequestException or IOException or SocketException or InvalidOperationException)
+        catch (Exception ex)
         {
+            // Whatever goes wrong, the request ends: a routine waiting on it must resume.
             request.Complete(status, "", null, ex.Message);
         }
     }

@@ -105,6 +105,13 @@ public abstract class CrossPromoRotatingView : CrossPromoView
 
     public void UpdateUi()
     {
+        // A later list request may have replaced the list with none: hide until a list comes back.
+        if (!crosspromoHelper.HasRecords)
+        {
+            model = null;
+            setKids(false);
+            return;
+        }
         model = crosspromoHelper.Model();
         StartCoroutine(showbuttonimage());
         setKids(true);
