@@ -79,8 +79,11 @@ public sealed class CommandLine
         or "--settings" or "--screenshot" or "--report" or "--log" or "--dump" or "--input" or "--feed"
         or "--dump-at" or "--size";
 
+    private static bool IsPath(string name) => name is "--settings" or "--screenshot" or "--report" or "--log" or "--dump" or "--input";
+
     private string? Set(string name, string value)
     {
+        if (IsPath(name) && string.IsNullOrWhiteSpace(value)) return $"{name} needs a path, not an empty value";
         switch (name)
         {
             case "--scene": Scene = value; break;
@@ -112,7 +115,9 @@ public sealed class CommandLine
                         return $"--dump-at needs times in seconds separated by commas, not '{value}'";
                     times.Add(t);
                 }
-                DumpAt = [.. times.Distinct().Order()];
+                var clash = times.GroupBy(TimedDumps.Stamp).FirstOrDefault(g => g.Count() > 1);
+                if (clash != null) return $"--dump-at times {string.Join(" and ", clash.Select(t => t.ToString(CultureInfo.InvariantCulture)))} would write the same file (-{clash.Key})";
+                DumpAt = [.. times.Order()];
                 break;
             case "--size":
                 var wh = value.Split('x');
@@ -122,7 +127,7 @@ public sealed class CommandLine
                 break;
             case "--input": Input = value; break;
             case "--feed":
-                if (!GulpCity.Platform.WebAddress.IsOpenable(value, out _)) return $"--feed needs an http or https address, not '{value}'";
+                if (!GulpCity.Platform.WebFetcher.IsAllowed(value, out _)) return $"--feed needs an https address (or http on a loopback address), not '{value}'";
                 Feed = value;
                 break;
         }
@@ -135,6 +140,7 @@ public sealed class CommandLine
     private string? Check()
     {
         if (DumpAt.Count > 0 && Dump == null) return "--dump-at needs --dump PATH to name the files";
+        if (Seconds is double end && DumpAt.Count > 0 && DumpAt[^1] >= end) return $"--dump-at time {DumpAt[^1].ToString(CultureInfo.InvariantCulture)} is not before the end of the run (--seconds {end.ToString(CultureInfo.InvariantCulture)})";
         if (Headless && Frames == null && Seconds == null) return "--headless needs --frames or --seconds, or it would never end";
         if (Headless && Screenshot != null) return "--screenshot needs a window; drop --headless";
         return null;

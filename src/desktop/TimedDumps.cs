@@ -11,10 +11,13 @@ internal sealed class TimedDumps(string? path, IReadOnlyList<double> times)
     /// <summary>"d.json" at 20.5 s gives "d-20.5.json".</summary>
     public static string PathAt(string path, double time)
     {
-        string stamp = time.ToString("0.###", CultureInfo.InvariantCulture);
+        string stamp = Stamp(time);
         string ext = Path.GetExtension(path);
         return path[..^ext.Length] + "-" + stamp + ext;
     }
+
+    /// <summary>The time as it appears in a file name, to the millisecond.</summary>
+    public static string Stamp(double time) => time.ToString("0.###", CultureInfo.InvariantCulture);
 
     /// <summary>Writes the dumps whose time has come, through <paramref name="write"/> so a failure is logged, not thrown.</summary>
     public void WriteDue(Engine engine, Action<string, Action> write)

@@ -242,6 +242,32 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void ATriggerMovedToAnotherMountOnItsBodyFollowsIt()
+    {
+        var hole = _scene.CreateObject("hole");
+        var rb = hole.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.IsKinematic = true;
+        // The first mount has changed once more than the second, so the moved pit's own change
+        // would be cancelled out by anything that merely added up the changes along the way.
+        var first = _scene.CreateObject("first", hole.Transform);
+        first.Transform.LocalPosition = new Vector3(0.1f, 0, 0);
+        first.Transform.LocalPosition = Vector3.Zero;
+        var second = _scene.CreateObject("second", hole.Transform);
+        second.Transform.LocalPosition = new Vector3(2.5f, 0, 0);
+        var pit = _scene.CreateObject("Pit", first.Transform);
+        var ear = pit.AddComponent<FrameEar>();
+        pit.AddComponent(new CylinderCollider { IsTrigger = true, Radius = 1.3f, Height = 2f, Center = new Vector3(0, 1.05f, 0) });
+        var walker = _scene.CreateObject("walker", new Vector3(3, 1, 0));
+        walker.AddComponent(new CapsuleCollider { Radius = 0.3f, Height = 1.8f });
+        _engine.RunSeconds(0.2);
+        Assert.Empty(ear.Heard);
+        pit.Transform.SetParent(second.Transform, worldPositionStays: false);
+        _engine.RunSeconds(0.1);
+        Assert.Single(ear.Heard, h => h.EndsWith("enter walker", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AColliderMovedBeforeItsFirstStepReportsItsOverlapInThatStep()
     {
         var ear = Box("gate", Vector3.Zero, Vector3.One, trigger: true).AddComponent<FrameEar>();

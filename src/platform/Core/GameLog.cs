@@ -19,7 +19,11 @@ public sealed class GameLog : IDisposable
     public bool WriteToConsole { get; set; } = true;
     /// <summary>Keep every line in <see cref="History"/> (tests and the report).</summary>
     public bool KeepHistory { get; set; }
-    public IReadOnlyList<LogLine> History => _history;
+    /// <summary>The lines so far, copied under the lock, since background work may be logging.</summary>
+    public IReadOnlyList<LogLine> History
+    {
+        get { lock (_lock) return _history.ToArray(); }
+    }
     /// <summary>The frame and game time that prefix the file's lines.</summary>
     public GameTime? Clock { get; set; }
     public event Action<LogLine>? LineWritten;

@@ -22,8 +22,16 @@ public sealed class Transform
 
     internal Transform(GameObject owner) => GameObject = owner;
 
-    /// <summary>Counts changes of the local placement, scale or parent; the physics compares it to see a child moved.</summary>
-    internal int Version { get; private set; }
+    /// <summary>
+    /// A fresh ticket at each change of the local placement, scale or parent; tickets only grow, so
+    /// the physics sees a collider moved on its body from the newest ticket along the way.
+    /// </summary>
+    internal long Version { get; private set; }
+
+    // Shared by every engine: only ever compared for change, so parallel engines cannot disturb each other.
+    private static long s_versionTicket;
+
+    private void Changed() => Version = Interlocked.Increment(ref s_versionTicket);
 
     public GameObject GameObject { get; }
     public Transform? Parent => _parent;
@@ -40,7 +48,7 @@ public sealed class Transform
             if (!MathUtil.IsFinite(value)) { GameObject.RejectNonFinite(nameof(LocalPosition)); return; }
             if (value == _localPosition) return;
             _localPosition = value;
-            Version++;
+            Changed();
             MarkDirty(rotation: false);
         }
     }
@@ -58,7 +66,7 @@ public sealed class Transform
             }
             if (q == _localRotation) return;
             _localRotation = q;
-            Version++;
+            Changed();
             MarkDirty(rotation: true);
         }
     }
@@ -71,7 +79,7 @@ public sealed class Transform
             if (!MathUtil.IsFinite(value)) { GameObject.RejectNonFinite(nameof(LocalScale)); return; }
             if (value == _localScale) return;
             _localScale = value;
-            Version++;
+            Changed();
             MarkDirty(rotation: false);
         }
     }
@@ -149,7 +157,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
-        Version++;
+        Changed();
         if (worldPositionStays)
         {
             var ps = parent?.LossyScale ?? Vector3.One;
@@ -180,7 +188,7 @@ public sealed class Transform
     {
         _parent?._children.Remove(this);
         _parent = null;
-        Version++;
+        Changed();
         MarkDirty(rotation: true);
     }
 

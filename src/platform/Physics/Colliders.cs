@@ -32,7 +32,7 @@ public abstract class Collider : Component
     internal Matrix4x4 LastPose;
     internal Vector3 BuiltScale;
     /// <summary>The placement on its body the shape was built for (see the world's placement stamp).</summary>
-    internal int BuiltStamp;
+    internal long BuiltStamp;
     /// <summary>Shape position relative to the body, in the body's frame (bodies shared by several colliders).</summary>
     internal Vector3 BodyOffset;
     internal bool Warned;

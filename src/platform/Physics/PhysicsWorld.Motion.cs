@@ -46,7 +46,7 @@ public sealed partial class PhysicsWorld
 
     private void FollowOnBody(Collider c, Rigidbody rb)
     {
-        int stamp = PlacementStamp(c.Transform, rb.Transform);
+        long stamp = PlacementStamp(c.Transform, rb.Transform);
         if (stamp < 0) MarkDirty(c);
         else if (c.Transform.LossyScale != c.BuiltScale) QueueReshape(rb);
         else if (stamp != c.BuiltStamp) PlaceOnBody(c, rb, stamp);
@@ -56,7 +56,7 @@ public sealed partial class PhysicsWorld
     /// Moves a carried shape to its node's new placement on the body without rebuilding it (a hole
     /// turning its pit every frame); the body's centre of mass stays where it was built.
     /// </summary>
-    private void PlaceOnBody(Collider c, Rigidbody rb, int stamp)
+    private void PlaceOnBody(Collider c, Rigidbody rb, long stamp)
     {
         if (c.Shape is not TransformedShape shape || rb.Body == null) { QueueReshape(rb); return; }
         var rbT = rb.Transform;
@@ -69,16 +69,16 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Sums the change counts of the nodes between a collider and its body's node, which place the
+    /// The newest change ticket of the nodes between a collider and its body's node, which place the
     /// collider on the body; -1 when the body's node is no longer above it.
     /// </summary>
-    private static int PlacementStamp(Transform collider, Transform body)
+    private static long PlacementStamp(Transform collider, Transform body)
     {
-        int stamp = 0;
+        long stamp = 0;
         for (var t = collider; t != body; t = t.Parent)
         {
             if (t == null) return -1;
-            stamp += t.Version;
+            stamp = Math.Max(stamp, t.Version);
         }
         return stamp;
     }

@@ -14,7 +14,9 @@ public sealed class LauncherTests : IDisposable
     private (int Code, string Errors) Run(string args, TextWriter stdout)
     {
         var stderr = new StringWriter();
-        var list = args.Replace("DIR", _dir).Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        // EMPTY and BLANK stand for an empty and an all-space argument.
+        var list = args.Replace("DIR", _dir).Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Select(a => a switch { "EMPTY" => "", "BLANK" => "  ", _ => a }).ToArray();
         string[] files = ["--settings", Path.Combine(_dir, "settings.json")];
         if (!list.Contains("--log")) files = [.. files, "--log", Path.Combine(_dir, "run.log")];
         int code = Launcher.Run([.. list, .. files], stderr, stdout);
@@ -39,8 +41,20 @@ public sealed class LauncherTests : IDisposable
     [InlineData("--headless --frames 3 --size 0x720", "--size needs WIDTHxHEIGHT")]
     [InlineData("--headless --frames 3 --size 99999x720", "--size needs WIDTHxHEIGHT")]
     [InlineData("--headless --frames 3 --size -5x720", "--size needs WIDTHxHEIGHT")]
-    [InlineData("--headless --frames 3 --feed ftp://127.0.0.1/feed", "--feed needs an http or https address")]
-    [InlineData("--headless --frames 3 --feed feed.example.com", "--feed needs an http or https address")]
+    [InlineData("--headless --frames 3 --feed ftp://127.0.0.1/feed", "--feed needs an https address")]
+    [InlineData("--headless --frames 3 --feed feed.example.com", "--feed needs an https address")]
+    [InlineData("--headless --frames 3 --feed http://feed.example.com/", "--feed needs an https address")]
+    [InlineData("--screenshot EMPTY --seconds 1", "--screenshot needs a path")]
+    [InlineData("--screenshot BLANK --seconds 1", "--screenshot needs a path")]
+    [InlineData("--headless --frames 3 --report EMPTY", "--report needs a path")]
+    [InlineData("--headless --frames 3 --dump BLANK", "--dump needs a path")]
+    [InlineData("--headless --frames 3 --log EMPTY", "--log needs a path")]
+    [InlineData("--headless --frames 3 --settings BLANK", "--settings needs a path")]
+    [InlineData("--headless --frames 3 --input EMPTY", "--input needs a path")]
+    [InlineData("--headless --seconds 2 --dump DIR/d.json --dump-at 1,2", "--dump-at time 2 is not before the end of the run")]
+    [InlineData("--headless --dump DIR/d.json --dump-at 0.5,3 --seconds 2", "--dump-at time 3 is not before the end of the run")]
+    [InlineData("--headless --frames 3 --dump DIR/d.json --dump-at 1.0001,1.0002", "would write the same file (-1)")]
+    [InlineData("--headless --frames 3 --dump DIR/d.json --dump-at 2,2", "would write the same file (-2)")]
     public void BadOptionsExitWithUsageCodeAndMessage(string args, string message)
     {
         var (code, errors) = Run(args);
@@ -125,7 +139,7 @@ public sealed class LauncherTests : IDisposable
     [Fact]
     public void DumpsAtGivenTimesAndAtExit()
     {
-        var (code, errors) = Run("--headless --scene Arena --seconds 1.5 --dump DIR/d.json --dump-at 0.5,1,9");
+        var (code, errors) = Run("--headless --scene Arena --seconds 1.5 --dump DIR/d.json --dump-at 0.5,1");
         Assert.True(code == Launcher.ExitOk, errors);
         double GameTime(string file)
         {
