@@ -99,6 +99,29 @@ public class TargetTimerTests
         finally { Directory.Delete(dir, recursive: true); }
     }
 
+    [Fact]
+    public void TheTimeUpTextsAreRewrittenOnlyWhenTheResultMoves()
+    {
+        using var engine = TargetKit.NewEngine();
+        engine.Settings.SetFloat(timer.HighScoreKey, 20f);
+        var clock = LoneTimer(engine, 0.1f);
+        clock.bestText = clock.timerText.GameObject.AddComponent<Text>();
+        blackHoleGameplay.eaten = 2;
+        main.startPlay = true;
+        engine.RunSeconds(0.5);
+        Assert.Equal(("14", "Best 20"), (clock.gameOverText.Value, clock.bestText.Value));
+
+        clock.gameOverText.Value = clock.bestText.Value = "kept";
+        engine.RunSeconds(0.5);
+        Assert.Equal(("kept", "kept"), (clock.gameOverText.Value, clock.bestText.Value));
+
+        // A prop that still falls in after time up raises the result and, past the best, the best.
+        blackHoleGameplay.eaten = 4;
+        engine.Step(Frame);
+        Assert.Equal(("28", "Best 28"), (clock.gameOverText.Value, clock.bestText.Value));
+        Assert.Equal(28f, engine.Settings.GetFloat(timer.HighScoreKey));
+    }
+
     [Theory]
     [InlineData(4, 3, 4)]
     [InlineData(4, 6, 6)]

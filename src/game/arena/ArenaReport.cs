@@ -31,15 +31,14 @@ public sealed partial class ArenaReport(Engine engine) : IReportSection
         fields["match"] = new Match(state, gm.statusText?.Value ?? "", gm.timerrr, PlayerController.enemydied, standings, Holes(gm));
     }
 
+    private static Hole Stats(Component hole) => hole.GetComponent<HoleStats>()?.AtEnd ?? Figures(hole);
+
     internal static Hole[] Holes(GameManager gm)
     {
         if (gm.player == null) return [];
-        var holes = new List<Hole>();
-        foreach (var hole in new Component[] { gm.player, gm.enemy1, gm.enemy2, gm.enemy3, gm.enemy4, gm.enemy5, gm.enemy6, gm.enemy7 })
-        {
-            if (hole == null) continue;
-            holes.Add(hole.GetComponent<HoleStats>()?.AtEnd ?? Figures(hole));
-        }
+        List<Hole> holes = [Stats(gm.player)];
+        foreach (var rival in gm.Rivals)
+            if (rival != null) holes.Add(Stats(rival));
         return [.. holes];
     }
 

@@ -146,7 +146,7 @@ public sealed class AutoplayBot(Engine engine) : IInputSource
         Vector3? threat = null;
         Vector3? goal = null;
         float best = float.MaxValue;
-        foreach (var rival in Rivals(gm))
+        foreach (var rival in gm.Rivals)
         {
             if (!IsCompeting(rival)) continue;
             var at = rival.Transform.Position;
@@ -187,8 +187,6 @@ public sealed class AutoplayBot(Engine engine) : IInputSource
 
     private static bool IsCompeting(EnemyController rival) =>
         EnemyController.RivalNumber(rival.Tag) >= 0 && rival.GetComponent<Collider>() is { Enabled: true };
-
-    private static EnemyController[] Rivals(GameManager gm) => [gm.enemy1, gm.enemy2, gm.enemy3, gm.enemy4, gm.enemy5, gm.enemy6, gm.enemy7];
 
     private Vector3 FleeTarget(Vector3 p, Vector3 danger)
     {

@@ -95,9 +95,18 @@ public class GameManager : Component
     // The slowed menu and the pause belong to the arena; the scene that follows it runs at normal speed.
     protected override void OnDestroy() => Time.TimeScale = 1f;
 
-    // Built once: the board reads the rivals on every score, and the scene wires them before the match.
+    // Built once the scene has wired all seven: the board, the labels and the bots read them every frame.
     private EnemyController[]? _rivals;
-    private EnemyController[] Rivals => _rivals ??= [enemy1, enemy2, enemy3, enemy4, enemy5, enemy6, enemy7];
+    internal EnemyController[] Rivals
+    {
+        get
+        {
+            if (_rivals != null) return _rivals;
+            EnemyController[] rivals = [enemy1, enemy2, enemy3, enemy4, enemy5, enemy6, enemy7];
+            if (Array.IndexOf(rivals, null) < 0) _rivals = rivals;
+            return rivals;
+        }
+    }
 
     private CapsuleCollider[] RivalColliders => [enemy1cp, enemy2cp, enemy3cp, enemy4cp, enemy5cp, enemy6cp, enemy7cp];
 

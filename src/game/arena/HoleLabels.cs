@@ -19,7 +19,7 @@ public sealed class HoleLabels : Component
 
     protected override void LateUpdate()
     {
-        foreach (var rival in new[] { gm.enemy1, gm.enemy2, gm.enemy3, gm.enemy4, gm.enemy5, gm.enemy6, gm.enemy7 })
+        foreach (var rival in gm.Rivals)
         {
             if (rival?.nameText == null) continue;
             bool absorbed = rival.GetComponent<HumanAgentAI>() is { Enabled: true };

@@ -61,10 +61,27 @@ public class timer : Component
         }
         controlPanel.SetActive(false);
         gameOverImage.SetActive(true);
-        int r = blackHoleGameplay.eaten * PointsPerEaten;
-        if (Settings.GetFloat(HighScoreKey, 0f) < r) Settings.SetFloat(HighScoreKey, r);
+        ShowResult(blackHoleGameplay.eaten * PointsPerEaten);
+    }
+
+    // The time-up screen stays up for many frames: its texts are rewritten only when the result moves.
+    private int? _shownResult;
+    private float? _shownBest;
+
+    private void ShowResult(int r)
+    {
+        if (r == _shownResult) return;
+        _shownResult = r;
+        float best = Settings.GetFloat(HighScoreKey, 0f);
+        if (best < r)
+        {
+            best = r;
+            Settings.SetFloat(HighScoreKey, best);
+        }
         gameOverText.Value = r.ToString(CultureInfo.InvariantCulture);
-        if (bestText != null) bestText.Value = main.BestText(Settings.GetFloat(HighScoreKey, 0f));
+        if (bestText == null || best == _shownBest) return;
+        _shownBest = best;
+        bestText.Value = main.BestText(best);
     }
 
     private void Cleared()
