@@ -36,8 +36,9 @@ internal sealed class StaticBatches : IDisposable
         public int SolidPage, SolidFirst, SolidCount, ShadowPage, ShadowFirst, ShadowCount;
     }
 
-    internal sealed class Patch : IDisposable
+    internal sealed class Patch((int X, int Z) key) : IDisposable
     {
+        public readonly (int X, int Z) Key = key;
         public readonly List<MeshRenderer> Members = [];
         public readonly List<MeshRenderer> Joining = [];
         public readonly TriangleBatch Solid = new();
@@ -62,6 +63,9 @@ internal sealed class StaticBatches : IDisposable
     private readonly Queue<Patch> _rebuilds = new();
     private Scene? _scene;
     private int _generation;
+
+    /// <summary>Patches holding merged meshes.</summary>
+    internal int PatchCount => _patches.Count;
 
     /// <summary>Shapes drawn from the merged meshes this frame.</summary>
     public int MergedCount { get; private set; }
@@ -151,7 +155,7 @@ internal sealed class StaticBatches : IDisposable
         var p = state.Last.World.Translation;
         var (_, reach) = RendererGeometry.Bounds(r, RendererGeometry.Body(r, state.Last.World));
         var key = reach > PatchSize ? Wide : ((int)MathF.Floor(p.X / PatchSize), (int)MathF.Floor(p.Z / PatchSize));
-        if (!_patches.TryGetValue(key, out var patch)) _patches.Add(key, patch = new Patch());
+        if (!_patches.TryGetValue(key, out var patch)) _patches.Add(key, patch = new Patch(key));
         patch.Joining.Add(r);
         state.Queued = true;
         Queue(patch);
@@ -187,6 +191,13 @@ internal sealed class StaticBatches : IDisposable
             else state.StillFrames = 0;
         }
         patch.Joining.Clear();
+        if (patch.Members.Count == 0)
+        {
+            // Empty patches are never drawn, so their buffers would wait for the next scene to be freed.
+            patch.Dispose();
+            _patches.Remove(patch.Key);
+            return;
+        }
         patch.Built = patch.Members.Count;
         // Tallest first, then what lies under it; shapes of one height keep their order, so the
         // later of two flush surfaces still shows as before.

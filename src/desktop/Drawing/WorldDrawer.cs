@@ -183,6 +183,7 @@ internal sealed class WorldDrawer : IDisposable
         _moving.Dispose();
         _movingShadows.Dispose();
         _seeThrough.Dispose();
-        if (_material.Shader.Id == _shader.Id) Raylib.UnloadShader(_shader);
+        // Frees the world shader with it; raylib's own shader and texture are left alone.
+        Raylib.UnloadMaterial(_material);
     }
 }

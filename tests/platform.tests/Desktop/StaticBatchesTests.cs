@@ -115,4 +115,19 @@ public sealed class StaticBatchesTests : IDisposable
         Assert.Contains(fresh, Frame());
         Assert.Equal(0, _batches.MergedCount);
     }
+
+    [Fact]
+    public void APatchWhoseShapesHaveAllGoneIsFreedAndAReturningShapeGetsANewOne()
+    {
+        var props = Enumerable.Range(0, 3).Select(i => Prop($"cone{i}", new Vector3(i * 2f, 0.5f, 2))).ToList();
+        Settle();
+        Assert.Equal(1, _batches.PatchCount);
+        foreach (var p in props) p.GameObject.SetActive(false);
+        Frame();
+        Assert.Equal(0, _batches.PatchCount);
+        props[0].GameObject.SetActive(true);
+        Settle();
+        Assert.Equal(1, _batches.PatchCount);
+        Assert.Equal(1, _batches.MergedCount);
+    }
 }
