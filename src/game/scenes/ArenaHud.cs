@@ -160,36 +160,24 @@ public static class ArenaHud
     }
 
     /// <summary>A white arrow pointing right with a dark rim, on a clear background; markers tint the white.</summary>
-    public static Texture ArrowPicture()
+    public static Texture ArrowPicture() => Pictures.Paint("MarkerArrow", ArrowSize, (x, y) =>
     {
-        const int n = 64;
-        var px = new byte[n * n * 4];
-        for (int y = 0; y < n; y++)
-        for (int x = 0; x < n; x++)
-        {
-            float dy = MathF.Abs(y - (n - 1) / 2f);
-            int o = (y * n + x) * 4;
-            if (InArrow(x, dy, 0f)) px[o] = px[o + 1] = px[o + 2] = px[o + 3] = 255;
-            else if (InArrow(x, dy, 2f)) px[o + 3] = 230;
-        }
-        return new Texture("MarkerArrow", n, n, px);
-    }
+        float dy = ArrowDy(y);
+        return InArrow(x, dy, 0f) ? Color.White : InArrow(x, dy, 2f) ? ArrowEdge : Color.Clear;
+    });
 
     /// <summary>A thin white outline just outside the arrow's dark rim, on a clear background.</summary>
-    public static Texture ArrowRimPicture()
+    public static Texture ArrowRimPicture() => Pictures.Paint("MarkerRim", ArrowSize, (x, y) =>
     {
-        const int n = 64;
-        var px = new byte[n * n * 4];
-        for (int y = 0; y < n; y++)
-        for (int x = 0; x < n; x++)
-        {
-            float dy = MathF.Abs(y - (n - 1) / 2f);
-            if (InArrow(x, dy, 2f) || !InArrow(x, dy, 5f)) continue;
-            int o = (y * n + x) * 4;
-            px[o] = px[o + 1] = px[o + 2] = px[o + 3] = 255;
-        }
-        return new Texture("MarkerRim", n, n, px);
-    }
+        float dy = ArrowDy(y);
+        return !InArrow(x, dy, 2f) && InArrow(x, dy, 5f) ? Color.White : Color.Clear;
+    });
+
+    private const int ArrowSize = 64;
+    private static readonly Color ArrowEdge = Color.FromBytes(0, 0, 0, 230);
+
+    // Distance from the arrow's axis, which runs along the middle row.
+    private static float ArrowDy(int y) => MathF.Abs(y - (ArrowSize - 1) / 2f);
 
     // The arrow's shape, grown by a rim of the given width.
     private static bool InArrow(int x, float dy, float rim) =>

@@ -27,4 +27,7 @@ public sealed record TargetDistrict
     public int Variant { get; init; }
     /// <summary>Whether the hole grows by the fixed band table (true) or the computed one.</summary>
     public bool Easy { get; init; }
+
+    /// <summary>The street grid this district is built on; it has at least one block.</summary>
+    public CityLayout Layout => new() { Blocks = Math.Max(1, Blocks), BlockSize = BlockSize, StreetWidth = StreetWidth };
 }

@@ -30,17 +30,6 @@ public static class TargetPictures
         return px * px + py * py <= 36f;
     }
 
-    // Rows from the top, as textures store them.
-    private static Texture Paint(string name, Func<int, int, bool> inside)
-    {
-        var px = new byte[Size * Size * 4];
-        for (int y = 0; y < Size; y++)
-        for (int x = 0; x < Size; x++)
-        {
-            if (!inside(x, y)) continue;
-            int o = (y * Size + x) * 4;
-            px[o] = px[o + 1] = px[o + 2] = px[o + 3] = 255;
-        }
-        return new Texture(name, Size, Size, px);
-    }
+    private static Texture Paint(string name, Func<int, int, bool> inside) =>
+        Pictures.Paint(name, Size, (x, y) => inside(x, y) ? Color.White : Color.Clear);
 }

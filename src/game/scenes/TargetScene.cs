@@ -44,7 +44,7 @@ public static class TargetScene
     /// </summary>
     public static IEnumerable<float> BuildDistrict(Scene scene, TargetDistrict district, Action<TargetPlay>? built = null)
     {
-        var city = new CityLayout { Blocks = Math.Max(1, district.Blocks), BlockSize = district.BlockSize, StreetWidth = district.StreetWidth };
+        var city = district.Layout;
         var paint = new Palette();
         ArenaCity.BuildGround(scene, city, paint, Meadow);
         BuildBounds(scene, city);

@@ -34,7 +34,7 @@ public static class TargetSentries
         var paint = new Palette();
         var start = play.Walker.Transform.Position;
         float step = district.BlockSize + district.StreetWidth;
-        float half = (district.Blocks * district.BlockSize + (district.Blocks + 1) * district.StreetWidth) / 2f;
+        float half = district.Layout.Half;
         // The robots walk round what stands in the district, and into the gaps what is swallowed leaves.
         if (sentries > 0 && !scene.Navigation.IsBaked)
             scene.Navigation.Bake(new Vector3(-half, 0, -half), new Vector3(half, 0, half), 0.5f, 0.6f);

@@ -19,7 +19,7 @@ public class PlayGate : Component
     protected override void Update()
     {
         if (overlay != null) overlay.Enabled = hud.ActiveInHierarchy;
-        bool open = main.startPlay && !main.isPaused && !clock.gameOverImage.ActiveSelf && !clock.lvlCompleteImage.ActiveSelf;
+        bool open = clock.LevelRunning;
         if (open == control.Enabled) return;
         control.Enabled = open;
         if (!open) mover.Move(Vector3.Zero);

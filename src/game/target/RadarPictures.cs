@@ -49,19 +49,11 @@ public static class RadarPictures
     /// <summary>Fills a square picture from a function of the distance to its centre and the offset from it (y down).</summary>
     private static Texture Paint(string name, int size, Func<float, Vector2, Color> pixel)
     {
-        var px = new byte[size * size * 4];
         float c = (size - 1) / 2f;
-        for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
+        return Pictures.Paint(name, size, (x, y) =>
         {
             var offset = new Vector2(x - c, y - c);
-            var col = pixel(offset.Length(), offset);
-            int i = (y * size + x) * 4;
-            px[i] = (byte)(col.R * 255f);
-            px[i + 1] = (byte)(col.G * 255f);
-            px[i + 2] = (byte)(col.B * 255f);
-            px[i + 3] = (byte)(col.A * 255f);
-        }
-        return new Texture(name, size, size, px);
+            return pixel(offset.Length(), offset);
+        });
     }
 }

@@ -43,7 +43,7 @@ public sealed class TargetFlowBot(Engine engine, IInputSource? steering) : IInpu
             _pressing = false;
             return;
         }
-        if (IsPlaying(m, clock))
+        if (clock.LevelRunning)
         {
             steering?.Poll(state, unscaledTime);
             return;
@@ -53,9 +53,6 @@ public sealed class TargetFlowBot(Engine engine, IInputSource? steering) : IInpu
         string? button = NextButton(scene, m, clock);
         if (button != null && Press(scene, state, button)) _lastClick = unscaledTime;
     }
-
-    private static bool IsPlaying(main m, timer clock) =>
-        main.startPlay && !main.isPaused && !clock.gameOverImage.ActiveSelf && !clock.lvlCompleteImage.ActiveSelf;
 
     private bool PanelRead(timer clock, double now)
     {

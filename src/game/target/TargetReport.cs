@@ -14,10 +14,11 @@ public sealed class TargetReport(Engine engine) : IReportSection
         var m = scene?.FindComponent<main>();
         var clock = scene?.FindComponent<timer>();
         if (scene == null || m == null || clock == null) return;
-        string state = clock.lvlCompleteImage.ActiveSelf ? "cleared"
+        string state = clock.LevelRunning ? "playing"
+            : clock.lvlCompleteImage.ActiveSelf ? "cleared"
             : clock.gameOverImage.ActiveSelf ? "timeUp"
             : main.isPaused ? "paused"
-            : main.startPlay ? "playing" : "menu";
+            : "menu";
         fields["target"] = new Level(scene.Name, state, MathF.Max(0, timer.time), blackHoleGameplay.eaten,
             blackHoleGameplay.eaten * timer.PointsPerEaten, m.percent,
             engine.Settings.GetFloat(timer.HighScoreKey, 0f), engine.Settings.GetInt(gameModeSelection.UnlockKey, 0));

@@ -12,8 +12,8 @@ namespace GulpCity.Game;
 /// </summary>
 public class main : Component
 {
-    public const string MenuScene = "mainGamePlay";
-    public const string TargetTag = "aboveGround";
+    public const string MenuScene = TargetScene.SceneName;
+    public const string TargetTag = onTrigger.AboveGroundTag;
     public const string ColorKey = "characterColor";
     public const string ChangeLabel = "Change Color";
     public const string OkLabel = "Ok";

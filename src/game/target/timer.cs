@@ -32,6 +32,9 @@ public class timer : Component
     /// <summary>What the cleared level took, on the level-complete panel.</summary>
     public Text? clearText;
 
+    /// <summary>Play is open: started, not paused, and neither end shown.</summary>
+    public bool LevelRunning => main.startPlay && !main.isPaused && !gameOverImage.ActiveSelf && !lvlCompleteImage.ActiveSelf;
+
     protected override void Start()
     {
         time = t;
