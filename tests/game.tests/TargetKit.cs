@@ -38,8 +38,6 @@ internal static class TargetKit
         timer.time = 0;
         blackHoleGameplay.eaten = 0;
         gameModeSelection.unlockNum = 0;
-        TargetHud.FreeRunAgain = false;
-        TargetHud.LevelListAgain = false;
     }
 
     private static void Build(Scene scene, TargetLevel? level)

@@ -159,6 +159,25 @@ public class TargetMenuTests
     }
 
     [Fact]
+    public void AReturnNoteIsReadByItsOwnEngineOnce()
+    {
+        using var noted = TargetKit.NewEngine();
+        using var other = TargetKit.NewEngine();
+        TargetReturn.Of(noted).FreeRunAgain = true;
+        TargetReturn.Of(noted).LevelListAgain = true;
+
+        var fresh = TargetKit.Open(other, main.MenuScene);
+        Assert.True(fresh.Main.mainPanel.ActiveSelf);
+        Assert.False(fresh.Selection.openList);
+        var reloaded = TargetKit.Open(noted, main.MenuScene);
+        Assert.False(reloaded.Main.mainPanel.ActiveSelf);
+        Assert.True(reloaded.Selection.openList);
+        var next = TargetKit.Open(noted, main.MenuScene);
+        Assert.True(next.Main.mainPanel.ActiveSelf);
+        Assert.False(next.Selection.openList);
+    }
+
+    [Fact]
     public void ALevelsMenuButtonOpensTheLevelListWithTheNextLevelOpen()
     {
         using var engine = TargetKit.NewEngine();

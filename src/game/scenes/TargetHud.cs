@@ -17,12 +17,6 @@ public static class TargetHud
 {
     public const float FreeRunSeconds = 120f;
 
-    /// <summary>Set by the free run's retry: the reloaded "mainGamePlay" skips its menu and plays at once.</summary>
-    public static bool FreeRunAgain;
-
-    /// <summary>Set by a level's menu button: the reloaded selection screen opens with its level list.</summary>
-    public static bool LevelListAgain;
-
     /// <summary>Colours the palette offers for the hole.</summary>
     public static readonly Color[] Palette =
     [
@@ -170,10 +164,11 @@ public static class TargetHud
         bool hasNext = next && level != null && level.Number < gameModeSelection.LevelCount;
         float width = hasNext ? 160 : 200, gap = hasNext ? 175 : 115;
         // From a level the menu opens on the level list, where the next level now stands open.
-        Action menu = level == null ? () => m.play("menu") : () => { LevelListAgain = true; m.play("menu"); };
+        var back = TargetReturn.Of(scene.Engine);
+        Action menu = level == null ? () => m.play("menu") : () => { back.LevelListAgain = true; m.play("menu"); };
         TextButton(scene, "MenuButton", parent, Center, at + new Vector2(-gap, 0), new Vector2(width, 62), Soft, "MENU", 28, menu);
         // A level's retry plays the same level again; the free run's reloads its scene straight into play.
-        Action retry = level == null ? () => { FreeRunAgain = true; m.play("retry"); } : () => selection.slect(level.Name);
+        Action retry = level == null ? () => { back.FreeRunAgain = true; m.play("retry"); } : () => selection.slect(level.Name);
         TextButton(scene, "RetryButton", parent, Center, at + new Vector2(hasNext ? 0 : gap, 0), new Vector2(width, 62), Level, "RETRY", 28, retry);
         if (hasNext)
         {
@@ -187,13 +182,14 @@ public static class TargetHud
         var menu = Panel(scene, "MainPanel", root, new Color(0.04f, 0.05f, 0.1f, 0.72f));
         m.mainPanel = menu;
         if (level == null) BuildSelection(scene, menu.Transform, selection);
-        selection.openList = level == null && LevelListAgain;
-        LevelListAgain = false;
+        var back = TargetReturn.Of(scene.Engine);
+        selection.openList = level == null && back.LevelListAgain;
+        back.LevelListAgain = false;
         BuildFreeRun(scene, menu.Transform, m, selection);
         if (level == null) AdScenery.AddStoreButtons(scene, menu.Transform);
         // A level has no menu to show: it opens straight in play, and so does the free run its retry reloads.
-        menu.SetActive(level == null && !FreeRunAgain);
-        FreeRunAgain = false;
+        menu.SetActive(level == null && !back.FreeRunAgain);
+        back.FreeRunAgain = false;
     }
 
     private static void BuildSelection(Scene scene, Transform menu, gameModeSelection selection)
