@@ -51,10 +51,12 @@ public static class DrawBench
         using (var engine = new Engine(new EngineOptions { LogToConsole = false }))
         {
             var scene = engine.Scenes.CreateEmpty();
-            Build(scene, new Random(7));
+            var (statics, cars) = Build(scene, new Random(7));
+            var starts = cars.Select(c => c.Transform.Position).ToArray();
             int merged = Measure(engine, shot, out var ms, out var alloc);
+            int moved = cars.Where((c, i) => c.Transform.Position != starts[i]).Count();
             BenchLine.Print("draw", ms, alloc);
-            Console.WriteLine($"draw state: props {Props} (merged {merged}), cars {Cars} driving, renderers {scene.Renderers.Count}, " +
+            Console.WriteLine($"draw state: merged {merged} of {statics} static shapes, {moved} of {Cars} cars moved, renderers {scene.Renderers.Count}, " +
                               $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
         }
         using (var engine = new Engine(new EngineOptions { LogToConsole = false }))
@@ -109,8 +111,11 @@ public static class DrawBench
         Raylib.UnloadImage(image);
     }
 
-    private static void Build(Scene scene, Random random)
+    /// <summary>Returns how many shapes stand still (ground, buildings, props) and the cars.</summary>
+    private static (int Statics, List<GameObject> Cars) Build(Scene scene, Random random)
     {
+        int statics = 1;
+        var cars = new List<GameObject>();
         var asphalt = new Material("Asphalt", new Color(0.24f, 0.25f, 0.28f, 1));
         Shape(scene, PrimitiveShape.Box, new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200), asphalt);
         Material[] paints = [.. Enumerable.Range(0, 12).Select(i => new Material($"paint{i}",
@@ -120,6 +125,7 @@ public static class DrawBench
             {
                 float h = 4 + random.NextSingle() * 16;
                 Shape(scene, PrimitiveShape.Box, new Vector3(x, h / 2, z), new Vector3(10, h, 10), paints[random.Next(paints.Length)]);
+                statics++;
             }
         PrimitiveShape[] kinds = [PrimitiveShape.Box, PrimitiveShape.Cylinder, PrimitiveShape.Sphere, PrimitiveShape.Cone, PrimitiveShape.Capsule];
         for (int i = 0; i < Props; i++)
@@ -127,11 +133,13 @@ public static class DrawBench
             float size = 0.3f + random.NextSingle() * 1.7f;
             var at = new Vector3(random.NextSingle() * 160 - 80, size / 2, random.NextSingle() * 160 - 80);
             Shape(scene, kinds[random.Next(kinds.Length)], at, new Vector3(size), paints[random.Next(paints.Length)]);
+            statics++;
         }
         for (int i = 0; i < Cars; i++)
         {
             var car = Shape(scene, PrimitiveShape.Box, Vector3.Zero, new Vector3(2, 1, 4), paints[i % paints.Length]);
             car.AddComponent(new Driver { Radius = 12 + i * 1.6f, Speed = 8, Angle = i });
+            cars.Add(car);
             foreach (var (wx, wz) in new[] { (-0.5f, -0.35f), (0.5f, -0.35f), (-0.5f, 0.35f), (0.5f, 0.35f) })
             {
                 var wheel = scene.CreateObject("wheel", new Vector3(wx, -0.4f, wz), car.Transform);
@@ -143,6 +151,7 @@ public static class DrawBench
         var eye = scene.CreateObject("Main Camera", new Vector3(0, 45, 45));
         eye.Transform.LookAt(Vector3.Zero);
         eye.AddComponent(new Camera { FieldOfView = 60f });
+        return (statics, cars);
     }
 
     private static GameObject Shape(Scene scene, PrimitiveShape shape, Vector3 at, Vector3 size, Material paint)

@@ -15,8 +15,12 @@ public static class NavBench
     public static int Run(string[] args)
     {
         int crowd = 5000;
-        for (int i = 0; i + 1 < args.Length; i++)
-            if (args[i] == "--crowd" && int.TryParse(args[i + 1], out var n)) crowd = Math.Max(1, n);
+        int at = Array.IndexOf(args, "--crowd");
+        if (at >= 0 && (at + 1 >= args.Length || !int.TryParse(args[at + 1], out crowd) || crowd < 1))
+        {
+            Console.Error.WriteLine("nav: --crowd needs a positive whole number");
+            return 2;
+        }
 
         Measure("nav bake", 1, Mode.Bake);
         MeasureCarve("nav carve");

@@ -14,24 +14,28 @@ namespace GulpCity.Desktop.Drawing;
 /// </summary>
 internal sealed class UiDrawer(Fonts fonts, Textures textures)
 {
-    private readonly List<Canvas> _sorted = [];
+    private readonly List<(Canvas Canvas, int Index)> _sorted = [];
     private int _screenHeight;
 
     public void Draw(Scene scene, int screenHeight)
     {
         _screenHeight = screenHeight;
         _sorted.Clear();
-        _sorted.AddRange(scene.Canvases);
-        // Stable, so canvases of one order keep their creation order.
-        var ordered = _sorted.OrderBy(c => c.SortOrder).ToArray();
-        foreach (var canvas in ordered)
+        var canvases = scene.Canvases;
+        for (int i = 0; i < canvases.Count; i++) _sorted.Add((canvases[i], i));
+        // Canvases of one order keep their creation order.
+        _sorted.Sort(static (a, b) => a.Canvas.SortOrder != b.Canvas.SortOrder ? a.Canvas.SortOrder.CompareTo(b.Canvas.SortOrder) : a.Index.CompareTo(b.Index));
+        foreach (var (canvas, _) in _sorted)
             if (canvas.IsActiveAndEnabled) DrawChildren(canvas.Transform);
     }
 
     private void DrawChildren(Transform parent)
     {
-        foreach (var child in parent.Children)
+        // By index: an enumerator through the read-only list would be allocated every frame.
+        var children = parent.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             var o = child.GameObject;
             if (!o.ActiveInHierarchy) continue;
             if (o.GetComponent<UIElement>() is { Enabled: true } element) DrawElement(element);
@@ -157,11 +161,16 @@ internal sealed class UiDrawer(Fonts fonts, Textures textures)
     /// <summary>Lines centred as a block in the rectangle's height, each aligned across its width.</summary>
     private void DrawLines(string value, Rectangle rect, float size, TextAlignment alignment, RColor color, RColor? shadow)
     {
-        var lines = value.Split('\n');
+        int lineCount = value.AsSpan().Count('\n') + 1;
         float lineHeight = size * 1.15f;
-        float y = rect.Y + (rect.Height - lineHeight * lines.Length) / 2 + (lineHeight - size) / 2;
-        foreach (var whole in lines)
+        float y = rect.Y + (rect.Height - lineHeight * lineCount) / 2 + (lineHeight - size) / 2;
+        // One-line texts, nearly all of them, are drawn without copying.
+        for (int start = 0; start <= value.Length;)
         {
+            int end = value.IndexOf('\n', start);
+            if (end < 0) end = value.Length;
+            string whole = start == 0 && end == value.Length ? value : value[start..end];
+            start = end + 1;
             var (line, fitted) = TextFit.Fit(fonts, whole, size, rect.Width);
             float w = fonts.Measure(line, fitted).X;
             float x = alignment switch

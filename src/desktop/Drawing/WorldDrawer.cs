@@ -101,7 +101,9 @@ internal sealed class WorldDrawer : IDisposable
         _found.Clear();
         node.GameObject.GetComponents(_found);
         foreach (var r in _found) _corrected.TryAdd(r, correction);
-        foreach (var child in node.Children) CollectRenderers(child, correction);
+        // By index: an enumerator through the read-only list would be allocated for every node.
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) CollectRenderers(children[i], correction);
     }
 
     public void Draw(Scene scene, Camera camera)
