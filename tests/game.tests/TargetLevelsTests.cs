@@ -19,6 +19,7 @@ public class TargetLevelsTests
             Assert.True(m.totalTarget > before, $"level {level.Name}: {m.totalTarget} targets after {before}");
             Assert.Equal(level.Number <= 3, engine.Scene.FindComponent<playerSize>()!.easy);
             Assert.Equal(level.t, engine.Scene.FindComponent<timer>()!.t);
+            Assert.Same(engine.Scene.FindComponent<onTriggerDestroy>(), m.on);
             before = m.totalTarget;
         }
         Assert.Equal(10, engine.Log.Count("playing"));

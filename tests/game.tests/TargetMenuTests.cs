@@ -80,6 +80,22 @@ public class TargetMenuTests
         Assert.Equal(1, ui.Main.Check.Count(c => c.ActiveSelf));
     }
 
+    [Theory]
+    [InlineData(5, 8, 6)]
+    [InlineData(8, 5, 6)]
+    public void AColourBeyondTheScenesSwatchesChangesNothing(int checks, int colours, int index)
+    {
+        using var engine = TargetKit.NewEngine();
+        var ui = TargetKit.Open(engine, main.MenuScene);
+        ui.Main.Check = ui.Main.Check[..checks];
+        ui.Main.player = ui.Main.player[..colours];
+        var before = ui.Main.playerColor.Color;
+        ui.Main.change(index);
+        Assert.False(engine.Settings.HasKey(main.ColorKey));
+        Assert.Equal(before, ui.Main.playerColor.Color);
+        Assert.True(ui.Main.Check[0].ActiveSelf);
+    }
+
     [Fact]
     public void AChosenColourIsStoredAndWornInTheNextScene()
     {

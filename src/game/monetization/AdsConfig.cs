@@ -1,7 +1,10 @@
+using System.Text.RegularExpressions;
+using GulpCity.Platform;
+
 namespace GulpCity.Game;
 
 /// <summary>Which networks are asked, in which order, and the ad SDK's app key and the privacy-policy address.</summary>
-public static class AdsConfig
+public static partial class AdsConfig
 {
     public const string AppKeyVariable = "GULPCITY_ADS_KEY";
     public const string PrivacyLinkVariable = "GULPCITY_PRIVACY_LINK";
@@ -22,7 +25,16 @@ public static class AdsConfig
     public static void ReadEnvironment(Func<string, string?>? read = null)
     {
         read ??= Environment.GetEnvironmentVariable;
-        if (read(AppKeyVariable) is { Length: > 0 } key) IronSource = key;
+        if (read(AppKeyVariable) is { Length: > 0 } key)
+        {
+            // The key itself stays out of the log.
+            if (AppKeyShape().IsMatch(key)) IronSource = key;
+            else Engine.Current?.Log.Warning($"{AppKeyVariable} is not 8 lowercase hexadecimal characters; the ads keep the default app key");
+        }
         if (read(PrivacyLinkVariable) is { } link) privacyLink = link;
     }
+
+    // \z, not $: a trailing line break is not part of a key.
+    [GeneratedRegex(@"^[0-9a-f]{8}\z")]
+    private static partial Regex AppKeyShape();
 }

@@ -63,6 +63,7 @@ public static class TargetHud
         m.player = Palette;
 
         BuildControls(scene, root, m, clock, level);
+        m.on = counter;
         if (counter != null) counter.target = BuildEatenCard(scene, m.controlPanel.Transform);
         BuildPause(scene, root, m, selection, level);
         BuildEnds(scene, root, m, clock, selection, level);

@@ -19,9 +19,6 @@ public class RadarFit : Component
     private Vector2 _offset;
     private int _width, _height;
 
-    /// <summary>The radar's factor for the screen it was last fitted to, 1 on a 1280 x 720 screen.</summary>
-    public float Factor { get; private set; } = 1f;
-
     protected override void Update()
     {
         if (radar == null || radar.IsDestroyed) return;
@@ -29,11 +26,12 @@ public class RadarFit : Component
         if (width == _width && height == _height) return;
         if (_width == 0) (_size, _scale, _distance, _offset) = (radar.Size, radar.Scale, radar.Distance, radar.PositionOffset);
         (_width, _height) = (width, height);
-        Factor = MathF.Max(MathF.Min(width / ReferenceScreen.X, height / ReferenceScreen.Y), 0.01f);
-        radar.Size = _size * Factor;
-        radar.PositionOffset = _offset * Factor;
+        // 1 on a 1280 x 720 screen.
+        float factor = MathF.Max(MathF.Min(width / ReferenceScreen.X, height / ReferenceScreen.Y), 0.01f);
+        radar.Size = _size * factor;
+        radar.PositionOffset = _offset * factor;
         // World units per pixel shrink as the pixels grow, so the square covers the same ground and reaches as far.
-        radar.Scale = _scale / Factor;
-        radar.Distance = _distance * Factor;
+        radar.Scale = _scale / factor;
+        radar.Distance = _distance * factor;
     }
 }

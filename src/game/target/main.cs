@@ -29,6 +29,8 @@ public class main : Component
     public Color[] player = [];
     public GameObject[] Check = [];
     public Text highScore = null!;
+    /// <summary>The swallow counter under the hole, whose eaten count rides with the in-game controls.</summary>
+    public onTriggerDestroy? on;
     public GameObject mainPanel = null!;
     public static bool startPlay;
     public bool once;
@@ -128,7 +130,7 @@ public class main : Component
 
     public void change(int i)
     {
-        if (i < 0 || i > 7) return;
+        if (i < 0 || i >= Check.Length || i >= player.Length) return;
         disall();
         Check[i].SetActive(true);
         Settings.SetInt(ColorKey, i);
