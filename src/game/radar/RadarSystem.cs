@@ -3,18 +3,6 @@ using GulpCity.Platform;
 
 namespace GulpCity.Game;
 
-/// <summary>Where the radar square sits on the screen.</summary>
-public enum Alignment
-{
-    None = 0,
-    LeftTop = 1,
-    RightTop = 2,
-    LeftBot = 3,
-    RightBot = 4,
-    MiddleTop = 5,
-    MiddleBot = 6,
-}
-
 /// <summary>
 /// A square radar overlay centred on <see cref="Player"/>: an icon for each nearby object of the listed
 /// categories, a background and a compass, all tinted by one colour. It draws in the GUI pass in

@@ -5,9 +5,6 @@ using static GulpCity.Game.UiKit;
 
 namespace GulpCity.Game;
 
-/// <summary>What the target-mode UI wires: the menu and HUD controller, the countdown and the selection.</summary>
-public sealed record TargetUi(main Main, timer Timer, gameModeSelection Selection);
-
 /// <summary>
 /// The screen UI of a target-mode scene: the HUD with the countdown and the progress bar, the pause
 /// panel, the two ends, and the menu. The free-run scene's menu holds the selection screen with its

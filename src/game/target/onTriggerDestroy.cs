@@ -3,8 +3,6 @@ using GulpCity.Platform;
 
 namespace GulpCity.Game;
 
-public enum PlayerType { player = 0, enemy = 1 }
-
 /// <summary>
 /// The swallow counter: a volume below the open ground under the hole. Every "aboveGround" or
 /// "cars" object that falls into it is removed and counted: <see cref="asd"/> rises by the size
