@@ -8,8 +8,12 @@ namespace GulpCity.Game;
 /// categories, a background and a compass, all tinted by one colour. It draws in the GUI pass in
 /// screen pixels, origin top-left, y down; world +x is right and world +z is up on the radar.
 /// </summary>
+[UpdateOrder(Order)]
 public class RadarSystem : Component
 {
+    /// <summary>The radar places its square after the frame's ordinary steps (order 0) have run.</summary>
+    internal const int Order = 100;
+
     public Vector2 inposition;
     public float Size = 400f;
     public float Distance = 100f;

@@ -217,6 +217,7 @@ public sealed class Engine : IDisposable
     {
         _gui.Clear();
         var list = scene.GuiList;
+        list.Order();
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {
@@ -227,8 +228,9 @@ public sealed class Engine : IDisposable
         }
     }
 
-    private void Walk(List<Component> list, Action<Component> step, string stepName)
+    private void Walk(StepList list, Action<Component> step, string stepName)
     {
+        list.Order();
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {
