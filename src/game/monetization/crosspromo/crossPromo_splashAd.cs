@@ -14,6 +14,7 @@ public sealed class crossPromo_splashAd : CrossPromoView
     protected override void Start()
     {
         setKids(false);
+        if (!crosspromoHelper.HasFeed) return;
         StartCoroutine(LoadPost());
     }
 
