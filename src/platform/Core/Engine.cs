@@ -272,8 +272,12 @@ public sealed class Engine : IDisposable
         }
     }
 
+    /// <summary>Ends the run: the scene is unloaded, so every <c>OnDestroy</c> runs. Stepping stops here.</summary>
+    public void Shutdown() => Scenes.UnloadAll();
+
     public void Dispose()
     {
+        Shutdown();
         Log.Dispose();
     }
 }
