@@ -30,6 +30,7 @@ public sealed class HumanTargetBot(Engine engine) : IInputSource
     private RadarSystem? _radar;
     private int _band;
     private bool _holding;
+    private GameObject? _blip;
 
     public bool WithoutMenuOnly { get; init; }
 
@@ -115,8 +116,6 @@ public sealed class HumanTargetBot(Engine engine) : IInputSource
         if (Goal == null) wanted = (_blip = Blip(scene, look.Self, now)) is { } blip ? Flat(blip.Transform.Position - look.Self) : _wander.Heading(now, stuck);
         _hand.Aim(now, wanted, engine.Random.Range(0.8f, 1.2f));
     }
-
-    private GameObject? _blip;
 
     // The nearest radar blip of something to swallow that is out of view and not known to be too big.
     private GameObject? Blip(Scene scene, Vector3 self, double now)
