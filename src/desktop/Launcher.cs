@@ -66,7 +66,7 @@ public static class Launcher
         try
         {
             if (script != null) engine.AddInputSource(ScriptedInput.FromEvents(engine, script));
-            if (options.Autoplay) AddAutoplay(engine);
+            if (options.Autoplay) AddAutoplay(engine, options.AutoplayModel);
             if (options.Headless && options.Size is var (width, height))
             {
                 engine.Input.ScreenWidth = width;
@@ -84,7 +84,10 @@ public static class Launcher
                 : RunHeadless(engine, AfterFrame);
             GameSetup.Exit(engine);
             engine.Log.Info($"Run ended ({endReason}) after {engine.Time.FrameCount} frames");
-            return WriteOutputs(engine, options, endReason, windowed: window != null);
+            int exitCode = WriteOutputs(engine, options, endReason, windowed: window != null);
+            // While the window and its audio are still open, so what a component lets go of at its end still has them.
+            engine.Shutdown();
+            return exitCode;
         }
         finally
         {
@@ -131,9 +134,9 @@ public static class Launcher
         return null;
     }
 
-    private static void AddAutoplay(Engine engine)
+    private static void AddAutoplay(Engine engine, string model)
     {
-        var bot = GameSetup.CreateAutoplay(engine);
+        var bot = GameSetup.CreateAutoplay(engine, model);
         if (bot == null) engine.Log.Info("Autoplay is not available in this build; the run goes on without it");
         else engine.AddInputSource(bot);
     }
