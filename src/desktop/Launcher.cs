@@ -84,7 +84,10 @@ public static class Launcher
                 : RunHeadless(engine, AfterFrame);
             GameSetup.Exit(engine);
             engine.Log.Info($"Run ended ({endReason}) after {engine.Time.FrameCount} frames");
-            return WriteOutputs(engine, options, endReason, windowed: window != null);
+            int exitCode = WriteOutputs(engine, options, endReason, windowed: window != null);
+            // While the window and its audio are still open, so what a component lets go of at its end still has them.
+            engine.Shutdown();
+            return exitCode;
         }
         finally
         {
