@@ -38,6 +38,7 @@ public static class Launcher
             Seed = options.Seed,
             SettingsPath = settingsIsFolder || settingsIsSystem ? null : settingsPath,
             LogFile = options.Log ?? GameLog.DefaultFilePath(),
+            StoredKeys = StoredKeys.All,
         });
         using var current = engine.MakeCurrent();
         if (settingsIsFolder) engine.Log.Warning($"Settings path '{settingsPath}' is a folder, not a file; this run starts on defaults and stores nothing");
