@@ -41,6 +41,7 @@ public static class Launcher
             StoredKeys = StoredKeys.All,
         });
         using var current = engine.MakeCurrent();
+        using var signals = new StopSignals(engine.Log);
         if (settingsIsFolder) engine.Log.Warning($"Settings path '{settingsPath}' is a folder, not a file; this run starts on defaults and stores nothing");
         else if (settingsIsSystem) engine.Log.Warning($"Settings path '{settingsPath}' is not an ordinary file (a device such as /dev/null, a pipe or a system file); this run starts on defaults and stores nothing");
         GameSetup.Register(engine);
@@ -58,6 +59,7 @@ public static class Launcher
             if (!DisplayProbe.IsReachable(Environment.GetEnvironmentVariable("DISPLAY"), out string why)) return NoWindow(stderr, why);
             window = DesktopWindow.Open(engine, options.Size);
             if (window == null) return NoWindow(stderr, "the window system refused it");
+            LostDisplay.Watch(() => EndOnLostDisplay(engine, options, stderr));
         }
         else
         {
@@ -77,7 +79,7 @@ public static class Launcher
             string? AfterFrame()
             {
                 timedDumps.WriteDue(engine, (path, write) => TryWrite(engine, "dump", path, write));
-                return EndReason(engine, options);
+                return signals.Received != null ? RunReport.EndSignal : EndReason(engine, options);
             }
             string endReason = window != null
                 ? window.Run(AfterFrame, options.Screenshot)
@@ -93,6 +95,18 @@ public static class Launcher
         {
             window?.Dispose();
         }
+    }
+
+    // Called from inside a window call, after the frame's step; the process exits with code 1 right after.
+    private static void EndOnLostDisplay(Engine engine, CommandLine options, TextWriter stderr)
+    {
+        engine.Log.Error("The display was lost (the X server closed the connection); the run ends");
+        GameSetup.Exit(engine);
+        engine.Log.Info($"Run ended ({RunReport.EndDisplayLost}) after {engine.Time.FrameCount} frames");
+        WriteOutputs(engine, options, RunReport.EndDisplayLost, windowed: true);
+        engine.Settings.Dispose();
+        engine.Log.Dispose();
+        stderr.WriteLine("Gulp City: the display was lost (the X server closed the connection); progress is saved and the game ends");
     }
 
     private static int NoWindow(TextWriter stderr, string why)
