@@ -56,9 +56,11 @@ public static class Launcher
         if (!options.Headless)
         {
             // Without a display the native window code crashes instead of failing, so look first.
-            if (!DisplayProbe.IsReachable(Environment.GetEnvironmentVariable("DISPLAY"), out string why)) return NoWindow(stderr, why);
+            if (!DisplayReachable(out string why)) return NoWindow(stderr, why);
+            // The copy that takes over must own the settings file, so this one lets go of it.
+            WindowRetry.Prepare(args, stderr, engine.Settings.Dispose);
             window = DesktopWindow.Open(engine, options.Size);
-            if (window == null) return NoWindow(stderr, "the window system refused it");
+            if (window == null) return NoWindow(stderr, "the window did not come up ready");
             LostDisplay.Watch(() => EndOnLostDisplay(engine, options, stderr));
         }
         else
@@ -107,6 +109,18 @@ public static class Launcher
         engine.Settings.Dispose();
         engine.Log.Dispose();
         stderr.WriteLine("Gulp City: the display was lost (the X server closed the connection); progress is saved and the game ends");
+    }
+
+    // A busy X server turns a connection away now and then: the check is tried again before giving up.
+    private static bool DisplayReachable(out string why)
+    {
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        for (int attempt = 1; ; attempt++)
+        {
+            if (DisplayProbe.IsReachable(display, out why)) return true;
+            if (string.IsNullOrWhiteSpace(display) || !WindowRetry.CanRetry(attempt)) return false;
+            Thread.Sleep(TimeSpan.FromSeconds(WindowRetry.PauseSeconds));
+        }
     }
 
     private static int NoWindow(TextWriter stderr, string why)
