@@ -17,7 +17,9 @@ public static class GameSetup
         engine.Scenes.Register(LoadingSceneName, LoadingScene.Build);
         engine.Scenes.Register(ArenaSceneName, ArenaScene.Build);
         TargetLevels.Register(engine.Scenes);
-        engine.Services.Add<IReportSection>(new GameReport(new ArenaReport(engine), new TargetReport(engine)));
+        var feel = new FeelStats();
+        engine.Services.Add(feel);
+        engine.Services.Add<IReportSection>(new GameReport(new ArenaReport(engine), new TargetReport(engine), feel));
         engine.Services.Add(new WebFetcher());
         engine.Services.Add(new Reporting(engine));
     }
