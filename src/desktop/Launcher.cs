@@ -23,7 +23,7 @@ public static class Launcher
         List<ScriptedInput.Event>? script = null;
         if (options.Input != null)
         {
-            try { script = ScriptedInput.Parse(File.ReadAllLines(options.Input)); }
+            try { script = ScriptedInput.ParseFile(options.Input); }
             catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 return Refuse(stderr, $"input script '{options.Input}': {ex.Message}", usage: false);
@@ -32,7 +32,7 @@ public static class Launcher
 
         string settingsPath = options.Settings ?? SettingsStore.DefaultPath();
         bool settingsIsFolder = Directory.Exists(settingsPath);
-        bool settingsIsSystem = IsSystemPath(settingsPath);
+        bool settingsIsSystem = FileKind.Of(settingsPath) == FileKind.Kind.Special;
         using var engine = new Engine(new EngineOptions
         {
             Seed = options.Seed,
@@ -41,7 +41,7 @@ public static class Launcher
         });
         using var current = engine.MakeCurrent();
         if (settingsIsFolder) engine.Log.Warning($"Settings path '{settingsPath}' is a folder, not a file; this run starts on defaults and stores nothing");
-        else if (settingsIsSystem) engine.Log.Warning($"Settings path '{settingsPath}' is a system file (a device such as /dev/null); this run starts on defaults and stores nothing");
+        else if (settingsIsSystem) engine.Log.Warning($"Settings path '{settingsPath}' is not an ordinary file (a device such as /dev/null, a pipe or a system file); this run starts on defaults and stores nothing");
         GameSetup.Register(engine);
         AdsConfig.ReadEnvironment();
         engine.Services.Add<IAdMediation>(new SimulatedAdMediation(engine, AdSimulationSettings.FromEnvironment(engine.Log)));
@@ -83,27 +83,15 @@ public static class Launcher
                 : RunHeadless(engine, AfterFrame);
             GameSetup.Exit(engine);
             engine.Log.Info($"Run ended ({endReason}) after {engine.Time.FrameCount} frames");
-            return WriteOutputs(engine, options, endReason, windowed: window != null);
+            int exitCode = WriteOutputs(engine, options, endReason, windowed: window != null);
+            // While the window and its audio are still open, so what a component lets go of at its end still has them.
+            engine.Shutdown();
+            return exitCode;
         }
         finally
         {
             window?.Dispose();
         }
-    }
-
-    /// <summary>
-    /// Device and kernel files: the store would move a damaged file aside and replace it on save,
-    /// which must never happen to /dev/null or its neighbours.
-    /// </summary>
-    internal static bool IsSystemPath(string path)
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD() && !OperatingSystem.IsMacOS()) return false;
-        string full;
-        try { full = Path.GetFullPath(path); }
-        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException) { return false; }
-        foreach (var root in new[] { "/dev/", "/proc/", "/sys/" })
-            if (full.StartsWith(root, StringComparison.Ordinal)) return true;
-        return false;
     }
 
     private static int NoWindow(TextWriter stderr, string why)

@@ -98,6 +98,7 @@ public class RadarSystem : Component
         float heading = Transform.EulerAngles.Y;
         var centre = Centre;
         gui.Color = ColorMult.WithAlpha(Transparency);
+        gui.PushMatrix();
         if (MapRotation) gui.RotateAroundPivot(-heading, centre);
         var shown = ShownThisFrame();
         for (int i = 0; i < EnemyTag.Length && i < Navtexture.Length; i++)
@@ -107,7 +108,7 @@ public class RadarSystem : Component
         if (NavCompass != null)
             gui.DrawTexture(centre.X - NavCompass.Width * 0.5f, centre.Y - NavCompass.Height * 0.5f, NavCompass.Width, NavCompass.Height, NavCompass);
         // What the radar turned and tinted stays with the radar.
-        gui.RotateAroundPivot(MapRotation ? 0f : -heading, centre);
+        gui.PopMatrix();
         gui.Color = tint;
     }
 

@@ -155,7 +155,10 @@ public sealed class Engine : IDisposable
         Time.FrameCount++;
         Time.UnscaledDeltaTime = unscaledDelta;
         Time.UnscaledTime += unscaledDelta;
-        Time.FrameDeltaTime = unscaledDelta * Time.TimeScale;
+        // Game time never runs ahead of physics: a frame takes at most what its fixed steps can, so
+        // after any stall game time is the steps taken plus the part of a step still pending.
+        float room = (float)Math.Max(0.0, MaxFixedStepsPerFrame * Time.FixedDeltaTime - Time.FixedAccumulator);
+        Time.FrameDeltaTime = Math.Min(unscaledDelta * Time.TimeScale, room);
         Time.DeltaTime = Time.FrameDeltaTime;
         Time.Time += Time.FrameDeltaTime;
         Time.FixedAccumulator += Time.FrameDeltaTime;
@@ -195,7 +198,8 @@ public sealed class Engine : IDisposable
         int steps = 0;
         while (Time.FixedAccumulator >= dt - 1e-7)
         {
-            if (steps == MaxFixedStepsPerFrame) { Time.FixedAccumulator = 0; break; }
+            // Rounding alone could ask for one more; it waits for the next frame.
+            if (steps == MaxFixedStepsPerFrame) break;
             Time.FixedAccumulator -= dt;
             steps++;
             Time.InFixedStep = true;
@@ -272,8 +276,12 @@ public sealed class Engine : IDisposable
         }
     }
 
+    /// <summary>Ends the run: the scene is unloaded, so every <c>OnDestroy</c> runs. Stepping stops here.</summary>
+    public void Shutdown() => Scenes.UnloadAll();
+
     public void Dispose()
     {
+        Shutdown();
         Log.Dispose();
     }
 }

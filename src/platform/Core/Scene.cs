@@ -250,13 +250,16 @@ public sealed class Scene
         StartQueue.RemoveAll(static c => c.IsDestroyed);
     }
 
-    /// <summary>Unloads the scene: every object not kept across loads is destroyed now.</summary>
-    internal List<GameObject> Unload()
+    /// <summary>
+    /// Unloads the scene: every object is destroyed now, except, unless <paramref name="everything"/>
+    /// (shutdown), those kept across loads, which are returned for the next scene.
+    /// </summary>
+    internal List<GameObject> Unload(bool everything = false)
     {
         var kept = new List<GameObject>();
         foreach (var o in _objects)
         {
-            if (o.KeepAcrossLoads && o.Transform.Parent == null && !o.IsDestroyPending) kept.Add(o);
+            if (!everything && o.KeepAcrossLoads && o.Transform.Parent == null && !o.IsDestroyPending) kept.Add(o);
         }
         foreach (var o in _objects)
         {

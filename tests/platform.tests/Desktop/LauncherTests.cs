@@ -120,7 +120,46 @@ public sealed class LauncherTests : IDisposable
     [InlineData("/home/devon/settings.json", false)]
     [InlineData("relative/settings.json", false)]
     public void DeviceAndKernelFilesAreNeverUsedAsTheSettingsFile(string path, bool system) =>
-        Assert.Equal(system, Launcher.IsSystemPath(path));
+        Assert.Equal(system, FileKind.IsSystemPath(path));
+
+    private string MakePipe()
+    {
+        string pipe = Path.Combine(_dir, "pipe");
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", pipe);
+        mkfifo.WaitForExit();
+        Assert.Equal(FileKind.Kind.Special, FileKind.Of(pipe));
+        return pipe;
+    }
+
+    // A device never ends and a pipe blocks until someone writes: both are refused before any read.
+    [Theory]
+    [InlineData("/dev/zero")]
+    [InlineData("PIPE")]
+    [InlineData("BIG")]
+    public async Task AnInputScriptThatIsADeviceAPipeOrTooLargeIsRefused(string input)
+    {
+        if (input == "PIPE") input = MakePipe();
+        if (input == "BIG")
+        {
+            input = Path.Combine(_dir, "big.txt");
+            File.WriteAllText(input, "0.5 release\n" + new string('#', ScriptedInput.MaxFileBytes));
+        }
+        // A hang shows as a timeout rather than a test run that never ends.
+        var (code, errors) = await Task.Run(() => Run($"--headless --frames 3 --input {input}")).WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(Launcher.ExitUsage, code);
+        Assert.Contains($"input script '{input}'", errors);
+    }
+
+    [Fact]
+    public async Task ASettingsFileThatIsAPipeGivesDefaultsWithAWarning()
+    {
+        string pipe = MakePipe();
+        var stderr = new StringWriter();
+        int code = await Task.Run(() => Launcher.Run(["--headless", "--frames", "2", "--settings", pipe, "--log", Path.Combine(_dir, "run.log")], stderr))
+            .WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(Launcher.ExitOk, code);
+        Assert.Contains("is not an ordinary file", File.ReadAllText(Path.Combine(_dir, "run.log")));
+    }
 
     [Theory]
     [InlineData("--help")]
