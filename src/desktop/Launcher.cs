@@ -38,6 +38,7 @@ public static class Launcher
             Seed = options.Seed,
             SettingsPath = settingsIsFolder || settingsIsSystem ? null : settingsPath,
             LogFile = options.Log ?? GameLog.DefaultFilePath(),
+            StoredKeys = StoredKeys.All,
         });
         using var current = engine.MakeCurrent();
         if (settingsIsFolder) engine.Log.Warning($"Settings path '{settingsPath}' is a folder, not a file; this run starts on defaults and stores nothing");
@@ -65,7 +66,7 @@ public static class Launcher
         try
         {
             if (script != null) engine.AddInputSource(ScriptedInput.FromEvents(engine, script));
-            if (options.Autoplay) AddAutoplay(engine);
+            if (options.Autoplay) AddAutoplay(engine, options.AutoplayModel);
             if (options.Headless && options.Size is var (width, height))
             {
                 engine.Input.ScreenWidth = width;
@@ -121,9 +122,9 @@ public static class Launcher
         return null;
     }
 
-    private static void AddAutoplay(Engine engine)
+    private static void AddAutoplay(Engine engine, string model)
     {
-        var bot = GameSetup.CreateAutoplay(engine);
+        var bot = GameSetup.CreateAutoplay(engine, model);
         if (bot == null) engine.Log.Info("Autoplay is not available in this build; the run goes on without it");
         else engine.AddInputSource(bot);
     }

@@ -31,6 +31,8 @@ public class playerSize : Component
     protected override void Update()
     {
         if (SizeBands.Find(score.asd, easy, minScore, maxScore) is not { } b) return;
+        if (b.Number != band && Scene.FindComponent<timer>() is { } clock)
+            Engine.Services.Get<PlayRecord>()?.BandReached(Scene, b.Number, clock.t - MathF.Min(clock.t, timer.time));
         band = b.Number;
         player.Transform.LocalScale = new Vector3(b.HoleScale, 1f, b.HoleScale);
         coll.LocalScale = new Vector3(b.ColliderScale, 1f, b.ColliderScale);
