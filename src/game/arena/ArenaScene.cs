@@ -39,7 +39,7 @@ public static class ArenaScene
         BuildPlayer(scene, PlayerStart(city), gm, playerMaterial, enemyMat, paint);
         ArenaRivals.Build(scene, city, gm, enemyMat, paint);
         // Made after the rivals' labels, so it is drawn over them: a rival trailing the player never covers its name.
-        gm.player.nameText = NameLabel(scene, gm.player.Transform, scene.Engine.Settings.GetString("PlayerName", "Guest123"));
+        gm.player.nameText = NameLabel(scene, gm.player.Transform, GameManager.StoredPlayerName(scene.Engine));
         scene.CreateObject("HoleLabels").AddComponent(new HoleLabels { gm = gm });
         yield return 0.8f;
         ArenaHud.Build(scene, gm, PlayerController.RivalColors);
@@ -66,6 +66,7 @@ public static class ArenaScene
         camObj.Transform.EulerAngles = new Vector3(45, 180, 0);
         camObj.AddComponent(new Camera { FieldOfView = 60f });
         var cam = camObj.AddComponent(new CamController { player = obj.Transform });
+        camObj.AddComponent(new HoleSightline { hole = hole, radius = 1.5f, owner = obj.Transform });
 
         var player = obj.AddComponent(new PlayerController
         {

@@ -21,12 +21,20 @@ public interface IInputSource
 /// and <see cref="PointerUp"/> until it is released, so game code steers only from presses no
 /// UI element took.
 /// </para>
+/// <para>
+/// Keys go the same way: an overlay that covers the window takes every key with <see cref="TakeAllKeys"/>,
+/// a UI element takes the keys it acts on with <see cref="TakeKey"/>, and <see cref="GetKey"/>,
+/// <see cref="GetKeyDown"/>, <see cref="GetKeyUp"/> and <see cref="TypedText"/> report only what nobody
+/// took this frame. The <c>Any</c> readers see every key, for the takers themselves.
+/// </para>
 /// </summary>
 public sealed class InputState
 {
     private readonly bool[] _held = new bool[(int)Key.Count];
     private readonly bool[] _keyDown = new bool[(int)Key.Count];
     private readonly bool[] _keyUp = new bool[(int)Key.Count];
+    private readonly bool[] _keyTaken = new bool[(int)Key.Count];
+    private bool _allKeysTaken;
     private bool _pointerRaw, _pressEdge, _releaseEdge;
     private readonly System.Text.StringBuilder _typed = new();
     private string _typedThisFrame = "";
@@ -65,7 +73,8 @@ public sealed class InputState
     public bool PointerHeld => AnyPointerHeld && !PointerTaken;
     /// <summary>Released this frame, ending a press no UI element took.</summary>
     public bool PointerUp => AnyPointerUp && !PointerTaken;
-    public string TypedText => _typedThisFrame;
+    /// <summary>Text typed this frame, unless a taker took the keys.</summary>
+    public string TypedText => _allKeysTaken ? "" : _typedThisFrame;
 
     public void SetKey(Key key, bool held)
     {
@@ -78,10 +87,24 @@ public sealed class InputState
 
     public void Type(string text) => _typed.Append(text);
 
-    /// <summary>Held now; a key tapped within this frame counts as held for it.</summary>
-    public bool GetKey(Key key) => _held[(int)key] || _keyDown[(int)key];
-    public bool GetKeyDown(Key key) => _keyDown[(int)key];
-    public bool GetKeyUp(Key key) => _keyUp[(int)key];
+    /// <summary>Held now, by a key nobody took this frame; a key tapped within this frame counts as held for it.</summary>
+    public bool GetKey(Key key) => !Taken(key) && AnyKey(key);
+    /// <summary>Went down this frame, and nobody took it.</summary>
+    public bool GetKeyDown(Key key) => !Taken(key) && _keyDown[(int)key];
+    public bool GetKeyUp(Key key) => !Taken(key) && _keyUp[(int)key];
+
+    /// <summary>Held now, whoever takes it.</summary>
+    public bool AnyKey(Key key) => _held[(int)key] || _keyDown[(int)key];
+    /// <summary>Went down this frame, whoever takes it.</summary>
+    public bool AnyKeyDown(Key key) => _keyDown[(int)key];
+
+    /// <summary>Takes one key away from everything that reads input after the taker, for this frame.</summary>
+    public void TakeKey(Key key) => _keyTaken[(int)key] = true;
+
+    /// <summary>Takes every key and the typed text for this frame (an overlay covering the window).</summary>
+    public void TakeAllKeys() => _allKeysTaken = true;
+
+    private bool Taken(Key key) => _allKeysTaken || _keyTaken[(int)key];
 
     /// <summary>Takes this frame's press away from the game until it is released.</summary>
     public void TakePointer()
@@ -99,6 +122,8 @@ public sealed class InputState
     {
         Array.Clear(_keyDown);
         Array.Clear(_keyUp);
+        Array.Clear(_keyTaken);
+        _allKeysTaken = false;
         _pressEdge = _releaseEdge = false;
         _typed.Clear();
     }
