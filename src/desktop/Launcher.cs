@@ -38,6 +38,7 @@ public static class Launcher
             Seed = options.Seed,
             SettingsPath = settingsIsFolder || settingsIsSystem ? null : settingsPath,
             LogFile = options.Log ?? GameLog.DefaultFilePath(),
+            StoredKeys = StoredKeys.All,
         });
         using var current = engine.MakeCurrent();
         if (settingsIsFolder) engine.Log.Warning($"Settings path '{settingsPath}' is a folder, not a file; this run starts on defaults and stores nothing");
@@ -54,9 +55,10 @@ public static class Launcher
         if (!options.Headless)
         {
             // Without a display the native window code crashes instead of failing, so look first.
-            if (!DisplayProbe.IsReachable(Environment.GetEnvironmentVariable("DISPLAY"), out string why)) return NoWindow(stderr, why);
+            if (!DisplayReachable(out string why)) return NoWindow(stderr, why);
+            WindowRetry.Prepare(args, stderr);
             window = DesktopWindow.Open(engine, options.Size);
-            if (window == null) return NoWindow(stderr, "the window system refused it");
+            if (window == null) return NoWindow(stderr, "the window did not come up ready");
         }
         else
         {
@@ -91,6 +93,18 @@ public static class Launcher
         finally
         {
             window?.Dispose();
+        }
+    }
+
+    // A busy X server turns a connection away now and then: the check is tried again before giving up.
+    private static bool DisplayReachable(out string why)
+    {
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        for (int attempt = 1; ; attempt++)
+        {
+            if (DisplayProbe.IsReachable(display, out why)) return true;
+            if (string.IsNullOrWhiteSpace(display) || !WindowRetry.CanRetry(attempt)) return false;
+            Thread.Sleep(TimeSpan.FromSeconds(WindowRetry.PauseSeconds));
         }
     }
 

@@ -70,8 +70,8 @@ public class GameManager : Component
 
     private bool _reportedUnwired;
 
-    private const string PlayerNameKey = "PlayerName";
-    private const string PlayAgainKey = "PlayAgain";
+    internal const string PlayerNameKey = "PlayerName";
+    internal const string PlayAgainKey = "PlayAgain";
     private const string DefaultPlayerName = "Guest123";
     /// <summary>Longest name the menu's name field takes.</summary>
     public const int NameLimit = 14;

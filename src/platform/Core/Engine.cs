@@ -26,7 +26,7 @@ public sealed class Engine : IDisposable
         Log = new GameLog { WriteToConsole = options.LogToConsole, KeepHistory = options.KeepLogHistory, Clock = Time };
         if (options.LogFile != null) Log.OpenFile(options.LogFile);
         Random = new GameRandom(options.Seed);
-        Settings = new SettingsStore(Log, options.SettingsPath);
+        Settings = new SettingsStore(Log, options.SettingsPath, options.StoredKeys);
         Scenes = new SceneManager(this);
         Routines = new Routines(this);
         Input = new InputState();
@@ -115,6 +115,8 @@ public sealed class Engine : IDisposable
         UiSystem.Layout(Scene, Input.ScreenWidth, Input.ScreenHeight);
         RunGui(Scene);
         Overlays.Render(Input, Time.UnscaledTime);
+        // 9. The frame's settings changes, gathered into one save that runs off the main thread.
+        Settings.EndFrame();
 
         Stats.RecordFrame(Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds,
             GC.GetAllocatedBytesForCurrentThread() - startAlloc);
@@ -282,6 +284,8 @@ public sealed class Engine : IDisposable
     public void Dispose()
     {
         Shutdown();
+        // After the scene's OnDestroy, which may still store a value.
+        Settings.Dispose();
         Log.Dispose();
     }
 }
@@ -290,6 +294,8 @@ public sealed class EngineOptions
 {
     public int Seed { get; set; } = 1;
     public string? SettingsPath { get; set; }
+    /// <summary>The type and range of each key the game stores; other keys are kept as they come.</summary>
+    public IReadOnlyList<StoredKey> StoredKeys { get; set; } = [];
     public string? LogFile { get; set; }
     public bool LogToConsole { get; set; } = true;
     public bool KeepLogHistory { get; set; }
