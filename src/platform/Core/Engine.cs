@@ -26,7 +26,7 @@ public sealed class Engine : IDisposable
         Log = new GameLog { WriteToConsole = options.LogToConsole, KeepHistory = options.KeepLogHistory, Clock = Time };
         if (options.LogFile != null) Log.OpenFile(options.LogFile);
         Random = new GameRandom(options.Seed);
-        Settings = new SettingsStore(Log, options.SettingsPath);
+        Settings = options.SettingsJson != null ? SettingsStore.FromJson(Log, options.SettingsJson) : new SettingsStore(Log, options.SettingsPath);
         Scenes = new SceneManager(this);
         Routines = new Routines(this);
         Input = new InputState();
@@ -64,6 +64,12 @@ public sealed class Engine : IDisposable
 
     public void AddInputSource(IInputSource source) => _inputSources.Add(source);
 
+    /// <summary>The recording this run writes, if any: each frame's time step and every input change the sources wrote.</summary>
+    public ReplayRecorder? Recorder { get; private set; }
+
+    /// <summary>Records from the next frame on; the recorder's header holds the state the run starts from.</summary>
+    public void Record(ReplayRecorder recorder) => Recorder = recorder;
+
     public void Quit() => QuitRequested = true;
 
     /// <summary>Makes this engine <see cref="Current"/> for the calling thread until disposed.</summary>
@@ -84,6 +90,7 @@ public sealed class Engine : IDisposable
         long startAlloc = GC.GetAllocatedBytesForCurrentThread();
         var scene = Scene;
         AdvanceClock(unscaledDelta);
+        Recorder?.BeginFrame(Time.FrameCount, Time.UnscaledDeltaTime);
 
         // 0. Between frames: work posted to the main loop (outside components' events) that is due.
         MainLoop.Run();
@@ -115,6 +122,7 @@ public sealed class Engine : IDisposable
         UiSystem.Layout(Scene, Input.ScreenWidth, Input.ScreenHeight);
         RunGui(Scene);
         Overlays.Render(Input, Time.UnscaledTime);
+        Recorder?.EndFrame();
 
         Stats.RecordFrame(Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds,
             GC.GetAllocatedBytesForCurrentThread() - startAlloc);
@@ -164,11 +172,14 @@ public sealed class Engine : IDisposable
     private void PollInput()
     {
         Input.BeginFrame();
+        // The one point where the game takes its input: what the sources write is what a recording keeps.
+        Input.Taken = Recorder?.Sink;
         foreach (var source in _inputSources)
         {
             try { source.Poll(Input, Time.UnscaledTime); }
             catch (Exception ex) { Log.Exception(ex, $"input source {source.GetType().Name}"); }
         }
+        Input.Taken = null;
         Input.EndPoll();
         if (Input.QuitRequested) QuitRequested = true;
     }
@@ -280,6 +291,8 @@ public sealed class EngineOptions
 {
     public int Seed { get; set; } = 1;
     public string? SettingsPath { get; set; }
+    /// <summary>Settings held in memory only, from this text (a replay starts from the recorded copy); wins over <see cref="SettingsPath"/>.</summary>
+    public string? SettingsJson { get; set; }
     public string? LogFile { get; set; }
     public bool LogToConsole { get; set; } = true;
     public bool KeepLogHistory { get; set; }

@@ -29,6 +29,19 @@ public sealed class SettingsStore
 
     public string? Path { get; }
 
+    /// <summary>A store in memory only, holding the values of <paramref name="json"/> (as <see cref="ToJson"/> writes them).</summary>
+    public static SettingsStore FromJson(GameLog log, string json)
+    {
+        var store = new SettingsStore(log);
+        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 8 });
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
+        foreach (var why in store.ReadValues(doc.RootElement)) log.Warning($"Settings copy: {why}; the value is dropped");
+        return store;
+    }
+
+    /// <summary>Every value on one line, in the file's own shape.</summary>
+    public string ToJson() => Document().ToJsonString();
+
     /// <summary>The settings file of the user's configuration folder, or the environment's override.</summary>
     public static string DefaultPath()
     {
@@ -202,12 +215,7 @@ public sealed class SettingsStore
     private void Save()
     {
         if (Path == null || _saveRefused) return;
-        var root = new JsonObject
-        {
-            ["ints"] = ToObject(_ints),
-            ["floats"] = ToObject(_floats),
-            ["strings"] = ToObject(_strings),
-        };
+        var root = Document();
         var tmp = Path + ".tmp";
         try
         {
@@ -227,6 +235,13 @@ public sealed class SettingsStore
             _log.Warning($"Settings not saved to '{Path}': {ex.Message}");
         }
     }
+
+    private JsonObject Document() => new()
+    {
+        ["ints"] = ToObject(_ints),
+        ["floats"] = ToObject(_floats),
+        ["strings"] = ToObject(_strings),
+    };
 
     private static JsonObject ToObject<T>(Dictionary<string, T> values)
     {
