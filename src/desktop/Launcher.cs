@@ -23,7 +23,7 @@ public static class Launcher
         List<ScriptedInput.Event>? script = null;
         if (options.Input != null)
         {
-            try { script = ScriptedInput.Parse(File.ReadAllLines(options.Input)); }
+            try { script = ScriptedInput.ParseFile(options.Input); }
             catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 return Refuse(stderr, $"input script '{options.Input}': {ex.Message}", usage: false);
@@ -42,7 +42,7 @@ public static class Launcher
 
         string settingsPath = options.Settings ?? SettingsStore.DefaultPath();
         bool settingsIsFolder = replay == null && Directory.Exists(settingsPath);
-        bool settingsIsSystem = replay == null && IsSystemPath(settingsPath);
+        bool settingsIsSystem = replay == null && FileKind.Of(settingsPath) == FileKind.Kind.Special;
         using var engine = new Engine(new EngineOptions
         {
             Seed = replay?.Header.Seed ?? options.Seed,
@@ -53,7 +53,7 @@ public static class Launcher
         });
         using var current = engine.MakeCurrent();
         if (settingsIsFolder) engine.Log.Warning($"Settings path '{settingsPath}' is a folder, not a file; this run starts on defaults and stores nothing");
-        else if (settingsIsSystem) engine.Log.Warning($"Settings path '{settingsPath}' is a system file (a device such as /dev/null); this run starts on defaults and stores nothing");
+        else if (settingsIsSystem) engine.Log.Warning($"Settings path '{settingsPath}' is not an ordinary file (a device such as /dev/null, a pipe or a system file); this run starts on defaults and stores nothing");
         if (replay != null) engine.Log.Info($"Replaying '{options.Replay}' ({replay.LastFrame} frames, recorded {(replay.Header.Windowed ? "in a window" : "headless")}); settings from the recording");
         if (replay is { EndReason: null }) engine.Log.Warning($"Replay '{options.Replay}' has no end line (the recorded run did not finish); it plays to its last recorded frame, {replay.LastFrame}");
         Func<string, string?> environment = replay != null ? replay.Header.Environment.GetValueOrDefault : Environment.GetEnvironmentVariable;
@@ -81,7 +81,7 @@ public static class Launcher
         try
         {
             if (script != null) engine.AddInputSource(ScriptedInput.FromEvents(engine, script));
-            if (options.Autoplay) AddAutoplay(engine);
+            if (options.Autoplay) AddAutoplay(engine, options.AutoplayModel);
             if (replay != null) engine.AddInputSource(new ReplayInput(engine, replay));
             var size = replay != null ? (replay.Header.Width, replay.Header.Height) : options.Headless ? options.Size : null;
             if (size is var (width, height))
@@ -104,7 +104,10 @@ public static class Launcher
             recorder?.Finish(endReason);
             GameSetup.Exit(engine);
             engine.Log.Info($"Run ended ({endReason}) after {engine.Time.FrameCount} frames");
-            return WriteOutputs(engine, options, endReason, windowed: window != null);
+            int exitCode = WriteOutputs(engine, options, endReason, windowed: window != null);
+            // While the window and its audio are still open, so what a component lets go of at its end still has them.
+            engine.Shutdown();
+            return exitCode;
         }
         finally
         {
@@ -149,21 +152,6 @@ public static class Launcher
         return (replay.Header.Width, replay.Header.Height);
     }
 
-    /// <summary>
-    /// Device and kernel files: the store would move a damaged file aside and replace it on save,
-    /// which must never happen to /dev/null or its neighbours.
-    /// </summary>
-    internal static bool IsSystemPath(string path)
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD() && !OperatingSystem.IsMacOS()) return false;
-        string full;
-        try { full = Path.GetFullPath(path); }
-        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException) { return false; }
-        foreach (var root in new[] { "/dev/", "/proc/", "/sys/" })
-            if (full.StartsWith(root, StringComparison.Ordinal)) return true;
-        return false;
-    }
-
     private static int NoWindow(TextWriter stderr, string why)
     {
         stderr.WriteLine($"Gulp City: no window could be opened ({why}); use --headless with --frames or --seconds to run without one");
@@ -191,9 +179,9 @@ public static class Launcher
         return null;
     }
 
-    private static void AddAutoplay(Engine engine)
+    private static void AddAutoplay(Engine engine, string model)
     {
-        var bot = GameSetup.CreateAutoplay(engine);
+        var bot = GameSetup.CreateAutoplay(engine, model);
         if (bot == null) engine.Log.Info("Autoplay is not available in this build; the run goes on without it");
         else engine.AddInputSource(bot);
     }

@@ -10,7 +10,6 @@ internal static class ArenaKit
     /// <summary>A fresh engine with the arena registered; <paramref name="crowd"/> crowd members wander its streets.</summary>
     public static Engine NewEngine(int crowd = ArenaCityLife.DefaultCrowdSize)
     {
-        ArenaCityLife.CrowdSize = crowd;
         GameManager.instance = null;
         PlayerController.enemydied = 0;
         carSpawn.number = 0;
@@ -19,6 +18,7 @@ internal static class ArenaKit
         EnemyController.EnemiScale = 0;
         var engine = new Engine(new EngineOptions { LogToConsole = false, KeepLogHistory = true });
         GameSetup.Register(engine);
+        engine.Services.Add(new ArenaCrowd(crowd));
         return engine;
     }
 

@@ -126,6 +126,7 @@ public class GameManager : Component
         gameplayPanel.SetActive(true);
         mainPanel.SetActive(false);
         isGameStarted = true;
+        Engine.Services.Get<PlayRecord>()?.MatchStarted();
         Monotization.LoadAds();
         Invoke(nameof(Sort), 0.2f);
         StartCoroutine(Countdown());
@@ -184,6 +185,7 @@ public class GameManager : Component
         eliminatedText.Value = PlayerController.enemydied == 7 ? "Every rival swallowed!"
             : eater != null ? "Swallowed by " + eater.nameText.Text : "";
         if (eater != null) player.GetComponent<SwallowShow>()?.DrawInto(eater.Transform);
+        Record(PlayerController.enemydied == 7 ? "winner" : eater != null || timerrr > 0 ? "swallowed" : "timeOut");
         StartCoroutine(GameOverSequence());
     }
 
@@ -200,6 +202,14 @@ public class GameManager : Component
             if (d < bestDistance) { bestDistance = d; best = rival; }
         }
         return best;
+    }
+
+    private void Record(string end)
+    {
+        int rank = Array.IndexOf(namesList, player.nameText.Text) + 1;
+        int bestRival = int.MinValue;
+        foreach (var rival in Rivals) bestRival = Math.Max(bestRival, rival.score);
+        Engine.Services.Get<PlayRecord>()?.MatchEnded(end, rank, player.score, bestRival);
     }
 
     private IEnumerator GameOverSequence()

@@ -163,7 +163,10 @@ public sealed class Engine : IDisposable
         Time.FrameCount++;
         Time.UnscaledDeltaTime = unscaledDelta;
         Time.UnscaledTime += unscaledDelta;
-        Time.FrameDeltaTime = unscaledDelta * Time.TimeScale;
+        // Game time never runs ahead of physics: a frame takes at most what its fixed steps can, so
+        // after any stall game time is the steps taken plus the part of a step still pending.
+        float room = (float)Math.Max(0.0, MaxFixedStepsPerFrame * Time.FixedDeltaTime - Time.FixedAccumulator);
+        Time.FrameDeltaTime = Math.Min(unscaledDelta * Time.TimeScale, room);
         Time.DeltaTime = Time.FrameDeltaTime;
         Time.Time += Time.FrameDeltaTime;
         Time.FixedAccumulator += Time.FrameDeltaTime;
@@ -173,13 +176,13 @@ public sealed class Engine : IDisposable
     {
         Input.BeginFrame();
         // The one point where the game takes its input: what the sources write is what a recording keeps.
-        Input.Taken = Recorder?.Sink;
+        Input.Written = Recorder?.Sink;
         foreach (var source in _inputSources)
         {
             try { source.Poll(Input, Time.UnscaledTime); }
             catch (Exception ex) { Log.Exception(ex, $"input source {source.GetType().Name}"); }
         }
-        Input.Taken = null;
+        Input.Written = null;
         Input.EndPoll();
         if (Input.QuitRequested) QuitRequested = true;
     }
@@ -206,7 +209,8 @@ public sealed class Engine : IDisposable
         int steps = 0;
         while (Time.FixedAccumulator >= dt - 1e-7)
         {
-            if (steps == MaxFixedStepsPerFrame) { Time.FixedAccumulator = 0; break; }
+            // Rounding alone could ask for one more; it waits for the next frame.
+            if (steps == MaxFixedStepsPerFrame) break;
             Time.FixedAccumulator -= dt;
             steps++;
             Time.InFixedStep = true;
@@ -228,6 +232,7 @@ public sealed class Engine : IDisposable
     {
         _gui.Clear();
         var list = scene.GuiList;
+        list.Order();
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {
@@ -238,8 +243,9 @@ public sealed class Engine : IDisposable
         }
     }
 
-    private void Walk(List<Component> list, Action<Component> step, string stepName)
+    private void Walk(StepList list, Action<Component> step, string stepName)
     {
+        list.Order();
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {
@@ -281,8 +287,12 @@ public sealed class Engine : IDisposable
         }
     }
 
+    /// <summary>Ends the run: the scene is unloaded, so every <c>OnDestroy</c> runs. Stepping stops here.</summary>
+    public void Shutdown() => Scenes.UnloadAll();
+
     public void Dispose()
     {
+        Shutdown();
         Log.Dispose();
     }
 }

@@ -21,12 +21,20 @@ public interface IInputSource
 /// and <see cref="PointerUp"/> until it is released, so game code steers only from presses no
 /// UI element took.
 /// </para>
+/// <para>
+/// Keys go the same way: an overlay that covers the window takes every key with <see cref="TakeAllKeys"/>,
+/// a UI element takes the keys it acts on with <see cref="TakeKey"/>, and <see cref="GetKey"/>,
+/// <see cref="GetKeyDown"/>, <see cref="GetKeyUp"/> and <see cref="TypedText"/> report only what nobody
+/// took this frame. The <c>Any</c> readers see every key, for the takers themselves.
+/// </para>
 /// </summary>
 public sealed class InputState
 {
     private readonly bool[] _held = new bool[(int)Key.Count];
     private readonly bool[] _keyDown = new bool[(int)Key.Count];
     private readonly bool[] _keyUp = new bool[(int)Key.Count];
+    private readonly bool[] _keyTaken = new bool[(int)Key.Count];
+    private bool _allKeysTaken;
     private bool _pointerRaw, _pressEdge, _releaseEdge;
     private readonly System.Text.StringBuilder _typed = new();
     private string _typedThisFrame = "";
@@ -38,7 +46,7 @@ public sealed class InputState
     /// Set by the engine while its sources poll: every change they write is passed on as it is
     /// written, which is what a recording of the run keeps.
     /// </summary>
-    internal Action<InputEvent>? Taken;
+    internal Action<InputEvent>? Written;
 
     public int ScreenWidth
     {
@@ -47,7 +55,7 @@ public sealed class InputState
         {
             if (value == _screenWidth) return;
             _screenWidth = value;
-            Taken?.Invoke(new InputEvent(InputEvent.Kinds.Size, _screenWidth, _screenHeight));
+            Written?.Invoke(new InputEvent(InputEvent.Kinds.Size, _screenWidth, _screenHeight));
         }
     }
 
@@ -58,7 +66,7 @@ public sealed class InputState
         {
             if (value == _screenHeight) return;
             _screenHeight = value;
-            Taken?.Invoke(new InputEvent(InputEvent.Kinds.Size, _screenWidth, _screenHeight));
+            Written?.Invoke(new InputEvent(InputEvent.Kinds.Size, _screenWidth, _screenHeight));
         }
     }
 
@@ -72,7 +80,7 @@ public sealed class InputState
             if (value) _pressEdge = true;
             else _releaseEdge = true;
             _pointerRaw = value;
-            Taken?.Invoke(new InputEvent(value ? InputEvent.Kinds.Press : InputEvent.Kinds.Release));
+            Written?.Invoke(new InputEvent(value ? InputEvent.Kinds.Press : InputEvent.Kinds.Release));
         }
     }
 
@@ -83,7 +91,7 @@ public sealed class InputState
         {
             if (value == _pointerPosition) return;
             _pointerPosition = value;
-            Taken?.Invoke(new InputEvent(InputEvent.Kinds.Move, value.X, value.Y));
+            Written?.Invoke(new InputEvent(InputEvent.Kinds.Move, value.X, value.Y));
         }
     }
 
@@ -94,7 +102,7 @@ public sealed class InputState
         {
             if (value == _quitRequested) return;
             _quitRequested = value;
-            if (value) Taken?.Invoke(new InputEvent(InputEvent.Kinds.Quit));
+            if (value) Written?.Invoke(new InputEvent(InputEvent.Kinds.Quit));
         }
     }
 
@@ -113,7 +121,8 @@ public sealed class InputState
     public bool PointerHeld => AnyPointerHeld && !PointerTaken;
     /// <summary>Released this frame, ending a press no UI element took.</summary>
     public bool PointerUp => AnyPointerUp && !PointerTaken;
-    public string TypedText => _typedThisFrame;
+    /// <summary>Text typed this frame, unless a taker took the keys.</summary>
+    public string TypedText => _allKeysTaken ? "" : _typedThisFrame;
 
     public void SetKey(Key key, bool held)
     {
@@ -122,14 +131,14 @@ public sealed class InputState
         if (held) _keyDown[k] = true;
         else _keyUp[k] = true;
         _held[k] = held;
-        Taken?.Invoke(new InputEvent(held ? InputEvent.Kinds.KeyDown : InputEvent.Kinds.KeyUp, Key: key));
+        Written?.Invoke(new InputEvent(held ? InputEvent.Kinds.KeyDown : InputEvent.Kinds.KeyUp, Key: key));
     }
 
     public void Type(string text)
     {
         if (string.IsNullOrEmpty(text)) return;
         _typed.Append(text);
-        Taken?.Invoke(new InputEvent(InputEvent.Kinds.Type, Text: text));
+        Written?.Invoke(new InputEvent(InputEvent.Kinds.Type, Text: text));
     }
 
     /// <summary>Writes a recorded change again, as its source wrote it.</summary>
@@ -148,10 +157,24 @@ public sealed class InputState
         }
     }
 
-    /// <summary>Held now; a key tapped within this frame counts as held for it.</summary>
-    public bool GetKey(Key key) => _held[(int)key] || _keyDown[(int)key];
-    public bool GetKeyDown(Key key) => _keyDown[(int)key];
-    public bool GetKeyUp(Key key) => _keyUp[(int)key];
+    /// <summary>Held now, by a key nobody took this frame; a key tapped within this frame counts as held for it.</summary>
+    public bool GetKey(Key key) => !Taken(key) && AnyKey(key);
+    /// <summary>Went down this frame, and nobody took it.</summary>
+    public bool GetKeyDown(Key key) => !Taken(key) && _keyDown[(int)key];
+    public bool GetKeyUp(Key key) => !Taken(key) && _keyUp[(int)key];
+
+    /// <summary>Held now, whoever takes it.</summary>
+    public bool AnyKey(Key key) => _held[(int)key] || _keyDown[(int)key];
+    /// <summary>Went down this frame, whoever takes it.</summary>
+    public bool AnyKeyDown(Key key) => _keyDown[(int)key];
+
+    /// <summary>Takes one key away from everything that reads input after the taker, for this frame.</summary>
+    public void TakeKey(Key key) => _keyTaken[(int)key] = true;
+
+    /// <summary>Takes every key and the typed text for this frame (an overlay covering the window).</summary>
+    public void TakeAllKeys() => _allKeysTaken = true;
+
+    private bool Taken(Key key) => _allKeysTaken || _keyTaken[(int)key];
 
     /// <summary>Takes this frame's press away from the game until it is released.</summary>
     public void TakePointer()
@@ -169,6 +192,8 @@ public sealed class InputState
     {
         Array.Clear(_keyDown);
         Array.Clear(_keyUp);
+        Array.Clear(_keyTaken);
+        _allKeysTaken = false;
         _pressEdge = _releaseEdge = false;
         _typed.Clear();
     }
