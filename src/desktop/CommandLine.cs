@@ -31,7 +31,6 @@ public sealed class CommandLine
           --no-record        a windowed run records nothing
           --replay FILE      play a recorded run again, to its last frame (its seed,
                              scene, size and settings come from FILE)
-          --bug-report       at exit, write a bug report zip into the state folder
           --help             print this and exit
         """;
 
@@ -56,7 +55,6 @@ public sealed class CommandLine
     public string? Record { get; private set; }
     public bool NoRecord { get; private set; }
     public string? Replay { get; private set; }
-    public bool BugReport { get; private set; }
     private readonly HashSet<string> _given = [];
     public IReadOnlyList<double> DumpAt { get; private set; } = [];
     public (int Width, int Height)? Size { get; private set; }
@@ -83,7 +81,6 @@ public sealed class CommandLine
                     }
                     continue;
                 case "--no-record": o.NoRecord = true; continue;
-                case "--bug-report": o.BugReport = true; continue;
                 case "--help" or "-h": o.Help = true; return o;
             }
             if (!IsValued(name)) { error = $"unknown option '{name}'"; return null; }
