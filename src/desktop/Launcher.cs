@@ -50,6 +50,7 @@ public static class Launcher
             SettingsJson = replay?.Header.Settings,
             SettingsPath = settingsIsFolder || settingsIsSystem ? null : settingsPath,
             LogFile = options.Log ?? GameLog.DefaultFilePath(),
+            StoredKeys = StoredKeys.All,
         });
         using var current = engine.MakeCurrent();
         if (settingsIsFolder) engine.Log.Warning($"Settings path '{settingsPath}' is a folder, not a file; this run starts on defaults and stores nothing");

@@ -76,6 +76,17 @@ public class ArenaMenuTests
     }
 
     [Fact]
+    public void AStoredNameLongerThanTheFieldTakesIsCutOnceWithAWarning()
+    {
+        using var engine = ArenaKit.NewEngine();
+        engine.Settings.SetString("PlayerName", "Ω" + new string('x', 3999));
+        var gm = ArenaKit.LoadArena(engine);
+        string cut = "Ω" + new string('x', GameManager.NameLimit - 1);
+        Assert.Equal((cut, cut, cut), (gm.inputField.Text, gm.player.nameText.Text, engine.Settings.GetString("PlayerName")));
+        Assert.Equal(1, engine.Log.History.Count(l => l.Level == LogLevel.Warning && l.Text.StartsWith("The stored player name has 4000 characters", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void EnterInTheNameFieldStoresTheNameAndStartsTheMatch()
     {
         using var engine = ArenaKit.NewEngine();

@@ -70,9 +70,11 @@ public class GameManager : Component
 
     private bool _reportedUnwired;
 
-    private const string PlayerNameKey = "PlayerName";
-    private const string PlayAgainKey = "PlayAgain";
+    internal const string PlayerNameKey = "PlayerName";
+    internal const string PlayAgainKey = "PlayAgain";
     private const string DefaultPlayerName = "Guest123";
+    /// <summary>Longest name the menu's name field takes.</summary>
+    public const int NameLimit = 14;
 
     protected override void Start()
     {
@@ -83,7 +85,7 @@ public class GameManager : Component
         isGameStarted = false;
         PlayerController.enemydied = 0;
         mainCamera = Scene.MainCamera;
-        inputField.Text = Settings.GetString(PlayerNameKey, DefaultPlayerName);
+        inputField.Text = StoredPlayerName(Engine);
         if (Settings.GetInt(PlayAgainKey, 0) == 1)
         {
             Settings.SetInt(PlayAgainKey, 0);
@@ -258,6 +260,18 @@ public class GameManager : Component
         Monotization.HideBannerAd();
         Settings.SetInt(PlayAgainKey, 1);
         Scenes.LoadScene(Scene.Name);
+    }
+
+    /// <summary>
+    /// The stored name, cut to what the name field takes: a file edited by hand may hold any length. A cut
+    /// name is stored back, so it is reported once.
+    /// </summary>
+    internal static string StoredPlayerName(Engine engine)
+    {
+        var stored = engine.Settings.GetString(PlayerNameKey, DefaultPlayerName);
+        var name = TextLimit.Cap(stored, NameLimit, engine.Log, "The stored player name");
+        if (name.Length != stored.Length) engine.Settings.SetString(PlayerNameKey, name);
+        return name;
     }
 
     public void ChangePlayerName()

@@ -26,7 +26,9 @@ public sealed class Engine : IDisposable
         Log = new GameLog { WriteToConsole = options.LogToConsole, KeepHistory = options.KeepLogHistory, Clock = Time };
         if (options.LogFile != null) Log.OpenFile(options.LogFile);
         Random = new GameRandom(options.Seed);
-        Settings = options.SettingsJson != null ? SettingsStore.FromJson(Log, options.SettingsJson) : new SettingsStore(Log, options.SettingsPath);
+        Settings = options.SettingsJson != null
+            ? SettingsStore.FromJson(Log, options.SettingsJson, options.StoredKeys)
+            : new SettingsStore(Log, options.SettingsPath, options.StoredKeys);
         Scenes = new SceneManager(this);
         Routines = new Routines(this);
         Input = new InputState();
@@ -122,6 +124,8 @@ public sealed class Engine : IDisposable
         UiSystem.Layout(Scene, Input.ScreenWidth, Input.ScreenHeight);
         RunGui(Scene);
         Overlays.Render(Input, Time.UnscaledTime);
+        // 9. The frame's settings changes, gathered into one save that runs off the main thread.
+        Settings.EndFrame();
         Recorder?.EndFrame();
 
         Stats.RecordFrame(Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds,
@@ -293,6 +297,8 @@ public sealed class Engine : IDisposable
     public void Dispose()
     {
         Shutdown();
+        // After the scene's OnDestroy, which may still store a value.
+        Settings.Dispose();
         Log.Dispose();
     }
 }
@@ -303,6 +309,8 @@ public sealed class EngineOptions
     public string? SettingsPath { get; set; }
     /// <summary>Settings held in memory only, from this text (a replay starts from the recorded copy); wins over <see cref="SettingsPath"/>.</summary>
     public string? SettingsJson { get; set; }
+    /// <summary>The type and range of each key the game stores; other keys are kept as they come.</summary>
+    public IReadOnlyList<StoredKey> StoredKeys { get; set; } = [];
     public string? LogFile { get; set; }
     public bool LogToConsole { get; set; } = true;
     public bool KeepLogHistory { get; set; }

@@ -25,6 +25,8 @@ public sealed class ProcessTests : IDisposable
         info.Environment["XDG_STATE_HOME"] = Path.Combine(_dir, "state");
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(_dir, "config");
         info.Environment.Remove("GULPCITY_SETTINGS");
+        // Nor any network: without a feed address the game asks a reserved name that never resolves.
+        info.Environment.Remove("GULPCITY_FEED");
         foreach (var (k, v) in env ?? new Dictionary<string, string?>())
         {
             if (v == null) info.Environment.Remove(k);

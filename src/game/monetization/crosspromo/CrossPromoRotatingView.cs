@@ -26,9 +26,9 @@ public abstract class CrossPromoRotatingView : CrossPromoView
     public IEnumerator LoadPost()
     {
         Log.Info("www called");
-        var request = Get(crosspromoHelper.Api + "/inapp/" + PackageId, image: false);
+        var request = GetText(crosspromoHelper.Api + "/inapp/" + PackageId);
         yield return request;
-        if (crosspromoHelper.TakeList(request.Text, Log) && crosspromoHelper.HasRecords) IniUi();
+        if (Answered(request, "list") && crosspromoHelper.TakeList(request.Text, Log) && crosspromoHelper.HasRecords) IniUi();
     }
 
     public void IniUi()

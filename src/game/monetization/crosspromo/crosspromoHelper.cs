@@ -64,18 +64,21 @@ public static class crosspromoHelper
         counter = 0;
         Api = DefaultApi;
         swipedelay = 7f;
+        CrossPromoPictures.Reset();
     }
 
     /// <summary>Replaces the list with what a list-feed body holds; false (list kept) when the body does not parse.</summary>
     internal static bool TakeList(string body, GameLog log)
     {
-        // The feed sends a bare array; it is read as the value of "apps", exactly as sent.
-        if (!JsonRecords.TryRead<Rootobj>("{\"apps\":" + body + "}", out var root, out var error))
+        // The feed sends a bare array. It is parsed as one and then becomes the value of "apps", so
+        // nothing in the body can reach outside that value.
+        if (!JsonRecords.TryRead<inappmodel?[]>(body, out var list, out var error))
         {
             log.Info($"Cross-promotion list not read: {error}");
             return false;
         }
-        allapps = root!.apps == null ? null : [.. root.apps.OfType<inappmodel>()];
+        var root = new Rootobj { apps = list };
+        allapps = [.. root.apps!.OfType<inappmodel>()];
         return true;
     }
 }
