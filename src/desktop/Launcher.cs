@@ -70,9 +70,10 @@ public static class Launcher
         if (!options.Headless)
         {
             // Without a display the native window code crashes instead of failing, so look first.
-            if (!DisplayProbe.IsReachable(Environment.GetEnvironmentVariable("DISPLAY"), out string why)) return NoWindow(stderr, why);
+            if (!DisplayReachable(out string why)) return NoWindow(stderr, why);
+            WindowRetry.Prepare(args, stderr);
             window = DesktopWindow.Open(engine, replay != null ? RecordedWindowSize(replay) : options.Size, takeInput: replay == null);
-            if (window == null) return NoWindow(stderr, "the window system refused it");
+            if (window == null) return NoWindow(stderr, "the window did not come up ready");
         }
         else
         {
@@ -151,6 +152,18 @@ public static class Launcher
         foreach (var (_, e) in replay.Events)
             if (e.Kind == InputEvent.Kinds.Size) return ((int)e.X, (int)e.Y);
         return (replay.Header.Width, replay.Header.Height);
+    }
+
+    // A busy X server turns a connection away now and then: the check is tried again before giving up.
+    private static bool DisplayReachable(out string why)
+    {
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        for (int attempt = 1; ; attempt++)
+        {
+            if (DisplayProbe.IsReachable(display, out why)) return true;
+            if (string.IsNullOrWhiteSpace(display) || !WindowRetry.CanRetry(attempt)) return false;
+            Thread.Sleep(TimeSpan.FromSeconds(WindowRetry.PauseSeconds));
+        }
     }
 
     private static int NoWindow(TextWriter stderr, string why)

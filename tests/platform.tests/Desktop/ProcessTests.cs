@@ -70,6 +70,17 @@ public sealed class ProcessTests : IDisposable
         Assert.Matches(@"^\[f 30 t \d+\.\d\d\] Run ended \(seconds\) after 30 frames$", log[^1]);
     }
 
+    [Fact]
+    public void WithNoFeedConfiguredTheTerminalStaysQuietAndTheLogSaysSoOnce()
+    {
+        var (code, stdout, stderr) = Start("--headless --scene mainGamePlay --seconds 0.5 --log DIR/run.log",
+            new Dictionary<string, string?> { ["GULPCITY_FEED"] = null });
+        Assert.Equal(0, code);
+        Assert.Equal("", stdout + stderr);
+        var feedLines = File.ReadAllLines(Path.Combine(_dir, "run.log")).Where(l => l.Contains("romotion", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(["[f 0 t 0.00] No cross-promotion feed is configured: the promotion views stay hidden"], feedLines);
+    }
+
     // Physics, navigation and the crowd all play in the arena; one seed must give one match.
     [Fact]
     public void TwoRunsOfOneSeedGiveByteIdenticalDumps()

@@ -19,6 +19,7 @@ public abstract class CrossPromoRotatingView : CrossPromoView
     protected override void Start()
     {
         setKids(false);
+        if (!crosspromoHelper.HasFeed) return;
         if (crosspromoHelper.HasRecords) IniUi();
         else StartCoroutine(LoadPost());
     }

@@ -17,6 +17,7 @@ public sealed class crossPromo_splashAd : CrossPromoView
     protected override void Start()
     {
         setKids(false);
+        if (!crosspromoHelper.HasFeed) return;
         StartCoroutine(LoadPost());
     }
 
