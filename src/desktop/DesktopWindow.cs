@@ -26,7 +26,7 @@ internal sealed class DesktopWindow : IDisposable
         _drawer = new Drawer(engine.Log);
         _audio = new RaylibAudio(engine.Log);
         engine.Services.Add<IAudio>(_audio);
-        engine.Services.Add<IAppServices>(new DesktopAppServices(engine.Log, GameSetup.PackageId, GameSetup.ProductName));
+        engine.Services.Add<IAppServices>(new DesktopAppServices(engine, GameSetup.PackageId, GameSetup.ProductName));
         // A replay's input comes from its recording only.
         if (takeInput) engine.AddInputSource(new WindowInput());
     }
@@ -77,11 +77,13 @@ internal sealed class DesktopWindow : IDisposable
             if (reason == null && !_takeInput && Raylib.WindowShouldClose()) reason = RunReport.EndQuit;
 
             long drawStart = Stopwatch.GetTimestamp();
+            long drawBytes = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             _drawer.Draw(_engine);
+            drawBytes = GC.GetAllocatedBytesForCurrentThread() - drawBytes;
             if (reason != null && screenshotPath != null) SaveScreenshot(screenshotPath);
             Raylib.EndDrawing();
-            _engine.Stats.RecordDraw(Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
+            _engine.Stats.RecordDraw(Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds, drawBytes);
             if (reason != null) return reason;
 
             double spare = FrameSeconds - (clock.Elapsed.TotalSeconds - frameStart);
