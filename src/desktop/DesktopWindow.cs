@@ -23,7 +23,7 @@ internal sealed class DesktopWindow : IDisposable
         _drawer = new Drawer(engine.Log);
         _audio = new RaylibAudio(engine.Log);
         engine.Services.Add<IAudio>(_audio);
-        engine.Services.Add<IAppServices>(new DesktopAppServices(engine.Log, GameSetup.PackageId, GameSetup.ProductName));
+        engine.Services.Add<IAppServices>(new DesktopAppServices(engine, GameSetup.PackageId, GameSetup.ProductName));
         engine.AddInputSource(new WindowInput());
     }
 
