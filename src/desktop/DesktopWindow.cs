@@ -68,11 +68,13 @@ internal sealed class DesktopWindow : IDisposable
             string? reason = endReason();
 
             long drawStart = Stopwatch.GetTimestamp();
+            long drawBytes = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             _drawer.Draw(_engine);
+            drawBytes = GC.GetAllocatedBytesForCurrentThread() - drawBytes;
             if (reason != null && screenshotPath != null) SaveScreenshot(screenshotPath);
             Raylib.EndDrawing();
-            _engine.Stats.RecordDraw(Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
+            _engine.Stats.RecordDraw(Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds, drawBytes);
             if (reason != null) return reason;
 
             double spare = FrameSeconds - (clock.Elapsed.TotalSeconds - frameStart);
