@@ -91,13 +91,20 @@ public sealed class GameLog : IDisposable
             LogLevel.Error => "ERROR: " + text,
             _ => text,
         };
-        if (WriteToConsole && level != LogLevel.Info)
+        if (WriteToConsole && level != LogLevel.Info) WriteToTerminal(level, formatted);
+        if (_file != null) WriteToFile(Prefix() + formatted);
+        LineWritten?.Invoke(line);
+    }
+
+    // A terminal that is gone or full (output sent to /dev/full) stops the terminal's share, never the game.
+    private void WriteToTerminal(LogLevel level, string formatted)
+    {
+        try
         {
             if (level == LogLevel.Error) Console.Error.WriteLine(formatted);
             else Console.Out.WriteLine(formatted);
         }
-        if (_file != null) WriteToFile(Prefix() + formatted);
-        LineWritten?.Invoke(line);
+        catch (IOException) { WriteToConsole = false; }
     }
 
     // A full disk or a vanished file ends the file, never the game: one warning, then the terminal only.
