@@ -132,12 +132,15 @@ public sealed class GameLog : IDisposable
         : "";
 
     /// <summary>The log file of a run given no path: the user's state folder (XDG_STATE_HOME, else ~/.local/state).</summary>
-    public static string DefaultFilePath()
+    public static string DefaultFilePath() => Path.Combine(StateFolder(), "gulpcity.log");
+
+    /// <summary>The game's folder for what runs leave behind: logs, recordings, bug reports.</summary>
+    public static string StateFolder()
     {
         var state = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
         if (string.IsNullOrWhiteSpace(state))
             state = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
-        return Path.Combine(state, "gulpcity", "gulpcity.log");
+        return Path.Combine(state, "gulpcity");
     }
 
     public void Dispose()
