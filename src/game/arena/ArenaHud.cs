@@ -65,7 +65,8 @@ public static class ArenaHud
         }
         MarkSwatch(swatches, gm.playerMaterial.Color);
         TextButton(scene, "PlayButton", card, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(300, 76), Go, "PLAY", 40, gm.StartGame);
-        var target = TextButton(scene, "TargetModeButton", t, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(300, 54), Soft, "TARGET MODE", 26,
+        // Under the card, so a tall window keeps it with the menu rather than alone at the bottom.
+        var target = TextButton(scene, "TargetModeButton", t, Center, new Vector2(0, -310), new Vector2(300, 54), Soft, "TARGET MODE", 26,
             () => scene.Engine.Scenes.LoadScene(TargetModeScene));
         target.GameObject.SetActive(scene.Engine.Scenes.IndexOf(TargetModeScene) >= 0);
         AdScenery.AddStoreButtons(scene, t);
