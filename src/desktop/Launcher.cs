@@ -71,6 +71,7 @@ public static class Launcher
                 engine.Input.ScreenWidth = width;
                 engine.Input.ScreenHeight = height;
             }
+            GameOptions.Apply(engine);
             engine.Scenes.LoadNow(sceneName);
             var timedDumps = new TimedDumps(options.Dump, options.DumpAt);
             string? AfterFrame()

@@ -2,15 +2,19 @@ using GulpCity.Platform;
 
 namespace GulpCity.Game;
 
-/// <summary>The desktop's keys for the arena: Escape pauses a running match and resumes a paused one.</summary>
+/// <summary>
+/// The desktop's keys for the arena: Escape or the pad's B pauses a running match and resumes a
+/// paused one; the pad's Start pauses.
+/// </summary>
 public sealed class ArenaKeys : Component
 {
     public GameManager gm = null!;
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(Key.Escape) || !gm.isGameStarted || gm.isGameOver) return;
-        if (gm.pausePanel.ActiveSelf) gm.Resume();
-        else if (gm.gameplayPanel.ActiveSelf) gm.Pause();
+        if (!gm.isGameStarted || gm.isGameOver) return;
+        bool back = Input.BackDown, start = Input.GetPadButtonDown(PadButton.Start);
+        if (back && gm.pausePanel.ActiveSelf) gm.Resume();
+        else if ((back || start) && gm.gameplayPanel.ActiveSelf) gm.Pause();
     }
 }

@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace GulpCity.Platform;
 
-public enum Key { A, Escape, Left, Right, Up, Down, Enter, Backspace, Space, F11, W, S, D, Count }
+public enum Key { A, Escape, Left, Right, Up, Down, Enter, Backspace, Space, F11, W, S, D, Tab, Shift, Count }
+
+/// <summary>Gamepad buttons by their place on an Xbox-style pad: A is the lower face button, B the right one.</summary>
+public enum PadButton { A, B, X, Y, Start, Back, Up, Down, Left, Right, Count }
 
 /// <summary>Feeds the frame's input: the desktop window, a script, or the autoplay bot.</summary>
 public interface IInputSource
@@ -27,7 +30,12 @@ public sealed class InputState
     private readonly bool[] _held = new bool[(int)Key.Count];
     private readonly bool[] _keyDown = new bool[(int)Key.Count];
     private readonly bool[] _keyUp = new bool[(int)Key.Count];
-    private bool _pointerRaw, _pressEdge, _releaseEdge;
+    private readonly bool[] _padHeld = new bool[(int)PadButton.Count];
+    private readonly bool[] _padDown = new bool[(int)PadButton.Count];
+    private readonly bool[] _keyTaken = new bool[(int)Key.Count];
+    private readonly bool[] _padTaken = new bool[(int)PadButton.Count];
+    private bool _pointerRaw, _pressEdge, _releaseEdge, _moved;
+    private Vector2 _pointer;
     private readonly System.Text.StringBuilder _typed = new();
     private string _typedThisFrame = "";
 
@@ -47,7 +55,41 @@ public sealed class InputState
         }
     }
 
-    public Vector2 PointerPosition { get; set; }
+    public Vector2 PointerPosition
+    {
+        get => _pointer;
+        set
+        {
+            if (value != _pointer) _moved = true;
+            _pointer = value;
+        }
+    }
+
+    /// <summary>The pointer moved this frame (a mouse move hides the keyboard's focus ring).</summary>
+    public bool PointerMoved { get; private set; }
+
+    /// <summary>A gamepad is plugged in; sources keep this current, so a pad plugged in during play is used at once.</summary>
+    public bool PadConnected { get; set; }
+
+    /// <summary>The pad's left stick as read, x right and y up, each -1..1.</summary>
+    public Vector2 PadLeftStickRaw { get; set; }
+
+    /// <summary>Tilt below this share of full does nothing: a resting stick never drifts the hole.</summary>
+    public const float StickDeadZone = 0.2f;
+
+    /// <summary>The left stick with its dead zone taken out: zero at rest, length 1 at full tilt, smooth in between.</summary>
+    public Vector2 PadLeftStick
+    {
+        get
+        {
+            var v = PadLeftStickRaw;
+            if (!float.IsFinite(v.X) || !float.IsFinite(v.Y)) return Vector2.Zero;
+            float length = v.Length();
+            if (length <= StickDeadZone) return Vector2.Zero;
+            float scaled = Math.Min(1f, (length - StickDeadZone) / (1f - StickDeadZone));
+            return v / length * scaled;
+        }
+    }
     public bool QuitRequested { get; set; }
 
     /// <summary>The pointer was pressed this frame (whoever takes it).</summary>
@@ -78,9 +120,30 @@ public sealed class InputState
 
     public void Type(string text) => _typed.Append(text);
 
+    public void SetPadButton(PadButton button, bool held)
+    {
+        int b = (int)button;
+        if (held == _padHeld[b]) return;
+        if (held) _padDown[b] = true;
+        _padHeld[b] = held;
+    }
+
+    /// <summary>Held now; a button tapped within this frame counts as held for it.</summary>
+    public bool GetPadButton(PadButton button) => _padHeld[(int)button] || _padDown[(int)button];
+    /// <summary>Went down this frame and no UI element took it.</summary>
+    public bool GetPadButtonDown(PadButton button) => _padDown[(int)button] && !_padTaken[(int)button];
+
     /// <summary>Held now; a key tapped within this frame counts as held for it.</summary>
     public bool GetKey(Key key) => _held[(int)key] || _keyDown[(int)key];
-    public bool GetKeyDown(Key key) => _keyDown[(int)key];
+    /// <summary>Went down this frame and no UI element took it.</summary>
+    public bool GetKeyDown(Key key) => _keyDown[(int)key] && !_keyTaken[(int)key];
+
+    /// <summary>The UI used this frame's press of the key: game code no longer sees it go down.</summary>
+    public void TakeKeyDown(Key key) => _keyTaken[(int)key] = true;
+    public void TakePadButtonDown(PadButton button) => _padTaken[(int)button] = true;
+
+    /// <summary>"Back" this frame: Escape or the pad's B, unless the UI took it.</summary>
+    public bool BackDown => GetKeyDown(Key.Escape) || GetPadButtonDown(PadButton.B);
     public bool GetKeyUp(Key key) => _keyUp[(int)key];
 
     /// <summary>Takes this frame's press away from the game until it is released.</summary>
@@ -99,7 +162,10 @@ public sealed class InputState
     {
         Array.Clear(_keyDown);
         Array.Clear(_keyUp);
-        _pressEdge = _releaseEdge = false;
+        Array.Clear(_padDown);
+        Array.Clear(_keyTaken);
+        Array.Clear(_padTaken);
+        _pressEdge = _releaseEdge = _moved = false;
         _typed.Clear();
     }
 
@@ -108,6 +174,7 @@ public sealed class InputState
         AnyPointerDown = _pressEdge;
         AnyPointerUp = _releaseEdge;
         AnyPointerHeld = _pointerRaw;
+        PointerMoved = _moved;
         // A new press belongs to nobody until a taker claims it.
         if (_pressEdge) PointerTaken = false;
         _typedThisFrame = _typed.Length == 0 ? "" : _typed.ToString();

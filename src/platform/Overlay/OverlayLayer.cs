@@ -73,6 +73,7 @@ public sealed class OverlayLayer
     {
         if (_overlays.Count == 0 && _holder == null) return false;
         var screen = new Vector2(input.ScreenWidth, input.ScreenHeight);
+        PressCloseByKeys(input, screen, unscaledTime);
         // Pointer input arrives bottom-left, y up; overlays think top-left like the GUI pass.
         var point = new Vector2(input.PointerPosition.X, input.ScreenHeight - input.PointerPosition.Y);
         if (input.AnyPointerDown) _holder = TopAt(point, screen);
@@ -90,6 +91,26 @@ public sealed class OverlayLayer
         if (_overlays.Contains(holder) && (holder.IsModal || holder.Contains(point, screen))) holder.OnClick(point, screen, unscaledTime);
         return true;
     }
+
+    /// <summary>
+    /// Without a mouse a full-window overlay is closed from the keyboard or the pad: Enter, Space,
+    /// Escape, A or B press its close button (which still keeps its own rule on when it may close).
+    /// The keys go no further, so nothing under the overlay acts on them.
+    /// </summary>
+    private void PressCloseByKeys(InputState input, Vector2 screen, double unscaledTime)
+    {
+        Overlay? modal = _overlays.FindLast(static o => o.IsModal);
+        if (modal?.CloseButtonCentre(screen) is not { } centre) return;
+        bool pressed = false;
+        foreach (var key in CloseKeys)
+            if (input.GetKeyDown(key)) { pressed = true; input.TakeKeyDown(key); }
+        foreach (var button in ClosePadButtons)
+            if (input.GetPadButtonDown(button)) { pressed = true; input.TakePadButtonDown(button); }
+        if (pressed) modal.OnClick(centre, screen, unscaledTime);
+    }
+
+    private static readonly Key[] CloseKeys = [Key.Enter, Key.Space, Key.Escape];
+    private static readonly PadButton[] ClosePadButtons = [PadButton.A, PadButton.B, PadButton.Start];
 
     private readonly List<Overlay> _drawing = [];
 
