@@ -10,6 +10,15 @@ internal static class ArenaKit
     /// <summary>A fresh engine with the arena registered; <paramref name="crowd"/> crowd members wander its streets.</summary>
     public static Engine NewEngine(int crowd = ArenaCityLife.DefaultCrowdSize)
     {
+        ResetStatics(crowd);
+        var engine = new Engine(new EngineOptions { LogToConsole = false, KeepLogHistory = true });
+        GameSetup.Register(engine);
+        return engine;
+    }
+
+    /// <summary>The arena's shared statics as at the program's start; <paramref name="crowd"/> crowd members in the next arena.</summary>
+    public static void ResetStatics(int crowd = ArenaCityLife.DefaultCrowdSize)
+    {
         ArenaCityLife.CrowdSize = crowd;
         GameManager.instance = null;
         PlayerController.enemydied = 0;
@@ -17,9 +26,6 @@ internal static class ArenaKit
         carSpawn1.number = 0;
         carSpawn2.number = 0;
         EnemyController.EnemiScale = 0;
-        var engine = new Engine(new EngineOptions { LogToConsole = false, KeepLogHistory = true });
-        GameSetup.Register(engine);
-        return engine;
     }
 
     /// <summary>The arena after its first frame, on the menu, with its city held still.</summary>

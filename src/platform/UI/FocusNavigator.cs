@@ -49,9 +49,19 @@ public sealed class FocusNavigator
         var direction = Direction(input);
         if (direction != Vector2.Zero) Move(direction);
 
+        bool pressed = false;
         if (!editing && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetPadButtonDown(PadButton.A)))
-            PressFocused(input);
-        if (input.GetKeyDown(Key.Escape) || input.GetPadButtonDown(PadButton.B)) PressCancel(input);
+            pressed = PressFocused(input);
+        if (!pressed && (input.GetKeyDown(Key.Escape) || input.GetPadButtonDown(PadButton.B))) pressed = PressCancel(input);
+        // A press may open or close a screen: the focus follows at once, so the ring never stays on a closed panel.
+        if (pressed) Settle(ui, scene, input);
+    }
+
+    /// <summary>Moves the focus off what is no longer shown; the engine calls it again at the end of each frame, once the frame's changes are made.</summary>
+    internal void Settle(UiSystem ui, Scene scene, InputState input)
+    {
+        Collect(ui, scene, input);
+        if (_focused == null || !_items.Contains(_focused)) LoseFocus();
     }
 
     private void Collect(UiSystem ui, Scene scene, InputState input)
@@ -102,13 +112,16 @@ public sealed class FocusNavigator
 
     private static bool ByArrows(UIElement e) => e is InputField || e.GetComponent<Button>() is { ReachedByArrows: true };
 
-    /// <summary>The screen's first choice: a button marked to take the focus, else the first reached by arrows.</summary>
+    /// <summary>
+    /// The screen's first choice: a button marked to take the focus, else the first button reached
+    /// by arrows. Never a text field, which would start taking the keys before the player chose it.
+    /// </summary>
     private UIElement? Default()
     {
         foreach (var e in _items)
             if (e.GetComponent<Button>() is { FocusFirst: true }) return e;
         foreach (var e in _items)
-            if (ByArrows(e)) return e;
+            if (e is not InputField && ByArrows(e)) return e;
         return null;
     }
 
@@ -216,16 +229,17 @@ public sealed class FocusNavigator
         if (best != null) SetFocus(best);
     }
 
-    private void PressFocused(InputState input)
+    private bool PressFocused(InputState input)
     {
-        if (_focused?.GetComponent<Button>() is not { } button) return;
+        if (_focused?.GetComponent<Button>() is not { } button) return false;
         input.TakeKeyDown(Key.Enter);
         input.TakeKeyDown(Key.Space);
         input.TakePadButtonDown(PadButton.A);
         button.Click();
+        return true;
     }
 
-    private void PressCancel(InputState input)
+    private bool PressCancel(InputState input)
     {
         foreach (var e in _items)
         {
@@ -233,7 +247,8 @@ public sealed class FocusNavigator
             input.TakeKeyDown(Key.Escape);
             input.TakePadButtonDown(PadButton.B);
             button.Click();
-            return;
+            return true;
         }
+        return false;
     }
 }
