@@ -17,16 +17,16 @@ public static class ArenaBench
 
     public static int Run(string[] args)
     {
-        int crowd = ArenaCityLife.CrowdSize;
+        int crowd = ArenaCityLife.DefaultCrowdSize;
         int at = Array.IndexOf(args, "--crowd");
         if (at >= 0 && (at + 1 >= args.Length || !int.TryParse(args[at + 1], out crowd) || crowd < 0))
         {
             Console.Error.WriteLine("arena: --crowd needs a non-negative whole number");
             return 2;
         }
-        ArenaCityLife.CrowdSize = crowd;
         using var engine = new Engine(new EngineOptions { LogToConsole = false, Seed = 1 });
         GameSetup.Register(engine);
+        engine.Services.Add(new ArenaCrowd(crowd));
         engine.Scenes.LoadNow(GameSetup.ArenaSceneName);
         engine.RunFrames(1);
         var gm = GameManager.instance!;

@@ -11,7 +11,11 @@ var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordin
     ["radar"] = RadarBench.Run,
     ["crosspromo"] = CrossPromoBench.Run,
     ["draw"] = DrawBench.Run,
+    ["balance"] = BalanceBench.Run,
 };
+
+// A balance table's own child runs: one headless game each.
+if (args.Length > 0 && BalanceBench.IsRunWord(args[0])) return BalanceBench.RunOne(args[1..]);
 
 if (args.Length == 0 || !scenarios.TryGetValue(args[0], out var run))
 {

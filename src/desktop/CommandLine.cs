@@ -11,7 +11,8 @@ public sealed class CommandLine
           --headless         run without a window at a fixed frame time (needs --frames or --seconds)
           --frames N         stop after N frames
           --seconds S        stop after S seconds of unscaled time
-          --autoplay         a bot plays the game
+          --autoplay [MODEL] a bot plays the game: expert (the default, knows the whole map)
+                             or human (sees only the screen, reacts late, aims roughly)
           --seed N           seed of the random source
           --settings PATH    the stored-settings file
           --screenshot PATH  save the last drawn frame as PNG (windowed)
@@ -35,6 +36,8 @@ public sealed class CommandLine
     public int? Frames { get; private set; }
     public double? Seconds { get; private set; }
     public bool Autoplay { get; private set; }
+    /// <summary>Which bot plays with --autoplay: "expert" or "human".</summary>
+    public string AutoplayModel { get; private set; } = "expert";
     public int Seed { get; private set; } = 1;
     public string? Settings { get; private set; }
     public string? Screenshot { get; private set; }
@@ -58,7 +61,15 @@ public sealed class CommandLine
             switch (name)
             {
                 case "--headless": o.Headless = true; continue;
-                case "--autoplay": o.Autoplay = true; continue;
+                case "--autoplay":
+                    o.Autoplay = true;
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        string model = args[++i];
+                        if (model is not ("expert" or "human")) { error = $"--autoplay takes expert or human, not '{model}'"; return null; }
+                        o.AutoplayModel = model;
+                    }
+                    continue;
                 case "--help" or "-h": o.Help = true; return o;
             }
             if (!IsValued(name)) { error = $"unknown option '{name}'"; return null; }

@@ -28,15 +28,25 @@ internal sealed class DesktopWindow : IWindowControl, IDisposable
         engine.AddInputSource(new WindowInput(engine.Log));
     }
 
-    /// <summary>Opens the window, or returns null when there is no display to open it on.</summary>
-    public static DesktopWindow? Open(Engine engine, (int Width, int Height)? size = null)
+    /// <summary>
+    /// Opens the window, or returns null when it did not come up ready. A display the window library
+    /// cannot open hands the run to another try (<see cref="WindowRetry"/>).
+    /// </summary>
+    public static unsafe DesktopWindow? Open(Engine engine, (int Width, int Height)? size = null)
     {
         var (width, height) = size ?? (1280, 720);
+        RaylibLog.Route(engine.Log);
         Raylib.SetTraceLogLevel(RaylibLogLevel);
         // No multisampling: on software GL it costs more than half the frame, and flat facets read cleanly without it.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        RaylibLog.Opening = true;
         Raylib.InitWindow(width, height, "Gulp City");
-        if (!Raylib.IsWindowReady()) return null;
+        RaylibLog.Opening = false;
+        if (!Raylib.IsWindowReady() || Raylib.GetWindowHandle() == null)
+        {
+            Raylib.CloseWindow();
+            return null;
+        }
         // Escape belongs to the game (back / quit), not to raylib's built-in exit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 270);

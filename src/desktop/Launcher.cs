@@ -23,7 +23,7 @@ public static class Launcher
         List<ScriptedInput.Event>? script = null;
         if (options.Input != null)
         {
-            try { script = ScriptedInput.Parse(File.ReadAllLines(options.Input)); }
+            try { script = ScriptedInput.ParseFile(options.Input); }
             catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 return Refuse(stderr, $"input script '{options.Input}': {ex.Message}", usage: false);
@@ -32,16 +32,17 @@ public static class Launcher
 
         string settingsPath = options.Settings ?? SettingsStore.DefaultPath();
         bool settingsIsFolder = Directory.Exists(settingsPath);
-        bool settingsIsSystem = IsSystemPath(settingsPath);
+        bool settingsIsSystem = FileKind.Of(settingsPath) == FileKind.Kind.Special;
         using var engine = new Engine(new EngineOptions
         {
             Seed = options.Seed,
             SettingsPath = settingsIsFolder || settingsIsSystem ? null : settingsPath,
             LogFile = options.Log ?? GameLog.DefaultFilePath(),
+            StoredKeys = StoredKeys.All,
         });
         using var current = engine.MakeCurrent();
         if (settingsIsFolder) engine.Log.Warning($"Settings path '{settingsPath}' is a folder, not a file; this run starts on defaults and stores nothing");
-        else if (settingsIsSystem) engine.Log.Warning($"Settings path '{settingsPath}' is a system file (a device such as /dev/null); this run starts on defaults and stores nothing");
+        else if (settingsIsSystem) engine.Log.Warning($"Settings path '{settingsPath}' is not an ordinary file (a device such as /dev/null, a pipe or a system file); this run starts on defaults and stores nothing");
         GameSetup.Register(engine);
         AdsConfig.ReadEnvironment();
         engine.Services.Add<IAdMediation>(new SimulatedAdMediation(engine, AdSimulationSettings.FromEnvironment(engine.Log)));
@@ -54,9 +55,10 @@ public static class Launcher
         if (!options.Headless)
         {
             // Without a display the native window code crashes instead of failing, so look first.
-            if (!DisplayProbe.IsReachable(Environment.GetEnvironmentVariable("DISPLAY"), out string why)) return NoWindow(stderr, why);
+            if (!DisplayReachable(out string why)) return NoWindow(stderr, why);
+            WindowRetry.Prepare(args, stderr);
             window = DesktopWindow.Open(engine, options.Size);
-            if (window == null) return NoWindow(stderr, "the window system refused it");
+            if (window == null) return NoWindow(stderr, "the window did not come up ready");
         }
         else
         {
@@ -65,7 +67,7 @@ public static class Launcher
         try
         {
             if (script != null) engine.AddInputSource(ScriptedInput.FromEvents(engine, script));
-            if (options.Autoplay) AddAutoplay(engine);
+            if (options.Autoplay) AddAutoplay(engine, options.AutoplayModel);
             if (options.Headless && options.Size is var (width, height))
             {
                 engine.Input.ScreenWidth = width;
@@ -84,7 +86,10 @@ public static class Launcher
                 : RunHeadless(engine, AfterFrame);
             GameSetup.Exit(engine);
             engine.Log.Info($"Run ended ({endReason}) after {engine.Time.FrameCount} frames");
-            return WriteOutputs(engine, options, endReason, windowed: window != null);
+            int exitCode = WriteOutputs(engine, options, endReason, windowed: window != null);
+            // While the window and its audio are still open, so what a component lets go of at its end still has them.
+            engine.Shutdown();
+            return exitCode;
         }
         finally
         {
@@ -92,19 +97,16 @@ public static class Launcher
         }
     }
 
-    /// <summary>
-    /// Device and kernel files: the store would move a damaged file aside and replace it on save,
-    /// which must never happen to /dev/null or its neighbours.
-    /// </summary>
-    internal static bool IsSystemPath(string path)
+    // A busy X server turns a connection away now and then: the check is tried again before giving up.
+    private static bool DisplayReachable(out string why)
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD() && !OperatingSystem.IsMacOS()) return false;
-        string full;
-        try { full = Path.GetFullPath(path); }
-        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException) { return false; }
-        foreach (var root in new[] { "/dev/", "/proc/", "/sys/" })
-            if (full.StartsWith(root, StringComparison.Ordinal)) return true;
-        return false;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        for (int attempt = 1; ; attempt++)
+        {
+            if (DisplayProbe.IsReachable(display, out why)) return true;
+            if (string.IsNullOrWhiteSpace(display) || !WindowRetry.CanRetry(attempt)) return false;
+            Thread.Sleep(TimeSpan.FromSeconds(WindowRetry.PauseSeconds));
+        }
     }
 
     private static int NoWindow(TextWriter stderr, string why)
@@ -134,9 +136,9 @@ public static class Launcher
         return null;
     }
 
-    private static void AddAutoplay(Engine engine)
+    private static void AddAutoplay(Engine engine, string model)
     {
-        var bot = GameSetup.CreateAutoplay(engine);
+        var bot = GameSetup.CreateAutoplay(engine, model);
         if (bot == null) engine.Log.Info("Autoplay is not available in this build; the run goes on without it");
         else engine.AddInputSource(bot);
     }

@@ -17,7 +17,9 @@ public static class GameSetup
         engine.Scenes.Register(LoadingSceneName, LoadingScene.Build);
         engine.Scenes.Register(ArenaSceneName, ArenaScene.Build);
         TargetLevels.Register(engine.Scenes);
-        engine.Services.Add<IReportSection>(new GameReport(new ArenaReport(engine), new TargetReport(engine)));
+        var record = new PlayRecord(engine);
+        engine.Services.Add(record);
+        engine.Services.Add<IReportSection>(new GameReport(new ArenaReport(engine), new TargetReport(engine), record));
         engine.Services.Add(new WebFetcher());
         engine.Services.Add(new Reporting(engine));
     }
@@ -25,9 +27,25 @@ public static class GameSetup
     /// <summary>The end of a run: the ad call report goes to the log.</summary>
     public static void Exit(Engine engine) => engine.Services.Get<Reporting>()?.printList();
 
-    /// <summary>The bot that plays through pointer input as a player would, or null when the game has none.</summary>
-    public static IInputSource? CreateAutoplay(Engine engine) => new AutoplayBots(
-        new AutoplayBot(engine),
-        new TargetFlowBot(engine, new TargetAutoplayBot(engine)),
-        new TargetAutoplayBot(engine) { WithoutMenuOnly = true });
+    /// <summary>
+    /// The bot that plays through pointer input as a player would: the "expert", who knows the whole
+    /// map, or the "human" model, who knows only what a person at the screen could. Null for another name.
+    /// </summary>
+    public static IInputSource? CreateAutoplay(Engine engine, string model = PlayRecord.Expert)
+    {
+        IInputSource? bot = model switch
+        {
+            PlayRecord.Expert => new AutoplayBots(
+                new AutoplayBot(engine),
+                new TargetFlowBot(engine, new TargetAutoplayBot(engine)),
+                new TargetAutoplayBot(engine) { WithoutMenuOnly = true }),
+            PlayRecord.Human => new AutoplayBots(
+                new AutoplayBot(engine, new HumanArenaSteering(engine)),
+                new TargetFlowBot(engine, new HumanTargetBot(engine)),
+                new HumanTargetBot(engine) { WithoutMenuOnly = true }),
+            _ => null,
+        };
+        if (bot != null && engine.Services.Get<PlayRecord>() is { } record) record.Model = model;
+        return bot;
+    }
 }

@@ -10,7 +10,6 @@ public class ArenaCityLifeTests
     {
         var w = new CityWorld(seed: 3);
         w.Scene.Navigation.Bake(new Vector3(-city.Half, 0, -city.Half), new Vector3(city.Half, 0, city.Half));
-        ArenaCityLife.CrowdSize = ArenaCityLife.DefaultCrowdSize;
         ArenaCityLife.Build(w.Scene, city, w.Gm);
         return w;
     }

@@ -10,16 +10,16 @@ internal static class ArenaKit
     /// <summary>A fresh engine with the arena registered; <paramref name="crowd"/> crowd members wander its streets.</summary>
     public static Engine NewEngine(int crowd = ArenaCityLife.DefaultCrowdSize)
     {
-        ResetStatics(crowd);
+        ResetStatics();
         var engine = new Engine(new EngineOptions { LogToConsole = false, KeepLogHistory = true });
         GameSetup.Register(engine);
+        engine.Services.Add(new ArenaCrowd(crowd));
         return engine;
     }
 
-    /// <summary>The arena's shared statics as at the program's start; <paramref name="crowd"/> crowd members in the next arena.</summary>
-    public static void ResetStatics(int crowd = ArenaCityLife.DefaultCrowdSize)
+    /// <summary>The arena's shared statics as at the program's start.</summary>
+    public static void ResetStatics()
     {
-        ArenaCityLife.CrowdSize = crowd;
         GameManager.instance = null;
         PlayerController.enemydied = 0;
         carSpawn.number = 0;

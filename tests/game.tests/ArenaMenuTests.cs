@@ -76,6 +76,17 @@ public class ArenaMenuTests
     }
 
     [Fact]
+    public void AStoredNameLongerThanTheFieldTakesIsCutOnceWithAWarning()
+    {
+        using var engine = ArenaKit.NewEngine();
+        engine.Settings.SetString("PlayerName", "Ω" + new string('x', 3999));
+        var gm = ArenaKit.LoadArena(engine);
+        string cut = "Ω" + new string('x', GameManager.NameLimit - 1);
+        Assert.Equal((cut, cut, cut), (gm.inputField.Text, gm.player.nameText.Text, engine.Settings.GetString("PlayerName")));
+        Assert.Equal(1, engine.Log.History.Count(l => l.Level == LogLevel.Warning && l.Text.StartsWith("The stored player name has 4000 characters", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void EnterInTheNameFieldStoresTheNameAndStartsTheMatch()
     {
         using var engine = ArenaKit.NewEngine();
@@ -93,6 +104,60 @@ public class ArenaMenuTests
         Assert.True(gm.isGameStarted);
         Assert.Equal("Mila", engine.Settings.GetString("PlayerName"));
         Assert.Equal("Mila", gm.player.nameText.Text);
+    }
+
+    [Theory]
+    [InlineData("swatch")]
+    [InlineData("nothing")]
+    public void EnterOnTheMenuStartsTheMatchWhateverHasFocus(string clicked)
+    {
+        using var engine = ArenaKit.NewEngine(crowd: 0);
+        var keys = new Keyboard();
+        engine.AddInputSource(keys);
+        var gm = ArenaKit.LoadArena(engine);
+        gm.inputField.Focus();
+        if (clicked == "swatch") engine.Scene.Find("Color2")!.GetComponent<Button>()!.Click();
+        gm.inputField.EndEdit();
+
+        Press(engine, keys, Key.Enter);
+
+        Assert.True(gm.isGameStarted);
+        Assert.False(gm.mainPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void EscapeUnderAFullWindowAdWaitsForItsCloseButtonThenClosesOnlyTheAd()
+    {
+        AdKit.ResetStatics();
+        using var engine = ArenaKit.NewEngine(crowd: 0);
+        using var current = engine.MakeCurrent();
+        engine.Services.Add<IAdMediation>(new SimulatedAdMediation(engine, new AdSimulationSettings { LoadDelay = 0.2, CloseDelay = 2 }));
+        var keys = new Keyboard();
+        engine.AddInputSource(keys);
+        var gm = ArenaKit.LoadArena(engine);
+        gm.StartGame();
+        engine.RunSeconds(0.5);
+        Press(engine, keys, Key.Escape);
+        var sdk = (SimulatedAdMediation)engine.Services.Get<IAdMediation>()!;
+        Assert.True(sdk.IsShowing);
+        int shown = gm.timerrr;
+
+        // Before its close button shows, Escape reaches neither the ad nor the paused match under it.
+        Press(engine, keys, Key.Escape);
+        Assert.True(sdk.IsShowing);
+        Assert.True(gm.pausePanel.ActiveSelf);
+        Assert.Equal(0f, engine.Time.TimeScale);
+
+        engine.RunSeconds(2);
+        Press(engine, keys, Key.Escape);
+        Assert.False(sdk.IsShowing);
+        Assert.True(gm.pausePanel.ActiveSelf);
+        Assert.Equal(0f, engine.Time.TimeScale);
+        Assert.Equal(shown, gm.timerrr);
+
+        Press(engine, keys, Key.Escape);
+        Assert.False(gm.pausePanel.ActiveSelf);
+        Assert.Equal(1f, engine.Time.TimeScale);
     }
 
     [Fact]

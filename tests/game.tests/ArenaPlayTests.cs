@@ -11,7 +11,6 @@ public class ArenaPlayTests
     {
         GameManager.instance = null;
         PlayerController.enemydied = 0;
-        ArenaCityLife.CrowdSize = ArenaCityLife.DefaultCrowdSize;
         var engine = new Engine(new EngineOptions { LogToConsole = false, KeepLogHistory = true, Seed = seed });
         GameSetup.Register(engine);
         engine.Scenes.LoadNow(GameSetup.ArenaSceneName);

@@ -149,6 +149,7 @@ public sealed class CrossPromoTests : IDisposable
         { "malformed", "[{\"Package\":\"x\"", 0 },
         { "wrong type", "[{\"Package\":7}]", 0 },
         { "breaks out of the wrapper", "[]}, {\"apps\":[{\"Package\":\"x\"}]", 0 },
+        { "adds a second apps", "[], \"apps\":[{\"Package\":\"smuggled\"}]", 0 },
         { "empty list", "[]", 0 },
         { "not an array", "{\"Package\":\"x\"}", 0 },
         { "empty body", "", 0 },
@@ -171,6 +172,72 @@ public sealed class CrossPromoTests : IDisposable
         Assert.Equal(0, _engine.Log.ErrorCount);
         icon.BannerClick();
         Assert.Empty(_app.Opened);
+    }
+
+    [Fact]
+    public void AFeedThatNeverAnswersLogsWhyOnceAndParsesNothing()
+    {
+        var closed = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        closed.Start();
+        crosspromoHelper.Api = $"http://127.0.0.1:{((System.Net.IPEndPoint)closed.LocalEndpoint).Port}";
+        closed.Stop();
+        var icon = View<crossPromo_IconAd>("Icon");
+        Run(3);
+        Assert.False(Shown(icon));
+        var lines = _engine.Log.History.Select(l => l.Text).Where(t => t.StartsWith("Cross-promotion", StringComparison.Ordinal)).ToList();
+        var line = Assert.Single(lines);
+        Assert.StartsWith($"Cross-promotion list not fetched ({crosspromoHelper.Api}/inapp/{Package}): ", line);
+        Assert.Contains("refused", line);
+    }
+
+    [Fact]
+    public void AListSentWithAnErrorStatusIsStillShown()
+    {
+        ServeList(2);
+        _server.Routes[$"/inapp/{Package}"] = _server.Routes[$"/inapp/{Package}"] with { Status = 503 };
+        var icon = View<crossPromo_IconAd>("Icon");
+        Run(3);
+        Assert.True(Shown(icon));
+    }
+
+    [Fact]
+    public void EachPictureIsAskedForOnceAndDecodedOnceForTheProcess()
+    {
+        ServeList(3);
+        var icon = View<crossPromo_IconAd>("Icon");
+        var panel = View<crossPromo_pannel>("Panel");
+        Run(3);
+        var seen = new Dictionary<string, Texture>();
+        for (int step = 0; step < 7; step++)
+        {
+            foreach (var view in new CrossPromoRotatingView[] { icon, panel })
+            {
+                var picture = view.button!.GetComponent<Image>()!.Picture!;
+                var key = view.model!.Package + (view is crossPromo_IconAd ? " icon" : " header");
+                // The same picture comes back for the same use; the two uses of one address share its pixels.
+                if (seen.TryGetValue(key, out var earlier)) Assert.Same(earlier, picture);
+                seen[key] = picture;
+                Assert.False(picture.IsReleased);
+            }
+            Run(7 * 60 + 2);
+        }
+        Assert.Equal(6, seen.Count);
+        Assert.Same(seen["com.other.app1 icon"].Pixels, seen["com.other.app1 header"].Pixels);
+        Assert.Equal([1, 1, 1], Enumerable.Range(0, 3).Select(i => _server.Asked.Count(a => a == $"/p{i}.png")));
+    }
+
+    [Fact]
+    public void APictureOverTheSizeLimitIsRefusedWithOneWarning()
+    {
+        _server.Routes["/big.png"] = new LoopbackServer.Answer(PngEncoder.Encode(1025, 1, new byte[1025 * 4]));
+        _server.Routes[$"/inapp/{Package}"] = LoopbackServer.Answer.Text($"[{{\"Package\":\"x\",\"icon\":\"{_server.Address}/big.png\"}}]");
+        var icon = View<crossPromo_IconAd>("Icon");
+        Run(3 * 7 * 60);
+        Assert.True(Shown(icon));
+        Assert.Null(icon.button!.GetComponent<Image>()!.Picture);
+        Assert.Equal(1, _engine.Log.WarningCount);
+        Assert.True(_engine.Log.Contains("image of 1025x1 is larger than 1024 pixels a side"));
+        Assert.Equal(1, _server.Asked.Count(a => a == "/big.png"));
     }
 
     [Fact]
@@ -212,6 +279,17 @@ public sealed class CrossPromoTests : IDisposable
         Assert.Equal("Sky Ferry", splash.Game_Name.Value);
         splash.BannerClick();
         Assert.Equal(["https://play.google.com/store/apps/details?id=com.x"], _app.Opened);
+    }
+
+    [Fact]
+    public void ASplashNameIsCutWhereItComesIn()
+    {
+        _server.Routes[$"/scrapee/{Package}"] = LoopbackServer.Answer.Text($"{{\"pakagenname\":\"com.x\",\"name\":\"{new string('n', 100_000)}\"}}");
+        var splash = _engine.Scene.CreateObject("Splash").AddComponent<crossPromo_splashAd>();
+        splash.Game_Name = _engine.Scene.CreateObject("Name", splash.Transform).AddComponent<Text>();
+        Run(4);
+        Assert.Equal(new string('n', 200), splash.Game_Name.Value);
+        Assert.Equal(1, _engine.Log.WarningCount);
     }
 
     [Fact]

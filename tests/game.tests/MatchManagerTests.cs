@@ -85,6 +85,11 @@ public class MatchManagerTests
             Assert.Equal(m.Groups[1].Value == "Guest123", line.Color == Color.White);
         }
         Assert.Equal(scores.OrderDescending(), scores);
+        // The run report keeps the finished match.
+        var ended = Assert.Single(engine.Services.Get<PlayRecord>()!.Matches);
+        int rank = Array.FindIndex(gm.finalScoreTexts, t => t.Value.Contains(" - Guest123  ", StringComparison.Ordinal)) + 1;
+        Assert.Equal(("timeOut", rank, gm.player.score, scores.Skip(1).Max()), (ended.End, ended.Rank, ended.Score, Math.Max(ended.BestRival, scores.Skip(1).Max())));
+        Assert.InRange(ended.Time, 2.9f, 3.1f);
 
         var fields = new Dictionary<string, object?>();
         engine.Services.Get<IReportSection>()!.AddTo(fields);

@@ -9,9 +9,10 @@ public class NavigationWalkTests
     /// <summary>The real arena (with a small crowd) and the target mode's screens over a few boxes.</summary>
     private static Engine NewEngine()
     {
-        ArenaKit.ResetStatics(crowd: 12);
+        ArenaKit.ResetStatics();
         var engine = TargetKit.NewEngine(targets: 3);
         engine.Scenes.Register(GameSetup.ArenaSceneName, ArenaScene.Build);
+        engine.Services.Add(new ArenaCrowd(12));
         return engine;
     }
 

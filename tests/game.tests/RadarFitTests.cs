@@ -1,3 +1,4 @@
+using System.Numerics;
 using GulpCity.Platform;
 
 namespace GulpCity.Game.Tests;
@@ -32,5 +33,37 @@ public class RadarFitTests
             Assert.Equal(span, radar.Size * radar.Scale, 3);
             Assert.Equal(reach, radar.Distance * radar.Scale, 3);
         }
+    }
+
+    /// <summary>The fit and the radar may be added in either order: the resize frame draws the same square.</summary>
+    [Fact]
+    public void The_fit_added_after_the_radar_draws_the_same_frame()
+    {
+        var squares = new List<(float X, float Y, float W, float H)>();
+        foreach (bool fitFirst in new[] { true, false })
+        {
+            using var engine = new Engine(new EngineOptions { LogToConsole = false });
+            var scene = engine.Scenes.CreateEmpty();
+            var obj = scene.CreateObject("Radar");
+            RadarFit? fit = fitFirst ? obj.AddComponent<RadarFit>() : null;
+            var radar = obj.AddComponent(new RadarSystem
+            {
+                Size = 200f, Scale = 0.6f, PositionAlignment = Alignment.RightBot, PositionOffset = new Vector2(-20, -20),
+                CompassBackground = RadarPictures.Background(200),
+            });
+            fit ??= obj.AddComponent<RadarFit>();
+            fit.radar = radar;
+            engine.Input.ScreenWidth = 1280;
+            engine.Input.ScreenHeight = 720;
+            engine.Step(Engine.HeadlessFrameTime);
+            engine.Input.ScreenWidth = 800;
+            engine.Input.ScreenHeight = 450;
+            engine.Step(Engine.HeadlessFrameTime);
+            var c = Assert.Single(engine.Gui.Commands, c => c.Picture?.Name == "RadarBackground");
+            squares.Add((c.X, c.Y, c.W, c.H));
+        }
+        Assert.Equal(squares[0], squares[1]);
+        // 800 x 450 is 0.625 of the reference screen: the 20-pixel corner offset shrinks with it.
+        Assert.Equal(800 - 12.5f, squares[0].X + squares[0].W, 2);
     }
 }

@@ -153,14 +153,15 @@ public sealed class RadarTests : IDisposable
         var c = _engine.Gui.Commands;
         Assert.Equal(["icon", "background", "compass"], c.Select(x => x.Picture!.Name));
         Assert.Equal([iconTurn, backgroundTurn, compassTurn], c.Select(x => MathF.Round(x.Rotation, 3)));
-        Assert.All(c.Where(x => x.Rotation != 0f), x => Assert.Equal(new Vector2(200, 200), x.Pivot));
+        // Every turn is about the radar's centre.
+        Assert.All(c, x => Assert.True(Vector2.Distance(new Vector2(200, 200), Vector2.Transform(new Vector2(200, 200), x.Matrix)) < 1e-3f));
         Assert.All(c, x => Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0.3f), x.Tint));
         Assert.Equal(new[] { 0f, 0f, 400f, 400f }, new[] { c[1].X, c[1].Y, c[1].W, c[1].H });
         Assert.Equal(new[] { 188f, 188f, 24f, 24f }, new[] { c[2].X, c[2].Y, c[2].W, c[2].H });
 
         // Whatever draws after the radar in the same pass is neither turned nor tinted by it.
         _engine.Gui.DrawTexture(0, 0, 1, 1, null);
-        Assert.Equal(0f, _engine.Gui.Commands[^1].Rotation);
+        Assert.True(_engine.Gui.Commands[^1].Matrix.IsIdentity);
         Assert.Equal(Color.White, _engine.Gui.Commands[^1].Tint);
     }
 

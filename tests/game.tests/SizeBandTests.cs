@@ -135,4 +135,19 @@ public class SizeBandTests
         Assert.Equal((8f, 2f, 1), (rig.Hole.Transform.LocalScale.X, rig.Coll.LocalScale.X, onTriggerDestroy.inc));
         onTriggerDestroy.inc = 1;
     }
+
+    [Fact]
+    public void A_new_scene_starts_with_the_first_bands_step_not_the_last_scenes()
+    {
+        using var rig = new Rig(easy: false);
+        // The scene before ended at band 8.
+        onTriggerDestroy.inc = 5;
+        // 0 is in no band of the computed table, so no band's values apply in this frame.
+        rig.Score(0);
+        Assert.Equal(1, onTriggerDestroy.inc);
+        var bin = rig.Engine.Scene.CreateObject("Bin");
+        bin.Tag = onTrigger.AboveGroundTag;
+        rig.Counter.Swallow(bin);
+        Assert.Equal(1, rig.Counter.asd);
+    }
 }

@@ -256,15 +256,34 @@ public class TargetMenuTests
     }
 
     [Fact]
-    public void EscapeQuits()
+    public void EscapeAsksFirstAndPausesTheLevelThenASecondEscapeWithinTwoSecondsQuits()
     {
         using var engine = TargetKit.NewEngine();
         var keys = new TestPointer();
         engine.AddInputSource(keys);
-        TargetKit.Open(engine, "1");
+        var ui = TargetKit.Open(engine, "1");
+        void Tap()
+        {
+            keys.Keys.Add(Key.Escape);
+            engine.Step(Engine.HeadlessFrameTime);
+            keys.Keys.Remove(Key.Escape);
+            engine.Step(Engine.HeadlessFrameTime);
+        }
+
+        Tap();
         Assert.False(engine.QuitRequested);
-        keys.Keys.Add(Key.Escape);
-        engine.Step(Engine.HeadlessFrameTime);
+        Assert.True(main.isPaused);
+        Assert.True(ui.Main.pausePanel.ActiveSelf);
+        Assert.Contains(engine.Overlays.Items, o => o is NoticeOverlay { Text: main.QuitPrompt });
+
+        // Too late: the prompt has gone, so this Escape asks again.
+        engine.RunSeconds(2.2);
+        Assert.DoesNotContain(engine.Overlays.Items, o => o is NoticeOverlay);
+        Tap();
+        Assert.False(engine.QuitRequested);
+
+        engine.RunSeconds(1.5);
+        Tap();
         Assert.True(engine.QuitRequested);
     }
 

@@ -85,6 +85,7 @@ public class TargetTimerTests
             string file = Path.Combine(dir, "settings.json");
             using var engine = TargetKit.NewEngine(settingsPath: file);
             engine.Settings.SetFloat(timer.HighScoreKey, storedBest);
+            engine.Settings.Flush();
             File.Delete(file);
             var clock = LoneTimer(engine, 0.5f);
             blackHoleGameplay.eaten = 5;
@@ -94,6 +95,7 @@ public class TargetTimerTests
             Assert.Equal("35", clock.gameOverText.Value);
             Assert.Equal(bestAfter, engine.Settings.GetFloat(timer.HighScoreKey));
             // Only a better result is written: an equal or lower one leaves the file alone, every frame.
+            engine.Settings.Flush();
             Assert.Equal(storedBest < 35f, File.Exists(file));
         }
         finally { Directory.Delete(dir, recursive: true); }

@@ -121,10 +121,10 @@ public class CutoffAndPushTests : IDisposable
     }
 
     [Theory]
-    [InlineData(39, 0.24f, 9.99f / 10.1f)]
-    [InlineData(40, 0f, 0f)]
-    [InlineData(42, 0f, 0.5f / 10.1f)]
-    public void Quad_sweeps_the_cutoff_over_ten_seconds_since_the_load(int quarterSeconds, float extra, float expected)
+    [InlineData(79, 0.115f, 9.99f / 10.1f)]
+    [InlineData(80, 0f, 0f)]
+    [InlineData(84, 0f, 0.5f / 10.1f)]
+    public void Quad_sweeps_the_cutoff_over_ten_seconds_since_the_load(int eighthSeconds, float extra, float expected)
     {
         var scene = _engine.Scenes.CreateEmpty();
         var material = new Material("Swirl", Color.White);
@@ -132,7 +132,7 @@ public class CutoffAndPushTests : IDisposable
         var obj = scene.CreateObject("Quad");
         obj.AddComponent(new MeshRenderer { Material = material });
         obj.AddComponent<quad>();
-        _engine.RunFrames(quarterSeconds, 0.25f);
+        _engine.RunFrames(eighthSeconds, 0.125f);
         if (extra > 0) _engine.Step(extra);
         Assert.Equal(expected, material.GetFloat(quad.Cutoff), 4);
     }

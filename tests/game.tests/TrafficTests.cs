@@ -106,6 +106,29 @@ public class TrafficTests
     }
 
     [Fact]
+    public void Spawners_hold_on_to_no_scene_once_it_is_gone()
+    {
+        var scene = RunSpawnersAndEnd();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(scene.IsAlive);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference RunSpawnersAndEnd()
+    {
+        using var w = new CityWorld();
+        BlockSpawner(w, CityWorld.Make<Human>("walker", _ => { }), 3);
+        var lane = w.Scene.CreateObject("Lane1").AddComponent<carSpawn1>();
+        lane.spawnPoints = w.Points(lane.Transform, Pentagon());
+        lane.spawnObject = CityWorld.Make<car1>("v", _ => { });
+        w.Engine.RunSeconds(0.1);
+        Assert.Equal((1, 1), (carSpawn.number, carSpawn1.number));
+        return new WeakReference(w.Scene);
+    }
+
+    [Fact]
     public void A_vehicle_of_speed_0_stays_where_it_was_made_facing_waypoint_1()
     {
         using var w = new CityWorld();

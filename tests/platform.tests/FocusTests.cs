@@ -248,20 +248,20 @@ public class FocusTests
     {
         public override bool IsModal => true;
         public override bool Contains(Vector2 point, Vector2 screen) => true;
-        public override Vector2? CloseButtonCentre(Vector2 screen) => new Vector2(screen.X - 40, 40);
-        public override void OnClick(Vector2 point, Vector2 screen, double unscaledTime)
+        public override void OnKeyDown(Key key, Vector2 screen, double unscaledTime)
         {
-            if (point == CloseButtonCentre(screen)) close();
+            if (key == Key.Escape) close();
         }
         public override void Draw(Gui gui, Vector2 screen, double unscaledTime) { }
     }
 
+    // The pad's B is the overlay's Escape; nothing under the overlay sees the key or the button.
     [Theory]
-    [InlineData(Key.Enter, null)]
-    [InlineData(Key.Escape, null)]
-    [InlineData(null, PadButton.A)]
-    [InlineData(null, PadButton.B)]
-    public void AFullWindowOverlayClosesFromTheKeyboardOrPadAndKeepsTheKey(Key? key, PadButton? button)
+    [InlineData(Key.Escape, null, true)]
+    [InlineData(null, PadButton.B, true)]
+    [InlineData(Key.Enter, null, false)]
+    [InlineData(null, PadButton.A, false)]
+    public void AFullWindowOverlayTakesThePadAsItTakesTheKeys(Key? key, PadButton? button, bool closes)
     {
         var s = Grid();
         using var _ = s.Engine;
@@ -270,8 +270,8 @@ public class FocusTests
         s.Engine.Overlays.Add(ad);
         if (key is { } k) s.Key(k);
         if (button is { } b) s.Pad(b);
-        Assert.False(s.Engine.Overlays.Contains(ad));
+        Assert.Equal(closes, !s.Engine.Overlays.Contains(ad));
         Assert.Empty(s.Clicks);
-        Assert.False(s.Engine.Input.BackDown || s.Engine.Input.GetKeyDown(Key.Enter));
+        Assert.False(s.Engine.Input.BackDown || s.Engine.Input.GetKeyDown(Key.Enter) || s.Engine.Input.GetPadButtonDown(PadButton.A));
     }
 }

@@ -8,9 +8,11 @@ namespace GulpCity.Testing;
 /// <summary>An HTTP server on 127.0.0.1 for tests: answers by path from a table and records every path asked.</summary>
 public sealed class LoopbackServer : IDisposable
 {
-    public sealed record Answer(byte[] Body, int Status = 200, TimeSpan Delay = default)
+    public sealed record Answer(byte[] Body, int Status = 200, TimeSpan Delay = default, string? Location = null)
     {
         public static Answer Text(string body, int status = 200) => new(Encoding.UTF8.GetBytes(body), status);
+
+        public static Answer Redirect(string location, int status = 302) => new([], status, Location: location);
     }
 
     private readonly HttpListener _listener = new();
@@ -59,6 +61,7 @@ public sealed class LoopbackServer : IDisposable
         {
             if (answer.Delay > TimeSpan.Zero) await Task.Delay(answer.Delay, _stop.Token);
             context.Response.StatusCode = answer.Status;
+            if (answer.Location != null) context.Response.RedirectLocation = answer.Location;
             context.Response.ContentLength64 = answer.Body.Length;
             await context.Response.OutputStream.WriteAsync(answer.Body, _stop.Token);
             context.Response.Close();

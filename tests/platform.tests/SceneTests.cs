@@ -156,4 +156,51 @@ public class SceneTests
         Assert.Equal("Loading", engine.Scene.Name);
         Assert.Equal(3, engine.Errors());
     }
+
+    private sealed class Ending : Component
+    {
+        public int Ends;
+        protected override void OnDestroy() => Ends++;
+    }
+
+    [Fact]
+    public void ShutdownUnloadsTheSceneSoEveryComponentEndsKeptOnesIncluded()
+    {
+        var engine = WithScenes();
+        var scene = engine.Scenes.LoadNow("Loading");
+        var plain = scene.CreateObject("Plain").AddComponent<Ending>();
+        var keeper = scene.CreateObject("Keeper");
+        keeper.DontDestroyOnLoad();
+        var kept = keeper.AddComponent<Ending>();
+        engine.RunFrames(2);
+
+        engine.Dispose();
+
+        Assert.Equal((1, 1), (plain.Ends, kept.Ends));
+        Assert.True(plain.IsDestroyed && kept.IsDestroyed);
+        Assert.Null(engine.Scenes.ActiveScene);
+    }
+
+    [Fact]
+    public void ADirectLoadUnloadsWhatAHalfBuiltBackgroundLoadMade()
+    {
+        using var engine = TestKit.NewEngine();
+        var made = new List<GameObject>();
+        IEnumerable<float> Slow(Scene s)
+        {
+            for (int i = 0; i < 10; i++) { made.Add(s.CreateObject($"part{i}")); yield return i / 10f; }
+        }
+        engine.Scenes.Register("Loading", s => { s.CreateObject("LoadingCanvas"); });
+        engine.Scenes.Register("Slow", Slow);
+        engine.Scenes.LoadNow("Loading");
+        var op = engine.Scenes.LoadSceneAsync(1)!;
+        engine.RunFrames(3);
+        Assert.NotEmpty(made);
+
+        engine.Scenes.LoadScene("Loading");
+        engine.RunFrames(1);
+
+        Assert.True(op.Superseded);
+        Assert.All(made, o => Assert.True(o.IsDestroyed, o.Name));
+    }
 }

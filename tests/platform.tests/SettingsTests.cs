@@ -25,7 +25,8 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal("Zoë \"Z\"", again.Settings.GetString("PlayerName", "Guest123"));
         Assert.Equal(7, again.Settings.GetInt("unlock"));
         Assert.Equal(123.456f, again.Settings.GetFloat("highScore"));
-        Assert.Equal(["settings.json"], Directory.GetFiles(Path.GetDirectoryName(FilePath)!).Select(Path.GetFileName));
+        // No temporary file is left behind; the lock is there while the game runs.
+        Assert.Equal(["settings.json", "settings.json.lock"], Directory.GetFiles(Path.GetDirectoryName(FilePath)!).Select(Path.GetFileName).Order());
     }
 
     [Theory]
@@ -34,22 +35,30 @@ public sealed class SettingsTests : IDisposable
     [InlineData("{\"ints\": {\"unlock\": 5, \"unlock\": 6}}")]
     [InlineData("{\"ints\": {\"unlock\": 5}, \"ints\": {}}")]
     [InlineData("{\"ints\": {\"unlock\": 5}}", SettingsStore.MaxFileBytes)]
+    // Not UTF-8 (the byte FF, written through Latin-1 below), and an escape that is half a character.
+    [InlineData("{\"ints\": {\"unlock\": 5}, \"strings\": {\"PlayerName\": \"Zo\u00ff\"}}")]
+    [InlineData("{\"ints\": {\"unlock\": 5}, \"strings\": {\"PlayerName\": \"\\ud800\"}}")]
+    [InlineData("{\"ints\": {\"unlock\": 5, \"\\ud800\": 1}}")]
     public void ACorruptFileIsKeptAsideLoggedAndDefaultsAreUsed(string content, int padTo = 0)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
         // Padded with blanks: still JSON, but above the size limit.
         if (padTo > 0) content += new string(' ', padTo + 1 - content.Length);
-        File.WriteAllText(FilePath, content);
-        using var engine = TestKit.NewEngine(settingsPath: FilePath);
-        Assert.Equal(0, engine.Settings.GetInt("unlock"));
-        Assert.Single(engine.Log.History, l => l.Level == LogLevel.Warning && l.Text.Contains("unreadable"));
-        var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "settings.json.corrupt-*"));
-        Assert.Equal(content, File.ReadAllText(aside));
-        engine.Settings.SetInt("unlock", 2);
-        Assert.Equal(content, File.ReadAllText(aside));
+        var bytes = System.Text.Encoding.Latin1.GetBytes(content);
+        File.WriteAllBytes(FilePath, bytes);
+        using (var engine = TestKit.NewEngine(settingsPath: FilePath))
+        {
+            Assert.Equal(0, engine.Settings.GetInt("unlock"));
+            Assert.Single(engine.Log.History, l => l.Level == LogLevel.Warning && l.Text.Contains("unreadable"));
+            var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "settings.json.corrupt-*"));
+            Assert.Equal(bytes, File.ReadAllBytes(aside));
+            engine.Settings.SetInt("unlock", 2);
+            engine.Settings.Flush();
+            Assert.Equal(bytes, File.ReadAllBytes(aside));
+        }
 
         // A second bad file within the same second keeps the first copy too.
-        File.WriteAllText(FilePath, content);
+        File.WriteAllBytes(FilePath, bytes);
         using var again = TestKit.NewEngine(settingsPath: FilePath);
         Assert.Equal(2, Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "settings.json.corrupt-*").Length);
     }
@@ -87,9 +96,11 @@ public sealed class SettingsTests : IDisposable
     [Fact]
     public void AKeySetWithAnotherTypeReplacesTheOldValue()
     {
-        using var engine = TestKit.NewEngine(settingsPath: FilePath);
-        engine.Settings.SetInt("highScore", 5);
-        engine.Settings.SetFloat("highScore", 2.5f);
+        using (var engine = TestKit.NewEngine(settingsPath: FilePath))
+        {
+            engine.Settings.SetInt("highScore", 5);
+            engine.Settings.SetFloat("highScore", 2.5f);
+        }
         using var again = TestKit.NewEngine(settingsPath: FilePath);
         Assert.Equal(0, again.Settings.GetInt("highScore"));
         Assert.Equal(2.5f, again.Settings.GetFloat("highScore"));
@@ -103,7 +114,129 @@ public sealed class SettingsTests : IDisposable
         using var again = TestKit.NewEngine(settingsPath: FilePath);
         Assert.Equal(3, again.Settings.GetInt("unlock"));
         again.Settings.SetInt("unlock", 4);
+        again.Settings.Flush();
         Assert.False(File.Exists(FilePath + ".tmp"));
         Assert.Contains("\"unlock\": 4", File.ReadAllText(FilePath));
+    }
+
+    private Engine GameEngine() => new(new EngineOptions
+    {
+        LogToConsole = false, KeepLogHistory = true, SettingsPath = FilePath, StoredKeys = GulpCity.Game.StoredKeys.All,
+    });
+
+    private void WriteFile(string json)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.WriteAllText(FilePath, json);
+    }
+
+    // Each stored key has a range; what lies outside it goes with a warning, the rest stays.
+    [Theory]
+    [InlineData("ints", "unlock", "2147483647")]
+    [InlineData("ints", "unlock", "-5")]
+    [InlineData("floats", "highScore", "-3.4e38")]
+    [InlineData("ints", "characterColor", "99")]
+    [InlineData("strings", "PlayerName", "\"Al\\u0000ice\"")]
+    [InlineData("strings", "PlayerName", "\"Al\\nice\"")]
+    [InlineData("strings", "PlayerName", "\"Al\u202Eice\"")]
+    [InlineData("floats", "unlock", "3")]
+    public void AStoredValueOutsideItsKeysRangeIsDroppedWithAWarning(string section, string key, string value)
+    {
+        WriteFile($"{{\"ints\": {{\"PlayAgain\": 1}}, \"{section}\": {{\"{key}\": {value}}}}}".Replace("\"ints\": {\"PlayAgain\": 1}, \"ints\": {", "\"ints\": {\"PlayAgain\": 1, "));
+        using (var engine = GameEngine())
+        {
+            Assert.False(engine.Settings.HasKey(key));
+            Assert.Equal(1, engine.Settings.GetInt("PlayAgain"));
+            Assert.Contains(engine.Log.History, l => l.Level == LogLevel.Warning && l.Text.Contains($"'{key}'") && l.Text.Contains("dropped"));
+        }
+        using var again = GameEngine();
+        Assert.DoesNotContain(again.Log.History, l => l.Level != LogLevel.Info);
+    }
+
+    [Fact]
+    public void TheGameCannotStoreAValueOutsideItsKeysRange()
+    {
+        using var engine = GameEngine();
+        var s = engine.Settings;
+        s.SetInt("unlock", 4);
+        s.SetInt("unlock", -5);
+        s.SetFloat("unlock", 6f);
+        s.SetString("PlayerName", "Zoë");
+        s.SetString("PlayerName", "evil\u202Eeman");
+        s.SetString("Other", "\ud800");
+        Assert.Equal(4, s.GetInt("unlock"));
+        Assert.Equal("Zoë", s.GetString("PlayerName"));
+        Assert.False(s.HasKey("Other"));
+        Assert.Equal(4, engine.Log.History.Count(l => l.Level == LogLevel.Warning && l.Text.StartsWith("Setting '", StringComparison.Ordinal)));
+    }
+
+    // Two running copies on one file: the first owns it, the second says so and saves nothing, so
+    // neither erases the other's keys; a frame's many changes make one write.
+    [Fact]
+    public void ASecondCopyOnTheSameFileSaysSoAndStoresNothing()
+    {
+        // A leftover the old fixed temporary name could never replace.
+        Directory.CreateDirectory(FilePath + ".tmp");
+        using (var first = TestKit.NewEngine(settingsPath: FilePath))
+        {
+            first.Scenes.CreateEmpty();
+            using (var second = TestKit.NewEngine(settingsPath: FilePath))
+            {
+                second.Scenes.CreateEmpty();
+                Assert.Single(second.Log.History, l => l.Level == LogLevel.Warning && l.Text.Contains("in use by another running copy"));
+                for (int i = 0; i < 300; i++)
+                {
+                    first.Settings.SetInt($"first{i}", i);
+                    second.Settings.SetInt($"second{i}", i);
+                }
+                first.Step(Engine.HeadlessFrameTime);
+                second.Step(Engine.HeadlessFrameTime);
+                first.Settings.Flush();
+                Assert.Equal(1, first.Settings.FilesWritten);
+                Assert.Equal(0, second.Settings.FilesWritten);
+                Assert.Equal(299, second.Settings.GetInt("second299"));
+            }
+            first.Settings.SetInt("first0", 7);
+            Assert.DoesNotContain(first.Log.History, l => l.Level != LogLevel.Info);
+        }
+        using var again = TestKit.NewEngine(settingsPath: FilePath);
+        Assert.Equal(7, again.Settings.GetInt("first0"));
+        Assert.Equal(299, again.Settings.GetInt("first299"));
+        Assert.False(again.Settings.HasKey("second0"));
+        Assert.DoesNotContain(again.Log.History, l => l.Level != LogLevel.Info);
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void AReadOnlyFileIsLeftAloneWithAWarning()
+    {
+        WriteFile("{\"ints\": {\"unlock\": 3, \"bad\": \"x\"}}");
+        string before = File.ReadAllText(FilePath);
+        File.SetUnixFileMode(FilePath, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        using (var engine = TestKit.NewEngine(settingsPath: FilePath))
+        {
+            Assert.Contains(engine.Log.History, l => l.Level == LogLevel.Warning && l.Text.Contains("is read-only"));
+            engine.Settings.SetInt("unlock", 5);
+            Assert.Equal(5, engine.Settings.GetInt("unlock"));
+        }
+        Assert.Equal(before, File.ReadAllText(FilePath));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead, File.GetUnixFileMode(FilePath));
+    }
+
+    [Fact]
+    public void ASymlinkedFileIsWrittenThroughToItsTarget()
+    {
+        string target = Path.Combine(_dir, "dotfiles", "gulpcity.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        File.WriteAllText(target, "{\"ints\": {\"unlock\": 3}}");
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.CreateSymbolicLink(FilePath, target);
+        using (var engine = TestKit.NewEngine(settingsPath: FilePath))
+        {
+            Assert.Equal(3, engine.Settings.GetInt("unlock"));
+            engine.Settings.SetInt("unlock", 5);
+        }
+        Assert.NotNull(new FileInfo(FilePath).LinkTarget);
+        Assert.Contains("\"unlock\": 5", File.ReadAllText(target));
     }
 }

@@ -190,4 +190,24 @@ public class TimeTests
         Assert.False(engine.RunUntil(() => false, 5));
         Assert.Equal(12, engine.Time.FrameCount);
     }
+
+    /// <summary>Slow frames, at speed or fast-forwarded: game time stays with the physics steps taken.</summary>
+    [Theory]
+    [InlineData(1f, new[] { 0.25f })]
+    [InlineData(1f, new[] { 0.3f, 0.001f, 0.19f, 0.017f, 0.25f, 0.033f })]
+    [InlineData(3f, new[] { 0.1f, 0.05f, 0.2f, 0.016f })]
+    public void AStallNeverPutsGameTimeAheadOfPhysics(float scale, float[] frames)
+    {
+        var (engine, scene) = TestKit.NewScene();
+        using var _ = engine;
+        engine.Time.TimeScale = scale;
+        var t = scene.CreateObject("t").AddComponent<Ticker>();
+        foreach (var frame in frames)
+        {
+            engine.Step(frame);
+            double pending = engine.Time.Time - t.Fixed * engine.Time.FixedDeltaTime;
+            Assert.InRange(pending, -1e-5, engine.Time.FixedDeltaTime);
+        }
+        Assert.True(t.Fixed <= frames.Length * Engine.MaxFixedStepsPerFrame);
+    }
 }

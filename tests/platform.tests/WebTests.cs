@@ -60,6 +60,60 @@ public class WebTests
     }
 
     [Fact]
+    public async Task RedirectsAreCheckedHopByHopBeforeTheyAreAskedAndEndAfterFive()
+    {
+        using var server = new LoopbackServer();
+        // This machine's own network address reaches a listener on every interface, yet is no loopback
+        // address: it stands for an outside host.
+        var host = OutsideHost();
+        var outside = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Any, 0);
+        outside.Start();
+        try
+        {
+            int port = ((System.Net.IPEndPoint)outside.LocalEndpoint).Port;
+            server.Routes["/ok"] = LoopbackServer.Answer.Text("[]");
+            for (int i = 1; i <= 6; i++) server.Routes[$"/hop{i}"] = LoopbackServer.Answer.Redirect(i == 1 ? "/ok" : $"{server.Address}/hop{i - 1}", 301 + i % 2);
+            server.Routes["/away"] = LoopbackServer.Answer.Redirect("/via");
+            server.Routes["/via"] = LoopbackServer.Answer.Redirect($"http://{host}:{port}/steal?x=1", 307);
+            var web = new WebFetcher(WebLimits.Default with { Timeout = TimeSpan.FromSeconds(3) });
+
+            var five = await Done(web.GetText(server.Address + "/hop5"));
+            Assert.Equal(("[]", 200, (string?)null), (five.Text, five.Status, five.Error));
+            var six = await Done(web.GetText(server.Address + "/hop6"));
+            Assert.Equal(("", "refused: more than 5 redirects"), (six.Text, six.Error));
+            var away = await Done(web.GetText(server.Address + "/away"));
+            Assert.Equal(("", $"refused: redirected to http://{host}:{port}"), (away.Text, away.Error));
+            Assert.False(outside.Pending(), "the outside host was connected to");
+            Assert.Equal(["/hop6", "/hop5", "/hop4", "/hop3", "/hop2", "/hop1"], server.Asked.Where(a => a.StartsWith("/hop", StringComparison.Ordinal)).Skip(5));
+        }
+        finally
+        {
+            outside.Stop();
+        }
+    }
+
+    /// <summary>A non-loopback IPv4 address of this machine, else its host name.</summary>
+    private static string OutsideHost() =>
+        System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces()
+            .Where(n => n.OperationalStatus == System.Net.NetworkInformation.OperationalStatus.Up)
+            .SelectMany(n => n.GetIPProperties().UnicastAddresses)
+            .Select(a => a.Address)
+            .FirstOrDefault(a => a.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork && !System.Net.IPAddress.IsLoopback(a))
+            ?.ToString() ?? System.Net.Dns.GetHostName();
+
+    [Fact]
+    public async Task ARequestThatGetsNoAnswerSaysWhyAndHoldsNoBody()
+    {
+        var closed = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        closed.Start();
+        int port = ((System.Net.IPEndPoint)closed.LocalEndpoint).Port;
+        closed.Stop();
+        var request = await Done(new WebFetcher().GetText($"http://127.0.0.1:{port}/inapp/x"));
+        Assert.Equal(("", 0), (request.Text, request.Status));
+        Assert.Contains("refused", request.Error);
+    }
+
+    [Fact]
     public async Task BodiesOverTheCapAndSlowAnswersFailWithAReason()
     {
         using var server = new LoopbackServer();
@@ -102,7 +156,41 @@ public class WebTests
             var bad = await Done(web.GetImage(server.Address + path));
             Assert.Null(bad.Picture);
             Assert.NotNull(bad.Error);
+            Assert.Equal(path == "/huge.png", bad.TooLarge);
         }
+    }
+
+    /// <summary>A one-pixel PNG whose header declares <paramref name="w"/> x <paramref name="h"/>.</summary>
+    private static byte[] PngHeaderOnly(int w, int h)
+    {
+        var whole = Png(1, 1, 0);
+        var head = whole;
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(head.AsSpan(16), w);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(head.AsSpan(20), h);
+        return head;
+    }
+
+    public static TheoryData<string, byte[], string> UnwantedPictures => new()
+    {
+        { "HDR", Encoding.ASCII.GetBytes("#?RADIANCE\nFORMAT=32-bit_rle_rgbe\n\n-Y 4000 +X 4000\n"), "not a PNG or JPEG picture" },
+        { "GIF", [.. "GIF89a"u8, 0xA0, 0x0F, 0xA0, 0x0F, 0, 0, 0], "not a PNG or JPEG picture" },
+        { "BMP", [.. "BM"u8, .. new byte[12], 40, 0, 0, 0, 0xA0, 0x0F, 0, 0, 0xA0, 0x0F, 0, 0, 1, 0, 24, 0], "not a PNG or JPEG picture" },
+        { "TGA", [0, 0, 2, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0xA0, 0x0F, 0xA0, 0x0F, 32, 0], "not a PNG or JPEG picture" },
+        { "PSD", [.. "8BPS"u8, 0, 1, 0, 0, 0, 0, 0, 0, 0, 4, 0, 0, 0x0F, 0xA0, 0, 0, 0x0F, 0xA0, 0, 8, 0, 3], "not a PNG or JPEG picture" },
+        { "PNG 4000x4000", PngHeaderOnly(4000, 4000), "image of 4000x4000 is larger than 1024 pixels a side" },
+        { "PNG 1025x1", PngHeaderOnly(1025, 1), "image of 1025x1 is larger than 1024 pixels a side" },
+        { "JPEG 4000x4000", [0xFF, 0xD8, 0xFF, 0xC0, 0, 17, 8, 0x0F, 0xA0, 0x0F, 0xA0, 3, 1, 0x22, 0, 2, 0x11, 1, 3, 0x11, 1], "image of 4000x4000 is larger than 1024 pixels a side" },
+    };
+
+    // Only PNG and JPEG are decoded, and only after the size the file declares passed the limit.
+    [Theory]
+    [MemberData(nameof(UnwantedPictures))]
+    public void APictureOfAnotherFormatOrDeclaredTooLargeIsRefusedUndecoded(string what, byte[] bytes, string error)
+    {
+        Assert.Null(WebFetcher.Decode(bytes, what, WebLimits.Default.MaxImageSide, out var why, out bool tooLarge));
+        Assert.Equal(error, why);
+        Assert.Equal(error.StartsWith("image of", StringComparison.Ordinal), tooLarge);
+        Assert.NotNull(WebFetcher.Decode(Png(1024, 1, 5), "edge", WebLimits.Default.MaxImageSide, out _, out _));
     }
 
     private sealed class Record

@@ -6,7 +6,7 @@ using RColor = Raylib_cs.Color;
 namespace GulpCity.Desktop.Drawing;
 
 /// <summary>The game's font, rasterised at a few sizes; text is drawn from the nearest one so it stays crisp.</summary>
-internal sealed class Fonts : IDisposable
+internal sealed class Fonts : ITextMeasure, IDisposable
 {
     public const string FileName = "DejaVuSans-Bold.ttf";
     private static readonly int[] Sizes = [14, 20, 28, 40, 56, 80, 112];
@@ -51,6 +51,8 @@ internal sealed class Fonts : IDisposable
     private static float Spacing(float size) => size * 0.02f;
 
     public Vector2 Measure(string text, float size) => Raylib.MeasureTextEx(Get(size), text, size, Spacing(size));
+
+    public float Width(string text, float size) => Measure(text, size).X;
 
     /// <summary>Draws one line with its top-left at <paramref name="topLeft"/> (raylib pixels), snapped to whole pixels.</summary>
     public void Draw(string text, Vector2 topLeft, float size, RColor color) =>

@@ -4,20 +4,20 @@ using Raylib_cs;
 
 namespace GulpCity.Desktop.Drawing;
 
-/// <summary>Draws the immediate-mode GUI commands (top-left origin, y down, as raylib's), turned about their pivots.</summary>
+/// <summary>Draws the immediate-mode GUI commands (top-left origin, y down, as raylib's), through their GUI matrices.</summary>
 internal sealed class GuiDrawer(Fonts fonts, Textures textures)
 {
     public void Draw(Gui gui)
     {
         foreach (var cmd in gui.Commands)
         {
-            bool turned = cmd.Rotation != 0f;
+            // The GUI matrix only ever turns and moves: a rotation then a translation.
+            bool turned = !cmd.Matrix.IsIdentity;
             if (turned)
             {
                 Rlgl.PushMatrix();
-                Rlgl.Translatef(cmd.Pivot.X, cmd.Pivot.Y, 0);
+                Rlgl.Translatef(cmd.Matrix.M31, cmd.Matrix.M32, 0);
                 Rlgl.Rotatef(cmd.Rotation, 0, 0, 1);
-                Rlgl.Translatef(-cmd.Pivot.X, -cmd.Pivot.Y, 0);
             }
             var tint = cmd.Tint.ToRaylib();
             if (cmd.Text != null) fonts.Draw(cmd.Text, new Vector2(cmd.X, cmd.Y), cmd.FontSize, tint);

@@ -53,7 +53,7 @@ public static class ArenaHud
         var field = scene.CreateObject("NameField", card).AddComponent(new InputField
         {
             Anchor = new Vector2(0.5f, 1f), AnchoredPosition = new Vector2(0, -90), Size = new Vector2(420, 58),
-            FontSize = 32, Placeholder = "Type your name", CharacterLimit = 14,
+            FontSize = 32, Placeholder = "Type your name", CharacterLimit = GameManager.NameLimit,
             TextColor = Ink, BackgroundColor = new Color(0.95f, 0.96f, 1f),
         });
         field.AddEndEditListener(_ => gm.ChangePlayerName());

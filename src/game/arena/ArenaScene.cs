@@ -39,7 +39,7 @@ public static class ArenaScene
         BuildPlayer(scene, PlayerStart(city), gm, playerMaterial, enemyMat, paint);
         ArenaRivals.Build(scene, city, gm, enemyMat, paint);
         // Made after the rivals' labels, so it is drawn over them: a rival trailing the player never covers its name.
-        gm.player.nameText = NameLabel(scene, gm.player.Transform, scene.Engine.Settings.GetString("PlayerName", "Guest123"));
+        gm.player.nameText = NameLabel(scene, gm.player.Transform, GameManager.StoredPlayerName(scene.Engine));
         scene.CreateObject("HoleLabels").AddComponent(new HoleLabels { gm = gm });
         yield return 0.8f;
         ArenaHud.Build(scene, gm, PlayerController.RivalColors);

@@ -70,9 +70,11 @@ public class GameManager : Component
 
     private bool _reportedUnwired;
 
-    private const string PlayerNameKey = "PlayerName";
-    private const string PlayAgainKey = "PlayAgain";
+    internal const string PlayerNameKey = "PlayerName";
+    internal const string PlayAgainKey = "PlayAgain";
     private const string DefaultPlayerName = "Guest123";
+    /// <summary>Longest name the menu's name field takes.</summary>
+    public const int NameLimit = 14;
 
     protected override void Start()
     {
@@ -83,7 +85,7 @@ public class GameManager : Component
         isGameStarted = false;
         PlayerController.enemydied = 0;
         mainCamera = Scene.MainCamera;
-        inputField.Text = Settings.GetString(PlayerNameKey, DefaultPlayerName);
+        inputField.Text = StoredPlayerName(Engine);
         if (Settings.GetInt(PlayAgainKey, 0) == 1)
         {
             Settings.SetInt(PlayAgainKey, 0);
@@ -126,6 +128,7 @@ public class GameManager : Component
         gameplayPanel.SetActive(true);
         mainPanel.SetActive(false);
         isGameStarted = true;
+        Engine.Services.Get<PlayRecord>()?.MatchStarted();
         Monotization.LoadAds();
         Invoke(nameof(Sort), 0.2f);
         StartCoroutine(Countdown());
@@ -184,6 +187,7 @@ public class GameManager : Component
         eliminatedText.Value = PlayerController.enemydied == 7 ? "Every rival swallowed!"
             : eater != null ? "Swallowed by " + eater.nameText.Text : "";
         if (eater != null) player.GetComponent<SwallowShow>()?.DrawInto(eater.Transform);
+        Record(PlayerController.enemydied == 7 ? "winner" : eater != null || timerrr > 0 ? "swallowed" : "timeOut");
         StartCoroutine(GameOverSequence());
     }
 
@@ -200,6 +204,14 @@ public class GameManager : Component
             if (d < bestDistance) { bestDistance = d; best = rival; }
         }
         return best;
+    }
+
+    private void Record(string end)
+    {
+        int rank = Array.IndexOf(namesList, player.nameText.Text) + 1;
+        int bestRival = int.MinValue;
+        foreach (var rival in Rivals) bestRival = Math.Max(bestRival, rival.score);
+        Engine.Services.Get<PlayRecord>()?.MatchEnded(end, rank, player.score, bestRival);
     }
 
     private IEnumerator GameOverSequence()
@@ -248,6 +260,18 @@ public class GameManager : Component
         Monotization.HideBannerAd();
         Settings.SetInt(PlayAgainKey, 1);
         Scenes.LoadScene(Scene.Name);
+    }
+
+    /// <summary>
+    /// The stored name, cut to what the name field takes: a file edited by hand may hold any length. A cut
+    /// name is stored back, so it is reported once.
+    /// </summary>
+    internal static string StoredPlayerName(Engine engine)
+    {
+        var stored = engine.Settings.GetString(PlayerNameKey, DefaultPlayerName);
+        var name = TextLimit.Cap(stored, NameLimit, engine.Log, "The stored player name");
+        if (name.Length != stored.Length) engine.Settings.SetString(PlayerNameKey, name);
+        return name;
     }
 
     public void ChangePlayerName()

@@ -51,7 +51,7 @@ public class PlayerController : Component
         speed = 7f;
         // Under 50 px of screen the division gives 0; a factor of 1 keeps the drag finite and the clamp bounds it.
         divideFactor = Math.Max(1, Input.ScreenWidth / 50);
-        nameText.Text = Settings.GetString("PlayerName", "Guest123");
+        nameText.Text = GameManager.StoredPlayerName(Engine);
         for (int i = 0; i < enemyMat.Length && i < RivalColors.Length; i++) enemyMat[i].Color = RivalColors[i];
     }
 

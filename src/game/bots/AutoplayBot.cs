@@ -9,8 +9,9 @@ namespace GulpCity.Game;
 /// pointer the way it wants the hole to go.
 /// It hunts crowd members, 'h' objects and weaker rivals along the streets and runs from stronger
 /// rivals. It finds the match again after every scene load, so Home and Replay keep it playing.
+/// Given a <see cref="HumanArenaSteering"/>, that steers instead, with a person's limits.
 /// </summary>
-public sealed class AutoplayBot(Engine engine) : IInputSource
+public sealed class AutoplayBot(Engine engine, HumanArenaSteering? human = null) : IInputSource
 {
     private const double PlanInterval = 0.25;
     private const float ThreatRadius = 14f;
@@ -102,6 +103,11 @@ public sealed class AutoplayBot(Engine engine) : IInputSource
             _holding = true;
             return;
         }
+        if (human != null)
+        {
+            state.PointerPosition = anchor + human.Drag(gm, state, now);
+            return;
+        }
         var p = gm.player.Transform.Position;
         if (now >= _nextPlan)
         {
@@ -121,7 +127,7 @@ public sealed class AutoplayBot(Engine engine) : IInputSource
     }
 
     // Pixels from the press point that give the wanted direction without clamping one axis before the other.
-    private static Vector2 StickOffset(PlayerController player, Vector3 dir, int screenHeight)
+    internal static Vector2 StickOffset(PlayerController player, Vector3 dir, int screenHeight)
     {
         float major = MathF.Max(MathF.Abs(dir.X), MathF.Abs(dir.Z));
         if (major < 1e-4f) return Vector2.Zero;

@@ -148,7 +148,7 @@ public sealed class TargetAutoplayBot(Engine engine) : IInputSource
     }
 
     /// <summary>The widest horizontal extent of an object's collider.</summary>
-    private static float Footprint(GameObject o)
+    internal static float Footprint(GameObject o)
     {
         var s = Vector3.Abs(o.Transform.LossyScale);
         return o.GetComponent<Collider>() switch
@@ -162,7 +162,7 @@ public sealed class TargetAutoplayBot(Engine engine) : IInputSource
     }
 
     // A world direction on the ground as a stick direction on the screen.
-    private static Vector2 ToScreen(Scene scene, Vector3 dir)
+    internal static Vector2 ToScreen(Scene scene, Vector3 dir)
     {
         if (dir.LengthSquared() < 1e-6f) return Vector2.Zero;
         dir = Vector3.Normalize(dir);

@@ -8,8 +8,6 @@ public static class ArenaCityLife
 {
     public const string CrowdTag = HumanAgentAI.CrowdTag;
     public const int DefaultCrowdSize = 400;
-    /// <summary>Crowd members built into the arena; the benchmark scales it, tests may empty it.</summary>
-    public static int CrowdSize = DefaultCrowdSize;
     public const int TargetCount = 40;
 
     private const float CarLaneOffset = 2f;
@@ -38,7 +36,7 @@ public static class ArenaCityLife
         gm.sp2 = BuildLane2(scene, city, root.Transform, paint);
         gm.humanSpawns = BuildWalkerSpawns(scene, city, root.Transform);
         BuildAICar(scene, city);
-        BuildCrowd(scene, city, root.Transform, CrowdSize);
+        BuildCrowd(scene, city, root.Transform, scene.Engine.Services.Get<ArenaCrowd>()?.Size ?? DefaultCrowdSize);
     }
 
     // Lane 0: one block loop off the plaza; its spawner's first four children are the waypoints.

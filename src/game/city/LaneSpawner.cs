@@ -14,16 +14,13 @@ public abstract class LaneSpawner<TSelf> : Component where TSelf : LaneSpawner<T
     public static int number;
     public WaitForSeconds wait = new(5f);
 
-    // Cleared once per scene load: a second spawner of the class must not reset the first one's count.
-    private static Scene? _countedScene;
+    private bool _counting;
 
     protected override void Start()
     {
-        if (_countedScene != Scene)
-        {
-            _countedScene = Scene;
-            number = 0;
-        }
+        // Cleared once per scene load: a second spawner of the class must not reset the first one's count.
+        if (SpawnCount.NoneCountingIn<TSelf>(Scene, static s => s._counting)) number = 0;
+        _counting = true;
         if (spawnObject == null || spawnPoints.Length == 0 || spawnPoints[0] == null)
         {
             Log.Error($"{GetType().Name} '{Name}' has no spawnObject or spawn points; it spawns nothing");

@@ -14,18 +14,15 @@ public class carSpawn : Component
     public int i;
     public WaitForSeconds wait = new(5f);
 
-    // The counter outlives scene loads, so set-up clears it; only the first spawner of a scene does,
-    // or a later one would wipe the count of the others and the shared limit would not hold.
-    private static Scene? _countedScene;
     private readonly WaitForSeconds _attemptGap = new(2f);
+    private bool _counting;
 
     protected override void Start()
     {
-        if (_countedScene != Scene)
-        {
-            _countedScene = Scene;
-            number = 0;
-        }
+        // The counter outlives scene loads, so set-up clears it; only the first spawner of a scene does,
+        // or a later one would wipe the count of the others and the shared limit would not hold.
+        if (SpawnCount.NoneCountingIn<carSpawn>(Scene, static s => s._counting)) number = 0;
+        _counting = true;
         if (spawnObject == null || spawnPoint == null)
         {
             Log.Error($"carSpawn '{Name}' has no spawnObject or spawnPoint; it spawns nothing");

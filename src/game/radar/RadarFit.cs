@@ -6,9 +6,11 @@ namespace GulpCity.Game;
 /// <summary>
 /// Sizes a radar to the window: the radar's pixel size and corner offset, as set for a 1280 x 720
 /// screen, grow and shrink with the screen as the UI canvas does (by the smaller of the two ratios),
-/// while it keeps showing the same stretch of the world and the same range. Put it on the radar's
-/// object before the radar, so a resized window moves the square in the same frame.
+/// while it keeps showing the same stretch of the world and the same range. It runs after the camera
+/// rig and the other ordinary steps, and just before the radar places its square, so a resized window
+/// moves the square in the same frame whichever of the two was added first.
 /// </summary>
+[UpdateOrder(RadarSystem.Order - 1)]
 public class RadarFit : Component
 {
     public static readonly Vector2 ReferenceScreen = new(1280, 720);

@@ -8,8 +8,12 @@ namespace GulpCity.Game;
 /// categories, a background and a compass, all tinted by one colour. It draws in the GUI pass in
 /// screen pixels, origin top-left, y down; world +x is right and world +z is up on the radar.
 /// </summary>
+[UpdateOrder(Order)]
 public class RadarSystem : Component
 {
+    /// <summary>The radar places its square after the frame's ordinary steps (order 0) have run.</summary>
+    internal const int Order = 100;
+
     public Vector2 inposition;
     public float Size = 400f;
     public float Distance = 100f;
@@ -94,6 +98,7 @@ public class RadarSystem : Component
         float heading = Transform.EulerAngles.Y;
         var centre = Centre;
         gui.Color = ColorMult.WithAlpha(Transparency);
+        gui.PushMatrix();
         if (MapRotation) gui.RotateAroundPivot(-heading, centre);
         var shown = ShownThisFrame();
         for (int i = 0; i < EnemyTag.Length && i < Navtexture.Length; i++)
@@ -103,7 +108,7 @@ public class RadarSystem : Component
         if (NavCompass != null)
             gui.DrawTexture(centre.X - NavCompass.Width * 0.5f, centre.Y - NavCompass.Height * 0.5f, NavCompass.Width, NavCompass.Height, NavCompass);
         // What the radar turned and tinted stays with the radar.
-        gui.RotateAroundPivot(MapRotation ? 0f : -heading, centre);
+        gui.PopMatrix();
         gui.Color = tint;
     }
 

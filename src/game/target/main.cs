@@ -8,7 +8,7 @@ namespace GulpCity.Game;
 /// <summary>
 /// The menu and HUD controller of a target-mode scene: opens it in its menu or straight in play,
 /// runs the menu and HUD buttons by their action words, applies the hole's colour, shows the best
-/// score and the share of the targets eaten, quits on Escape, and ends the level once no target is left.
+/// score and the share of the targets eaten, quits on a second Escape, and ends the level once no target is left.
 /// </summary>
 public class main : Component
 {
@@ -17,6 +17,9 @@ public class main : Component
     public const string ColorKey = "characterColor";
     public const string ChangeLabel = "Change Color";
     public const string OkLabel = "Ok";
+    public const string QuitPrompt = "Press Escape again to quit";
+    /// <summary>Unscaled seconds in which a second Escape quits.</summary>
+    public const double QuitGuardSeconds = 2.0;
 
     public main again = null!;
     public GameObject pauseBtn = null!;
@@ -47,6 +50,8 @@ public class main : Component
     /// <summary>How much of the level went, on its game-over panel.</summary>
     public Text? overText;
 
+    private double _quitAskedAt = double.NegativeInfinity;
+
     protected override void Start()
     {
         blackHoleGameplay.eaten = 0;
@@ -75,7 +80,7 @@ public class main : Component
     protected override void Update()
     {
         int n = Scene.CountWithTag(TargetTag);
-        if (Input.GetKeyDown(Key.Escape)) Engine.Quit();
+        if (Input.GetKeyDown(Key.Escape)) Back();
         ShowProgress(n);
         if (n == 0 || percent >= 100)
         {
@@ -126,6 +131,21 @@ public class main : Component
                 ShowPlayOnly();
                 break;
         }
+    }
+
+    // The back key quits, but on a desktop a stray Escape must not end a run: the first one asks (and
+    // pauses a running level), a second within the guard's seconds quits.
+    private void Back()
+    {
+        double now = Time.UnscaledTime;
+        if (now - _quitAskedAt <= QuitGuardSeconds)
+        {
+            Engine.Quit();
+            return;
+        }
+        _quitAskedAt = now;
+        Engine.Overlays.Add(new NoticeOverlay(Engine.Overlays, QuitPrompt, now, QuitGuardSeconds) { Order = 200 });
+        if (startPlay && !isPaused && pauseBtn.ActiveSelf) play("pause");
     }
 
     public void change(int i)

@@ -61,6 +61,7 @@ public class timer : Component
         {
             StartCoroutine(waitForAd(gameOverPanel));
             adshow = true;
+            Engine.Services.Get<PlayRecord>()?.LevelEnded(Scene, "timeUp", 0f, blackHoleGameplay.eaten);
         }
         controlPanel.SetActive(false);
         gameOverImage.SetActive(true);
@@ -93,6 +94,7 @@ public class timer : Component
         {
             StartCoroutine(waitForAd(lvlCompletePanel));
             adshow = true;
+            Engine.Services.Get<PlayRecord>()?.LevelEnded(Scene, "cleared", MathF.Max(0, time), blackHoleGameplay.eaten);
         }
         if (gameModeSelection.unlockNum > Settings.GetInt(gameModeSelection.UnlockKey, 0))
             Settings.SetInt(gameModeSelection.UnlockKey, gameModeSelection.unlockNum);

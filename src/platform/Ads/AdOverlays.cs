@@ -67,8 +67,16 @@ internal abstract class FullWindowAdOverlay(double openedAt, double closeAfter, 
 
     public override void OnClick(Vector2 point, Vector2 screen, double unscaledTime)
     {
-        if (unscaledTime - openedAt >= closeAfter - 1e-9 && AdDraw.InCloseButton(point, screen)) close();
+        if (CanClose(unscaledTime) && AdDraw.InCloseButton(point, screen)) close();
     }
+
+    // Escape is the desktop's back key: it closes the ad once its close button is shown, never before.
+    public override void OnKeyDown(Key key, Vector2 screen, double unscaledTime)
+    {
+        if (key == Key.Escape && CanClose(unscaledTime)) close();
+    }
+
+    private bool CanClose(double unscaledTime) => unscaledTime - openedAt >= closeAfter - 1e-9;
 
     public override void Draw(Gui gui, Vector2 screen, double unscaledTime)
     {

@@ -15,7 +15,8 @@ namespace GulpCity.Platform;
 /// <item><see cref="OnGUI"/> in the immediate-mode GUI pass;</item>
 /// <item><see cref="OnDestroy"/> at the end of the frame in which its object was destroyed.</item>
 /// </list>
-/// Steps are opt-in: only components that override a step are called for it.
+/// Steps are opt-in: only components that override a step are called for it. Within a step,
+/// components run in their type's declared <see cref="UpdateOrderAttribute"/>, then in the order added.
 /// </summary>
 public abstract class Component
 {
@@ -23,6 +24,9 @@ public abstract class Component
     internal bool Started;
     internal bool StartQueued;
     internal StepMask Steps;
+    /// <summary>The declared update order of the type (<see cref="UpdateOrderAttribute"/>) and when it was added, for the step lists.</summary>
+    internal int UpdateOrder;
+    internal long Sequence;
     internal Dictionary<string, Action>? InvokeTargets;
 
     public GameObject GameObject { get; internal set; } = null!;
@@ -117,22 +121,22 @@ public abstract class Component
         Trigger = 16,
     }
 
-    private static readonly Dictionary<Type, StepMask> StepCache = [];
+    private static readonly Dictionary<Type, (StepMask Steps, int Order)> StepCache = [];
 
-    internal static StepMask StepsOf(Type type)
+    internal static (StepMask Steps, int Order) StepsOf(Type type)
     {
         lock (StepCache)
         {
-            if (StepCache.TryGetValue(type, out var mask)) return mask;
-            mask = StepMask.None;
+            if (StepCache.TryGetValue(type, out var known)) return known;
+            var mask = StepMask.None;
             if (Overrides(type, nameof(Update), Type.EmptyTypes)) mask |= StepMask.Update;
             if (Overrides(type, nameof(FixedUpdate), Type.EmptyTypes)) mask |= StepMask.FixedUpdate;
             if (Overrides(type, nameof(LateUpdate), Type.EmptyTypes)) mask |= StepMask.LateUpdate;
             if (Overrides(type, nameof(OnGUI), [typeof(Gui)])) mask |= StepMask.Gui;
             if (Overrides(type, nameof(OnTriggerEnter), [typeof(Collider)]) || Overrides(type, nameof(OnTriggerExit), [typeof(Collider)]))
                 mask |= StepMask.Trigger;
-            StepCache[type] = mask;
-            return mask;
+            int order = type.GetCustomAttribute<UpdateOrderAttribute>(inherit: true)?.Order ?? 0;
+            return StepCache[type] = (mask, order);
         }
     }
 

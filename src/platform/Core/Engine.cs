@@ -26,7 +26,7 @@ public sealed class Engine : IDisposable
         Log = new GameLog { WriteToConsole = options.LogToConsole, KeepHistory = options.KeepLogHistory, Clock = Time };
         if (options.LogFile != null) Log.OpenFile(options.LogFile);
         Random = new GameRandom(options.Seed);
-        Settings = new SettingsStore(Log, options.SettingsPath);
+        Settings = new SettingsStore(Log, options.SettingsPath, options.StoredKeys);
         Scenes = new SceneManager(this);
         Routines = new Routines(this);
         Input = new InputState();
@@ -116,6 +116,8 @@ public sealed class Engine : IDisposable
         Ui.Focus.Settle(Ui, Scene, Input);
         RunGui(Scene);
         Overlays.Render(Input, Time.UnscaledTime);
+        // 9. The frame's settings changes, gathered into one save that runs off the main thread.
+        Settings.EndFrame();
 
         Stats.RecordFrame(Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds,
             GC.GetAllocatedBytesForCurrentThread() - startAlloc);
@@ -156,7 +158,10 @@ public sealed class Engine : IDisposable
         Time.FrameCount++;
         Time.UnscaledDeltaTime = unscaledDelta;
         Time.UnscaledTime += unscaledDelta;
-        Time.FrameDeltaTime = unscaledDelta * Time.TimeScale;
+        // Game time never runs ahead of physics: a frame takes at most what its fixed steps can, so
+        // after any stall game time is the steps taken plus the part of a step still pending.
+        float room = (float)Math.Max(0.0, MaxFixedStepsPerFrame * Time.FixedDeltaTime - Time.FixedAccumulator);
+        Time.FrameDeltaTime = Math.Min(unscaledDelta * Time.TimeScale, room);
         Time.DeltaTime = Time.FrameDeltaTime;
         Time.Time += Time.FrameDeltaTime;
         Time.FixedAccumulator += Time.FrameDeltaTime;
@@ -196,7 +201,8 @@ public sealed class Engine : IDisposable
         int steps = 0;
         while (Time.FixedAccumulator >= dt - 1e-7)
         {
-            if (steps == MaxFixedStepsPerFrame) { Time.FixedAccumulator = 0; break; }
+            // Rounding alone could ask for one more; it waits for the next frame.
+            if (steps == MaxFixedStepsPerFrame) break;
             Time.FixedAccumulator -= dt;
             steps++;
             Time.InFixedStep = true;
@@ -218,6 +224,7 @@ public sealed class Engine : IDisposable
     {
         _gui.Clear();
         var list = scene.GuiList;
+        list.Order();
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {
@@ -228,8 +235,9 @@ public sealed class Engine : IDisposable
         }
     }
 
-    private void Walk(List<Component> list, Action<Component> step, string stepName)
+    private void Walk(StepList list, Action<Component> step, string stepName)
     {
+        list.Order();
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {
@@ -271,8 +279,14 @@ public sealed class Engine : IDisposable
         }
     }
 
+    /// <summary>Ends the run: the scene is unloaded, so every <c>OnDestroy</c> runs. Stepping stops here.</summary>
+    public void Shutdown() => Scenes.UnloadAll();
+
     public void Dispose()
     {
+        Shutdown();
+        // After the scene's OnDestroy, which may still store a value.
+        Settings.Dispose();
         Log.Dispose();
     }
 }
@@ -281,6 +295,8 @@ public sealed class EngineOptions
 {
     public int Seed { get; set; } = 1;
     public string? SettingsPath { get; set; }
+    /// <summary>The type and range of each key the game stores; other keys are kept as they come.</summary>
+    public IReadOnlyList<StoredKey> StoredKeys { get; set; } = [];
     public string? LogFile { get; set; }
     public bool LogToConsole { get; set; } = true;
     public bool KeepLogHistory { get; set; }

@@ -28,19 +28,27 @@ public sealed class GameLog : IDisposable
     public GameTime? Clock { get; set; }
     public event Action<LogLine>? LineWritten;
 
+    /// <summary>The name the previous run's log is kept under, so a crash's log survives a relaunch.</summary>
+    public static string PreviousPath(string path) => path + ".1";
+
     public void OpenFile(string path)
     {
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Only an ordinary file is kept: /dev/stderr or a pipe must never be renamed.
+            if (FileKind.Of(path) == FileKind.Kind.Ordinary) File.Move(path, PreviousPath(path), overwrite: true);
             _file = new StreamWriter(path, append: false) { AutoFlush = true };
+            _filePath = path;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Warning($"Cannot write the log file '{path}': {ex.Message}");
         }
     }
+
+    private string? _filePath;
 
     public void Info(string text) => Write(LogLevel.Info, text);
     public void Warning(string text) => Write(LogLevel.Warning, text);
@@ -88,8 +96,28 @@ public sealed class GameLog : IDisposable
             if (level == LogLevel.Error) Console.Error.WriteLine(formatted);
             else Console.Out.WriteLine(formatted);
         }
-        _file?.WriteLine(Prefix() + formatted);
+        if (_file != null) WriteToFile(Prefix() + formatted);
         LineWritten?.Invoke(line);
+    }
+
+    // A full disk or a vanished file ends the file, never the game: one warning, then the terminal only.
+    private void WriteToFile(string formatted)
+    {
+        try { _file!.WriteLine(formatted); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            CloseFile();
+            WriteLocked(LogLevel.Warning, $"Cannot write the log file '{_filePath}' any more ({ex.Message}); the game goes on without it");
+        }
+    }
+
+    private void CloseFile()
+    {
+        var file = _file;
+        _file = null;
+        // The writer still holds the lines it could not write; dropping them must not throw again.
+        try { file?.Dispose(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 
     private string Prefix() => Clock is { } c
@@ -107,7 +135,6 @@ public sealed class GameLog : IDisposable
 
     public void Dispose()
     {
-        _file?.Dispose();
-        _file = null;
+        lock (_lock) CloseFile();
     }
 }

@@ -17,10 +17,11 @@ public sealed class Scene
     private NavWorld? _navigation;
 
     internal readonly List<Component> StartQueue = [];
-    internal readonly List<Component> UpdateList = [];
-    internal readonly List<Component> FixedList = [];
-    internal readonly List<Component> LateList = [];
-    internal readonly List<Component> GuiList = [];
+    internal readonly StepList UpdateList = new();
+    internal readonly StepList FixedList = new();
+    internal readonly StepList LateList = new();
+    internal readonly StepList GuiList = new();
+    private long _nextSequence;
     internal bool StepListsDirty;
 
     internal Scene(Engine engine, string name, int buildIndex)
@@ -160,7 +161,8 @@ public sealed class Scene
 
     internal void Register(Component c)
     {
-        c.Steps = Component.StepsOf(c.GetType());
+        (c.Steps, c.UpdateOrder) = Component.StepsOf(c.GetType());
+        c.Sequence = _nextSequence++;
         if ((c.Steps & Component.StepMask.Update) != 0) UpdateList.Add(c);
         if ((c.Steps & Component.StepMask.FixedUpdate) != 0) FixedList.Add(c);
         if ((c.Steps & Component.StepMask.LateUpdate) != 0) LateList.Add(c);
@@ -241,20 +243,23 @@ public sealed class Scene
     {
         if (!StepListsDirty) return;
         StepListsDirty = false;
-        UpdateList.RemoveAll(static c => c.IsDestroyed);
-        FixedList.RemoveAll(static c => c.IsDestroyed);
-        LateList.RemoveAll(static c => c.IsDestroyed);
-        GuiList.RemoveAll(static c => c.IsDestroyed);
+        UpdateList.RemoveDestroyed();
+        FixedList.RemoveDestroyed();
+        LateList.RemoveDestroyed();
+        GuiList.RemoveDestroyed();
         StartQueue.RemoveAll(static c => c.IsDestroyed);
     }
 
-    /// <summary>Unloads the scene: every object not kept across loads is destroyed now.</summary>
-    internal List<GameObject> Unload()
+    /// <summary>
+    /// Unloads the scene: every object is destroyed now, except, unless <paramref name="everything"/>
+    /// (shutdown), those kept across loads, which are returned for the next scene.
+    /// </summary>
+    internal List<GameObject> Unload(bool everything = false)
     {
         var kept = new List<GameObject>();
         foreach (var o in _objects)
         {
-            if (o.KeepAcrossLoads && o.Transform.Parent == null && !o.IsDestroyPending) kept.Add(o);
+            if (!everything && o.KeepAcrossLoads && o.Transform.Parent == null && !o.IsDestroyPending) kept.Add(o);
         }
         foreach (var o in _objects)
         {

@@ -114,14 +114,7 @@ public sealed class SceneManager(Engine engine)
         {
             int index = _requested;
             _requested = -1;
-            // Background loads give way to a direct one, but their operations still end, so a
-            // routine waiting on one goes on.
-            foreach (var pending in _async)
-            {
-                pending.Operation.Superseded = true;
-                pending.Operation.IsDone = true;
-            }
-            _async.Clear();
+            DropBackgroundLoads();
             var scene = new Scene(engine, _scenes[index].name, index);
             Build(scene, _scenes[index].build);
             Activate(scene);
@@ -133,6 +126,31 @@ public sealed class SceneManager(Engine engine)
             Activate(done.Scene);
             done.Operation.IsDone = true;
         }
+    }
+
+    /// <summary>
+    /// Shutdown: the active scene goes, objects kept across loads included, so every set-up component
+    /// gets its <c>OnDestroy</c>; half-built background scenes go too. Nothing is active afterwards.
+    /// </summary>
+    internal void UnloadAll()
+    {
+        DropBackgroundLoads();
+        _requested = -1;
+        ActiveScene?.Unload(everything: true);
+        ActiveScene = null;
+    }
+
+    // Background loads give way to a direct one (or to shutdown), but their operations still end, so
+    // a routine waiting on one goes on; what they had built is unloaded, not left holding its bodies.
+    private void DropBackgroundLoads()
+    {
+        foreach (var pending in _async)
+        {
+            pending.Scene.Unload(everything: true);
+            pending.Operation.Superseded = true;
+            pending.Operation.IsDone = true;
+        }
+        _async.Clear();
     }
 
     /// <summary>Builds and activates a scene at once (start-up and tests).</summary>

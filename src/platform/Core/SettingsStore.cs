@@ -5,26 +5,34 @@ using System.Text.Json.Nodes;
 namespace GulpCity.Platform;
 
 /// <summary>
-/// Stored settings: integers, floats and strings in one JSON file. Writes are atomic (temporary
-/// file, flush, rename). A file that cannot be read (not JSON, a repeated key, above
-/// <see cref="MaxFileBytes"/>) is kept aside and the game starts on defaults; values of the wrong
-/// type or out of range are dropped with a warning, the others kept, and the original copied aside.
-/// Without a path the store lives in memory only.
+/// Stored settings: integers, floats and strings in one JSON file. A file that cannot be read
+/// (not JSON, not UTF-8, a repeated key, above <see cref="MaxFileBytes"/>) is kept aside and the
+/// game starts on defaults; values of the wrong type or outside their key's range
+/// (<see cref="StoredKey"/>) are dropped with a warning, the others kept, and the original copied
+/// aside. Changes are gathered and saved at most once a frame, off the main thread (see
+/// <see cref="SettingsFile"/> for who may write). Without a path the store lives in memory only.
 /// </summary>
-public sealed class SettingsStore
+public sealed class SettingsStore : IDisposable
 {
     public const string EnvironmentVariable = "GULPCITY_SETTINGS";
 
     private readonly Dictionary<string, int> _ints = [];
     private readonly Dictionary<string, float> _floats = [];
     private readonly Dictionary<string, string> _strings = [];
+    private readonly Dictionary<string, StoredKey> _keys = new(StringComparer.Ordinal);
     private readonly GameLog _log;
+    private readonly SettingsFile? _file;
+    private bool _changed;
 
-    public SettingsStore(GameLog log, string? path = null)
+    public SettingsStore(GameLog log, string? path = null, IReadOnlyList<StoredKey>? keys = null)
     {
         _log = log;
         Path = path;
-        if (path != null) Load(path);
+        foreach (var key in keys ?? []) _keys[key.Name] = key;
+        if (path == null) return;
+        _file = new SettingsFile(path, log);
+        _file.Claim();
+        Load(_file.Target);
     }
 
     public string? Path { get; }
@@ -49,6 +57,7 @@ public sealed class SettingsStore
     // A key holds one value: setting it with another type replaces the old one.
     public void SetInt(string key, int value)
     {
+        if (Refuse(key, StoredType.Int, _keys.GetValueOrDefault(key)?.Check(value))) return;
         _floats.Remove(key);
         _strings.Remove(key);
         _ints[key] = value;
@@ -57,25 +66,69 @@ public sealed class SettingsStore
 
     public void SetString(string key, string value)
     {
+        value ??= "";
+        var range = _keys.GetValueOrDefault(key);
+        if (Refuse(key, StoredType.Text, range != null ? range.Check(value) : StoredKey.CheckUnicode(value))) return;
         _ints.Remove(key);
         _floats.Remove(key);
-        _strings[key] = value ?? "";
+        _strings[key] = value;
         Save();
     }
 
     public void SetFloat(string key, float value)
     {
         if (!float.IsFinite(value)) { _log.Warning($"Setting '{key}' not stored: {value} is not a number"); return; }
+        if (Refuse(key, StoredType.Float, _keys.GetValueOrDefault(key)?.Check(value))) return;
         _ints.Remove(key);
         _strings.Remove(key);
         _floats[key] = value;
         Save();
     }
 
+    private bool Refuse(string key, StoredType type, string? outOfRange)
+    {
+        string? why = outOfRange;
+        if (_keys.TryGetValue(key, out var range) && range.Type != type) why = $"it holds {Describe(range.Type)}, not {Describe(type)}";
+        if (why == null) return false;
+        _log.Warning($"Setting '{key}' not stored: {why}");
+        return true;
+    }
+
+    private static string Describe(StoredType type) => type switch
+    {
+        StoredType.Int => "a whole number",
+        StoredType.Float => "a number",
+        _ => "a text",
+    };
+
     public void DeleteKey(string key)
     {
         bool removed = _ints.Remove(key) | _floats.Remove(key) | _strings.Remove(key);
         if (removed) Save();
+    }
+
+    /// <summary>Files written so far; changes within one frame make at most one.</summary>
+    public int FilesWritten => _file?.Writes ?? 0;
+
+    /// <summary>End of a frame: the frame's changes, if any, go to the disk in the background.</summary>
+    public void EndFrame()
+    {
+        if (!_changed || _file == null) return;
+        _changed = false;
+        if (!_saveRefused) _file.Queue(Serialize());
+    }
+
+    /// <summary>Saves what is pending and waits until it is on disk (exit, tests).</summary>
+    public void Flush()
+    {
+        EndFrame();
+        _file?.Flush();
+    }
+
+    public void Dispose()
+    {
+        Flush();
+        _file?.Dispose();
     }
 
     /// <summary>A settings file above this size is not read at all (kept aside, defaults used).</summary>
@@ -91,36 +144,50 @@ public sealed class SettingsStore
         List<string> dropped;
         try
         {
-            using var doc = JsonDocument.Parse(ReadBounded(path), new JsonDocumentOptions { MaxDepth = 8 });
+            var bytes = ReadBounded(path);
+            if (!System.Text.Unicode.Utf8.IsValid(bytes)) throw new UnreadableException("it is not UTF-8 text");
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new UnreadableException("the top level is not an object");
             RejectRepeatedKeys(doc.RootElement);
             dropped = ReadValues(doc.RootElement);
         }
+        catch (InvalidOperationException)
+        {
+            // An escape such as \ud800 parses but cannot become text.
+            Damaged(path, "it holds an escape that is not a character");
+            return;
+        }
         catch (Exception ex) when (ex is JsonException or UnreadableException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            _ints.Clear();
-            _floats.Clear();
-            _strings.Clear();
-            var aside = KeepAside(path, move: true);
-            _log.Warning($"Settings file '{path}' is unreadable ({ex.Message}); kept as '{aside}', using defaults");
-            ProtectIfNotKept(path, aside);
+            Damaged(path, ex.Message);
             return;
         }
         if (dropped.Count == 0) return;
         var copy = KeepAside(path, move: false);
-        foreach (var why in dropped) _log.Warning($"Settings file '{path}': {why}; the value is dropped");
-        _log.Warning($"Settings file '{path}' had values that could not be used; the original is kept as '{copy}', the other values are kept");
+        foreach (var why in dropped) _log.Warning($"Settings file '{Path}': {why}; the value is dropped");
+        _log.Warning($"Settings file '{Path}' had values that could not be used; the original is kept as '{copy}', the other values are kept");
         // The cleaned file replaces the original only once the original is safe beside it.
         if (copy != CouldNotKeep) Save();
-        ProtectIfNotKept(path, copy);
+        ProtectIfNotKept(copy);
+    }
+
+    private void Damaged(string path, string why)
+    {
+        _ints.Clear();
+        _floats.Clear();
+        _strings.Clear();
+        // A file this run may not write stays where it is; a copy is kept all the same.
+        var aside = KeepAside(path, move: _file is { CanSave: true });
+        _log.Warning($"Settings file '{Path}' is unreadable ({why}); kept as '{aside}', using defaults");
+        ProtectIfNotKept(aside);
     }
 
     // An original that could not be kept aside is the only copy there is: this run stores nothing over it.
-    private void ProtectIfNotKept(string path, string aside)
+    private void ProtectIfNotKept(string aside)
     {
         if (aside != CouldNotKeep) return;
         _saveRefused = true;
-        _log.Warning($"Settings file '{path}' could not be kept aside; this run stores nothing, so the file stays as it is");
+        _log.Warning($"Settings file '{Path}' could not be kept aside; this run stores nothing, so the file stays as it is");
     }
 
     private bool _saveRefused;
@@ -163,17 +230,40 @@ public sealed class SettingsStore
                 string key = entry.Name;
                 if (HasKey(key)) { dropped.Add($"'{key}' is stored twice"); continue; }
                 var v = entry.Value;
+                var range = _keys.GetValueOrDefault(key);
+                if (range != null && SectionOf(range.Type) != section.Name)
+                {
+                    dropped.Add($"'{key}' is stored in '{section.Name}', not in '{SectionOf(range.Type)}'");
+                    continue;
+                }
+                string? outOfRange = null;
                 switch (section.Name)
                 {
-                    case "ints" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i): _ints[key] = i; break;
-                    case "floats" when v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d) && IsFloat(d): _floats[key] = (float)d; break;
-                    case "strings" when v.ValueKind == JsonValueKind.String: _strings[key] = v.GetString()!; break;
+                    case "ints" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i):
+                        if ((outOfRange = range?.Check(i)) == null) _ints[key] = i;
+                        break;
+                    case "floats" when v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d) && IsFloat(d):
+                        if ((outOfRange = range?.Check((float)d)) == null) _floats[key] = (float)d;
+                        break;
+                    case "strings" when v.ValueKind == JsonValueKind.String:
+                        string text = v.GetString()!;
+                        if ((outOfRange = range?.Check(text)) == null) _strings[key] = text;
+                        break;
                     default: dropped.Add($"'{key}' in '{section.Name}' holds {Describe(v)}"); break;
                 }
+                // A text is not quoted: the characters that put it out of range would garble the line.
+                if (outOfRange != null) dropped.Add($"'{key}' holds {(v.ValueKind == JsonValueKind.String ? "a text" : Describe(v))}: {outOfRange}");
             }
         }
         return dropped;
     }
+
+    private static string SectionOf(StoredType type) => type switch
+    {
+        StoredType.Int => "ints",
+        StoredType.Float => "floats",
+        _ => "strings",
+    };
 
     private static bool IsFloat(double d) => double.IsFinite(d) && Math.Abs(d) <= float.MaxValue;
 
@@ -199,33 +289,19 @@ public sealed class SettingsStore
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return CouldNotKeep; }
     }
 
-    private void Save()
+    private void Save() => _changed = true;
+
+    private byte[] Serialize()
     {
-        if (Path == null || _saveRefused) return;
         var root = new JsonObject
         {
             ["ints"] = ToObject(_ints),
             ["floats"] = ToObject(_floats),
             ["strings"] = ToObject(_strings),
         };
-        var tmp = Path + ".tmp";
-        try
-        {
-            var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-            {
-                root.WriteTo(writer);
-                writer.Flush();
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, Path, overwrite: true);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            _log.Warning($"Settings not saved to '{Path}': {ex.Message}");
-        }
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true })) root.WriteTo(writer);
+        return buffer.ToArray();
     }
 
     private static JsonObject ToObject<T>(Dictionary<string, T> values)

@@ -24,6 +24,12 @@ public interface IInputSource
 /// and <see cref="PointerUp"/> until it is released, so game code steers only from presses no
 /// UI element took.
 /// </para>
+/// <para>
+/// Keys go the same way: an overlay that covers the window takes every key with <see cref="TakeAllKeys"/>,
+/// a UI element takes the keys it acts on with <see cref="TakeKey"/>, and <see cref="GetKey"/>,
+/// <see cref="GetKeyDown"/>, <see cref="GetKeyUp"/> and <see cref="TypedText"/> report only what nobody
+/// took this frame. The <c>Any</c> readers see every key, for the takers themselves.
+/// </para>
 /// </summary>
 public sealed class InputState
 {
@@ -34,6 +40,7 @@ public sealed class InputState
     private readonly bool[] _padDown = new bool[(int)PadButton.Count];
     private readonly bool[] _keyTaken = new bool[(int)Key.Count];
     private readonly bool[] _padTaken = new bool[(int)PadButton.Count];
+    private bool _allKeysTaken;
     private bool _pointerRaw, _pressEdge, _releaseEdge, _moved;
     private Vector2 _pointer;
     private readonly System.Text.StringBuilder _typed = new();
@@ -107,7 +114,8 @@ public sealed class InputState
     public bool PointerHeld => AnyPointerHeld && !PointerTaken;
     /// <summary>Released this frame, ending a press no UI element took.</summary>
     public bool PointerUp => AnyPointerUp && !PointerTaken;
-    public string TypedText => _typedThisFrame;
+    /// <summary>Text typed this frame, unless a taker took the keys.</summary>
+    public string TypedText => _allKeysTaken ? "" : _typedThisFrame;
 
     public void SetKey(Key key, bool held)
     {
@@ -129,22 +137,36 @@ public sealed class InputState
     }
 
     /// <summary>Held now; a button tapped within this frame counts as held for it.</summary>
-    public bool GetPadButton(PadButton button) => _padHeld[(int)button] || _padDown[(int)button];
-    /// <summary>Went down this frame and no UI element took it.</summary>
-    public bool GetPadButtonDown(PadButton button) => _padDown[(int)button] && !_padTaken[(int)button];
+    public bool GetPadButton(PadButton button) => !_allKeysTaken && (_padHeld[(int)button] || _padDown[(int)button]);
+    /// <summary>Went down this frame, and nobody took it.</summary>
+    public bool GetPadButtonDown(PadButton button) => !_allKeysTaken && !_padTaken[(int)button] && _padDown[(int)button];
+    /// <summary>Went down this frame, whoever takes it.</summary>
+    public bool AnyPadButtonDown(PadButton button) => _padDown[(int)button];
 
-    /// <summary>Held now; a key tapped within this frame counts as held for it.</summary>
-    public bool GetKey(Key key) => _held[(int)key] || _keyDown[(int)key];
-    /// <summary>Went down this frame and no UI element took it.</summary>
-    public bool GetKeyDown(Key key) => _keyDown[(int)key] && !_keyTaken[(int)key];
+    /// <summary>Takes the button's press away from everything that reads input after the taker, for this frame.</summary>
+    public void TakePadButton(PadButton button) => _padTaken[(int)button] = true;
 
-    /// <summary>The UI used this frame's press of the key: game code no longer sees it go down.</summary>
-    public void TakeKeyDown(Key key) => _keyTaken[(int)key] = true;
-    public void TakePadButtonDown(PadButton button) => _padTaken[(int)button] = true;
-
-    /// <summary>"Back" this frame: Escape or the pad's B, unless the UI took it.</summary>
+    /// <summary>"Back" this frame: Escape or the pad's B, unless someone took it.</summary>
     public bool BackDown => GetKeyDown(Key.Escape) || GetPadButtonDown(PadButton.B);
-    public bool GetKeyUp(Key key) => _keyUp[(int)key];
+
+    /// <summary>Held now, by a key nobody took this frame; a key tapped within this frame counts as held for it.</summary>
+    public bool GetKey(Key key) => !Taken(key) && AnyKey(key);
+    /// <summary>Went down this frame, and nobody took it.</summary>
+    public bool GetKeyDown(Key key) => !Taken(key) && _keyDown[(int)key];
+    public bool GetKeyUp(Key key) => !Taken(key) && _keyUp[(int)key];
+
+    /// <summary>Held now, whoever takes it.</summary>
+    public bool AnyKey(Key key) => _held[(int)key] || _keyDown[(int)key];
+    /// <summary>Went down this frame, whoever takes it.</summary>
+    public bool AnyKeyDown(Key key) => _keyDown[(int)key];
+
+    /// <summary>Takes one key away from everything that reads input after the taker, for this frame.</summary>
+    public void TakeKey(Key key) => _keyTaken[(int)key] = true;
+
+    /// <summary>Takes every key and the typed text for this frame (an overlay covering the window).</summary>
+    public void TakeAllKeys() => _allKeysTaken = true;
+
+    private bool Taken(Key key) => _allKeysTaken || _keyTaken[(int)key];
 
     /// <summary>Takes this frame's press away from the game until it is released.</summary>
     public void TakePointer()
@@ -165,6 +187,7 @@ public sealed class InputState
         Array.Clear(_padDown);
         Array.Clear(_keyTaken);
         Array.Clear(_padTaken);
+        _allKeysTaken = false;
         _pressEdge = _releaseEdge = _moved = false;
         _typed.Clear();
     }

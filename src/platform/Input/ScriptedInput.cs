@@ -36,6 +36,22 @@ public sealed class ScriptedInput : IInputSource
 
     public static ScriptedInput FromLines(Engine engine, IEnumerable<string> lines) => new(engine, Parse(lines));
 
+    /// <summary>A script file larger than this is refused: a script is a few lines a player could type.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    /// <summary>Reads and parses a script file; a device, a pipe or a file above <see cref="MaxFileBytes"/> throws <see cref="IOException"/>.</summary>
+    public static List<Event> ParseFile(string path)
+    {
+        if (FileKind.Of(path) is FileKind.Kind.Special or FileKind.Kind.Folder)
+            throw new IOException("not an ordinary file (a folder, a device or a pipe); give a text file");
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (stream.Length > MaxFileBytes) throw new IOException($"{stream.Length} bytes, above the limit of {MaxFileBytes}");
+        using var reader = new StreamReader(stream);
+        var lines = new List<string>();
+        while (reader.ReadLine() is { } line) lines.Add(line);
+        return Parse(lines);
+    }
+
     /// <summary>Parses a script; a line that is not an event throws <see cref="FormatException"/> naming its line number.</summary>
     public static List<Event> Parse(IEnumerable<string> lines)
     {
@@ -101,10 +117,12 @@ public sealed class ScriptedInput : IInputSource
     private static bool TryFloat(string s, out float value) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
 
+    // One key by its name only: the enum parser would also take numbers and lists such as "Right,D".
     private static bool TryKey(string s, out Key key)
     {
         key = default;
-        return char.IsLetter(s[0]) && Enum.TryParse(s, ignoreCase: true, out key) && key != Key.Count;
+        return s.All(char.IsAsciiLetterOrDigit) && char.IsAsciiLetter(s[0])
+            && Enum.TryParse(s, ignoreCase: true, out key) && key != Key.Count;
     }
 
     // The text of click and type is everything after the verb, inner spaces kept.

@@ -18,6 +18,12 @@ public abstract class Overlay
     /// <summary>Whether a press at <paramref name="point"/> lands on this overlay.</summary>
     public abstract bool Contains(Vector2 point, Vector2 screen);
 
+    /// <summary>True while the overlay takes the keyboard: every key goes to it and nothing under it sees one.</summary>
+    public virtual bool TakesKeys => IsModal;
+
+    /// <summary>A key went down while this overlay takes the keyboard.</summary>
+    public virtual void OnKeyDown(Key key, Vector2 screen, double unscaledTime) { }
+
     /// <summary>A press that landed on this overlay was released at <paramref name="point"/>.</summary>
     public virtual void OnClick(Vector2 point, Vector2 screen, double unscaledTime) { }
 
@@ -30,7 +36,8 @@ public abstract class Overlay
 
 /// <summary>
 /// The overlays of the running game. Each frame, right after input is polled, the topmost overlay
-/// under a press takes that press until its release, so neither the UI nor the game sees it; after
+/// that takes the keyboard gets every key, and the topmost overlay under a press takes that press
+/// until its release, so neither the UI nor the game sees them; after
 /// the GUI pass the overlays record their drawing, which the desktop draws last.
 /// </summary>
 public sealed class OverlayLayer
@@ -68,12 +75,12 @@ public sealed class OverlayLayer
         return null;
     }
 
-    /// <summary>Routes the pointer; true when an overlay has it this frame, so the UI must leave it alone.</summary>
+    /// <summary>Routes keys and the pointer; true when an overlay has the pointer this frame, so the UI must leave it alone.</summary>
     internal bool ProcessInput(InputState input, double unscaledTime)
     {
         if (_overlays.Count == 0 && _holder == null) return false;
         var screen = new Vector2(input.ScreenWidth, input.ScreenHeight);
-        PressCloseByKeys(input, screen, unscaledTime);
+        RouteKeys(input, screen, unscaledTime);
         // Pointer input arrives bottom-left, y up; overlays think top-left like the GUI pass.
         var point = new Vector2(input.PointerPosition.X, input.ScreenHeight - input.PointerPosition.Y);
         if (input.AnyPointerDown) _holder = TopAt(point, screen);
@@ -92,25 +99,19 @@ public sealed class OverlayLayer
         return true;
     }
 
-    /// <summary>
-    /// Without a mouse a full-window overlay is closed from the keyboard or the pad: Enter, Space,
-    /// Escape, A or B press its close button (which still keeps its own rule on when it may close).
-    /// The keys go no further, so nothing under the overlay acts on them.
-    /// </summary>
-    private void PressCloseByKeys(InputState input, Vector2 screen, double unscaledTime)
+    private void RouteKeys(InputState input, Vector2 screen, double unscaledTime)
     {
-        Overlay? modal = _overlays.FindLast(static o => o.IsModal);
-        if (modal?.CloseButtonCentre(screen) is not { } centre) return;
-        bool pressed = false;
-        foreach (var key in CloseKeys)
-            if (input.GetKeyDown(key)) { pressed = true; input.TakeKeyDown(key); }
-        foreach (var button in ClosePadButtons)
-            if (input.GetPadButtonDown(button)) { pressed = true; input.TakePadButtonDown(button); }
-        if (pressed) modal.OnClick(centre, screen, unscaledTime);
+        Overlay? taker = null;
+        for (int i = _overlays.Count - 1; i >= 0 && taker == null; i--)
+            if (_overlays[i].TakesKeys) taker = _overlays[i];
+        if (taker == null) return;
+        input.TakeAllKeys();
+        for (var key = (Key)0; key < Key.Count; key++)
+            if (input.AnyKeyDown(key) && _overlays.Contains(taker)) taker.OnKeyDown(key, screen, unscaledTime);
+        // The pad's B is its back key and A its Enter.
+        if (input.AnyPadButtonDown(PadButton.B) && _overlays.Contains(taker)) taker.OnKeyDown(Key.Escape, screen, unscaledTime);
+        if (input.AnyPadButtonDown(PadButton.A) && _overlays.Contains(taker)) taker.OnKeyDown(Key.Enter, screen, unscaledTime);
     }
-
-    private static readonly Key[] CloseKeys = [Key.Enter, Key.Space, Key.Escape];
-    private static readonly PadButton[] ClosePadButtons = [PadButton.A, PadButton.B, PadButton.Start];
 
     private readonly List<Overlay> _drawing = [];
 

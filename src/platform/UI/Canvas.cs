@@ -208,7 +208,11 @@ public sealed class UiSystem
                     {
                         if (input.TypedText.Length > 0) field.TypeText(input.TypedText);
                         if (input.GetKeyDown(Key.Backspace)) field.Backspace();
-                        if (input.GetKeyDown(Key.Enter)) field.Submit();
+                        bool enter = input.GetKeyDown(Key.Enter);
+                        // A field being edited owns the editing keys; the game sees none of them.
+                        input.TakeKey(Key.Backspace);
+                        input.TakeKey(Key.Enter);
+                        if (enter) field.Submit();
                     }
                 }
             }

@@ -43,7 +43,7 @@ public sealed class FocusNavigator
         bool editing = IsEditing(scene);
         if (input.GetKeyDown(Key.Tab))
         {
-            input.TakeKeyDown(Key.Tab);
+            input.TakeKey(Key.Tab);
             Step(input.GetKey(Key.Shift) ? -1 : 1);
         }
         var direction = Direction(input);
@@ -232,9 +232,9 @@ public sealed class FocusNavigator
     private bool PressFocused(InputState input)
     {
         if (_focused?.GetComponent<Button>() is not { } button) return false;
-        input.TakeKeyDown(Key.Enter);
-        input.TakeKeyDown(Key.Space);
-        input.TakePadButtonDown(PadButton.A);
+        input.TakeKey(Key.Enter);
+        input.TakeKey(Key.Space);
+        input.TakePadButton(PadButton.A);
         button.Click();
         return true;
     }
@@ -244,8 +244,8 @@ public sealed class FocusNavigator
         foreach (var e in _items)
         {
             if (e.GetComponent<Button>() is not { Cancel: true } button) continue;
-            input.TakeKeyDown(Key.Escape);
-            input.TakePadButtonDown(PadButton.B);
+            input.TakeKey(Key.Escape);
+            input.TakePadButton(PadButton.B);
             button.Click();
             return true;
         }

@@ -5,14 +5,15 @@ using StbImageSharp;
 namespace GulpCity.Platform;
 
 /// <summary>Limits of <see cref="WebFetcher"/>; the defaults suit feed records and app icons.</summary>
-public sealed record WebLimits(TimeSpan Timeout, int MaxTextBytes, int MaxImageBytes, int MaxImageSide)
+public sealed record WebLimits(TimeSpan Timeout, int MaxTextBytes, int MaxImageBytes, int MaxImageSide, int MaxRedirects)
 {
-    public static readonly WebLimits Default = new(TimeSpan.FromSeconds(10), 1 << 20, 4 << 20, 4096);
+    public static readonly WebLimits Default = new(TimeSpan.FromSeconds(10), 1 << 20, 4 << 20, 1024, 5);
 }
 
 /// <summary>
 /// HTTP GET in the background, as text or as a decoded picture. Only https is spoken, except to
 /// this machine (http to a loopback address), so a feed cannot be read or altered on the way.
+/// Redirects are followed here, not by the HTTP stack, so every address is checked before it is asked.
 /// Bodies are capped and requests time out; failures end as a request with an <see cref="WebRequest.Error"/>,
 /// never as an exception on the caller.
 /// </summary>
@@ -66,28 +67,28 @@ public sealed class WebFetcher(WebLimits? limits = null)
         try
         {
             using var cts = new CancellationTokenSource(Limits.Timeout);
-            using var response = await Http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
-            status = (int)response.StatusCode;
-            var final = response.RequestMessage?.RequestUri;
-            if (final != null && !IsAllowed(final.AbsoluteUri, out _))
+            for (int hop = 0; ; hop++)
             {
-                request.Complete(status, "", null, $"refused: redirected to {final.Scheme}");
+                using var response = await Http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+                status = (int)response.StatusCode;
+                if (RedirectTarget(response, uri) is { } next)
+                {
+                    if (hop == Limits.MaxRedirects)
+                    {
+                        request.Complete(status, "", null, $"refused: more than {Limits.MaxRedirects} redirects");
+                        return;
+                    }
+                    if (!IsAllowed(next.AbsoluteUri, out _))
+                    {
+                        request.Complete(status, "", null, $"refused: redirected to {next.Scheme}://{next.Authority}");
+                        return;
+                    }
+                    uri = next;
+                    continue;
+                }
+                await Read(request, response, uri, image, cts.Token).ConfigureAwait(false);
                 return;
             }
-            int cap = image ? Limits.MaxImageBytes : Limits.MaxTextBytes;
-            var body = await ReadCapped(response.Content, cap, cts.Token).ConfigureAwait(false);
-            if (body == null)
-            {
-                request.Complete(status, "", null, $"body larger than {cap} bytes");
-                return;
-            }
-            if (!image)
-            {
-                request.Complete(status, System.Text.Encoding.UTF8.GetString(body), null, null);
-                return;
-            }
-            var picture = Decode(body, uri.AbsolutePath, Limits.MaxImageSide, out var error);
-            request.Complete(status, "", picture, error);
         }
         catch (OperationCanceledException)
         {
@@ -98,6 +99,33 @@ public sealed class WebFetcher(WebLimits? limits = null)
             // Whatever goes wrong, the request ends: a routine waiting on it must resume.
             request.Complete(status, "", null, ex.Message);
         }
+    }
+
+    /// <summary>Where a redirect points, resolved against the address asked; null for any other answer.</summary>
+    private static Uri? RedirectTarget(HttpResponseMessage response, Uri asked)
+    {
+        int code = (int)response.StatusCode;
+        if (code is not (301 or 302 or 303 or 307 or 308) || response.Headers.Location is not { } location) return null;
+        return location.IsAbsoluteUri ? location : new Uri(asked, location);
+    }
+
+    private async Task Read(WebRequest request, HttpResponseMessage response, Uri uri, bool image, CancellationToken token)
+    {
+        int status = (int)response.StatusCode;
+        int cap = image ? Limits.MaxImageBytes : Limits.MaxTextBytes;
+        var body = await ReadCapped(response.Content, cap, token).ConfigureAwait(false);
+        if (body == null)
+        {
+            request.Complete(status, "", null, $"body larger than {cap} bytes");
+            return;
+        }
+        if (!image)
+        {
+            request.Complete(status, System.Text.Encoding.UTF8.GetString(body), null, null);
+            return;
+        }
+        var picture = Decode(body, uri.AbsolutePath, Limits.MaxImageSide, out var error, out bool tooLarge);
+        request.Complete(status, "", picture, error, tooLarge);
     }
 
     private static async Task<byte[]?> ReadCapped(HttpContent content, int cap, CancellationToken token)
@@ -115,9 +143,15 @@ public sealed class WebFetcher(WebLimits? limits = null)
         return buffer.ToArray();
     }
 
-    /// <summary>Decodes PNG or JPEG bytes into a picture that its image releases; null with a reason otherwise.</summary>
-    public static Texture? Decode(byte[] bytes, string name, int maxSide, out string? error)
+    /// <summary>
+    /// Decodes PNG or JPEG bytes into a picture that its image releases; null with a reason otherwise.
+    /// Other formats are refused unread, and the size the file declares is checked before any pixel is
+    /// decoded, so a tiny file cannot ask for a huge picture.
+    /// </summary>
+    public static Texture? Decode(byte[] bytes, string name, int maxSide, out string? error, out bool tooLarge)
     {
+        tooLarge = false;
+        if (!IsPng(bytes) && !IsJpeg(bytes)) { error = "not a PNG or JPEG picture"; return null; }
         try
         {
             using var probe = new MemoryStream(bytes, writable: false);
@@ -125,6 +159,7 @@ public sealed class WebFetcher(WebLimits? limits = null)
             if (info == null) { error = "not an image"; return null; }
             if (info.Value.Width > maxSide || info.Value.Height > maxSide)
             {
+                tooLarge = true;
                 error = $"image of {info.Value.Width}x{info.Value.Height} is larger than {maxSide} pixels a side";
                 return null;
             }
@@ -139,12 +174,15 @@ public sealed class WebFetcher(WebLimits? limits = null)
         }
     }
 
+    private static bool IsPng(ReadOnlySpan<byte> b) => b.StartsWith((ReadOnlySpan<byte>)[0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
+
+    private static bool IsJpeg(ReadOnlySpan<byte> b) => b.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xD8, 0xFF]);
+
     private static HttpClient CreateHttp()
     {
         var handler = new SocketsHttpHandler
         {
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 3,
+            AllowAutoRedirect = false,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
             ConnectTimeout = TimeSpan.FromSeconds(5),
         };

@@ -20,9 +20,12 @@ public sealed class WebRequest : IAsyncWait
     public string? Error { get; private set; }
     /// <summary>The HTTP status code, 0 when no response came.</summary>
     public int Status { get; private set; }
+    /// <summary>True when a picture was refused for declaring more pixels a side than the limit.</summary>
+    public bool TooLarge { get; private set; }
 
-    internal void Complete(int status, string text, Texture? picture, string? error)
+    internal void Complete(int status, string text, Texture? picture, string? error, bool tooLarge = false)
     {
+        TooLarge = tooLarge;
         Status = status;
         Text = text;
         Picture = picture;

@@ -55,6 +55,7 @@ public sealed class LauncherTests : IDisposable
     [InlineData("--headless --dump DIR/d.json --dump-at 0.5,3 --seconds 2", "--dump-at time 3 is not before the end of the run")]
     [InlineData("--headless --frames 3 --dump DIR/d.json --dump-at 1.0001,1.0002", "would write the same file (-1)")]
     [InlineData("--headless --frames 3 --dump DIR/d.json --dump-at 2,2", "would write the same file (-2)")]
+    [InlineData("--headless --frames 3 --autoplay robot", "--autoplay takes expert or human, not 'robot'")]
     public void BadOptionsExitWithUsageCodeAndMessage(string args, string message)
     {
         var (code, errors) = Run(args);
@@ -75,7 +76,7 @@ public sealed class LauncherTests : IDisposable
     [Fact]
     public void HeadlessRunByIndexWritesReportAndDump()
     {
-        var (code, errors) = Run("--headless --scene 0 --seconds 0.5 --seed 7 --report DIR/out/report.json --dump DIR/out/dump.json");
+        var (code, errors) = Run("--headless --scene 0 --seconds 0.5 --seed 7 --autoplay human --report DIR/out/report.json --dump DIR/out/dump.json");
         Assert.True(code == Launcher.ExitOk, errors);
         using var report = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dir, "out", "report.json")));
         var r = report.RootElement;
@@ -84,6 +85,8 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal(30, r.GetProperty("frames").GetInt32());
         Assert.Equal("seconds", r.GetProperty("endReason").GetString());
         Assert.False(r.TryGetProperty("drawMs", out _));
+        Assert.Equal("human", r.GetProperty("player").GetProperty("model").GetString());
+        Assert.Equal(0, r.GetProperty("matches").GetArrayLength());
         using var dump = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dir, "out", "dump.json")));
         Assert.Equal("Loading", dump.RootElement.GetProperty("scene").GetString());
     }
@@ -120,7 +123,46 @@ public sealed class LauncherTests : IDisposable
     [InlineData("/home/devon/settings.json", false)]
     [InlineData("relative/settings.json", false)]
     public void DeviceAndKernelFilesAreNeverUsedAsTheSettingsFile(string path, bool system) =>
-        Assert.Equal(system, Launcher.IsSystemPath(path));
+        Assert.Equal(system, FileKind.IsSystemPath(path));
+
+    private string MakePipe()
+    {
+        string pipe = Path.Combine(_dir, "pipe");
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", pipe);
+        mkfifo.WaitForExit();
+        Assert.Equal(FileKind.Kind.Special, FileKind.Of(pipe));
+        return pipe;
+    }
+
+    // A device never ends and a pipe blocks until someone writes: both are refused before any read.
+    [Theory]
+    [InlineData("/dev/zero")]
+    [InlineData("PIPE")]
+    [InlineData("BIG")]
+    public async Task AnInputScriptThatIsADeviceAPipeOrTooLargeIsRefused(string input)
+    {
+        if (input == "PIPE") input = MakePipe();
+        if (input == "BIG")
+        {
+            input = Path.Combine(_dir, "big.txt");
+            File.WriteAllText(input, "0.5 release\n" + new string('#', ScriptedInput.MaxFileBytes));
+        }
+        // A hang shows as a timeout rather than a test run that never ends.
+        var (code, errors) = await Task.Run(() => Run($"--headless --frames 3 --input {input}")).WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(Launcher.ExitUsage, code);
+        Assert.Contains($"input script '{input}'", errors);
+    }
+
+    [Fact]
+    public async Task ASettingsFileThatIsAPipeGivesDefaultsWithAWarning()
+    {
+        string pipe = MakePipe();
+        var stderr = new StringWriter();
+        int code = await Task.Run(() => Launcher.Run(["--headless", "--frames", "2", "--settings", pipe, "--log", Path.Combine(_dir, "run.log")], stderr))
+            .WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(Launcher.ExitOk, code);
+        Assert.Contains("is not an ordinary file", File.ReadAllText(Path.Combine(_dir, "run.log")));
+    }
 
     [Theory]
     [InlineData("--help")]

@@ -25,6 +25,8 @@ public sealed class ProcessTests : IDisposable
         info.Environment["XDG_STATE_HOME"] = Path.Combine(_dir, "state");
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(_dir, "config");
         info.Environment.Remove("GULPCITY_SETTINGS");
+        // Nor any network: without a feed address the game asks a reserved name that never resolves.
+        info.Environment.Remove("GULPCITY_FEED");
         foreach (var (k, v) in env ?? new Dictionary<string, string?>())
         {
             if (v == null) info.Environment.Remove(k);
@@ -66,6 +68,17 @@ public sealed class ProcessTests : IDisposable
         Assert.Contains("[f 0 t 0.00] Scene 'Arena' loaded", log);
         Assert.Contains(log, l => l.StartsWith("[f 0 t 0.00] WARNING: Settings file", StringComparison.Ordinal));
         Assert.Matches(@"^\[f 30 t \d+\.\d\d\] Run ended \(seconds\) after 30 frames$", log[^1]);
+    }
+
+    [Fact]
+    public void WithNoFeedConfiguredTheTerminalStaysQuietAndTheLogSaysSoOnce()
+    {
+        var (code, stdout, stderr) = Start("--headless --scene mainGamePlay --seconds 0.5 --log DIR/run.log",
+            new Dictionary<string, string?> { ["GULPCITY_FEED"] = null });
+        Assert.Equal(0, code);
+        Assert.Equal("", stdout + stderr);
+        var feedLines = File.ReadAllLines(Path.Combine(_dir, "run.log")).Where(l => l.Contains("romotion", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(["[f 0 t 0.00] No cross-promotion feed is configured: the promotion views stay hidden"], feedLines);
     }
 
     // Physics, navigation and the crowd all play in the arena; one seed must give one match.

@@ -32,6 +32,7 @@ public class ScriptedInputTests
     [InlineData("1.0 release now")]
     [InlineData("1.0 key Q down")]
     [InlineData("1.0 key 3 down")]
+    [InlineData("0.5 key Right,D down")]
     [InlineData("1.0 key A sideways")]
     [InlineData("1.0 click")]
     [InlineData("2.0")]

@@ -19,6 +19,7 @@ public abstract class CrossPromoRotatingView : CrossPromoView
     protected override void Start()
     {
         setKids(false);
+        if (!crosspromoHelper.HasFeed) return;
         if (crosspromoHelper.HasRecords) IniUi();
         else StartCoroutine(LoadPost());
     }
@@ -26,9 +27,9 @@ public abstract class CrossPromoRotatingView : CrossPromoView
     public IEnumerator LoadPost()
     {
         Log.Info("www called");
-        var request = Get(crosspromoHelper.Api + "/inapp/" + PackageId, image: false);
+        var request = GetText(crosspromoHelper.Api + "/inapp/" + PackageId);
         yield return request;
-        if (crosspromoHelper.TakeList(request.Text, Log) && crosspromoHelper.HasRecords) IniUi();
+        if (Answered(request, "list") && crosspromoHelper.TakeList(request.Text, Log) && crosspromoHelper.HasRecords) IniUi();
     }
 
     public void IniUi()

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using GulpCity.Platform;
 
 namespace GulpCity.Game;
@@ -16,11 +15,7 @@ public abstract class CrossPromoView : Component
     /// <summary>Destroys the view's object; its routines end with it.</summary>
     public void close() => Destroy(GameObject);
 
-    protected WebRequest Get(string url, bool image)
-    {
-        var web = Engine.Services.Get<WebFetcher>() ?? RegisterWebClient();
-        return image ? web.GetImage(url) : web.GetText(url);
-    }
+    private WebFetcher Web => Engine.Services.Get<WebFetcher>() ?? RegisterWebClient();
 
     private WebFetcher RegisterWebClient()
     {
@@ -29,34 +24,38 @@ public abstract class CrossPromoView : Component
         return web;
     }
 
+    /// <summary>
+    /// Asks the feed for a text. The routine yields the request; <see cref="Answered"/> then tells
+    /// whether there is a body to read.
+    /// </summary>
+    protected WebRequest GetText(string url) => Web.GetText(url);
+
+    /// <summary>
+    /// True when the request got an answer whose body was read, whatever its status. A request that
+    /// got none (no connection, a timeout, a refused address) logs its cause, and nothing is parsed.
+    /// </summary>
+    protected bool Answered(WebRequest request, string what)
+    {
+        if (request.Error == null) return true;
+        Log.Info($"Cross-promotion {what} not fetched ({request.Url}): {request.Error}");
+        return false;
+    }
+
     protected string PackageId => Engine.Services.Get<IAppServices>()?.PackageId ?? "";
 
-    /// <summary>Downloads a picture and hands it, placed at its lower-left corner, to <paramref name="show"/>; nothing on failure.</summary>
+    /// <summary>Hands the picture at <paramref name="url"/> to <paramref name="show"/> once it is there; nothing on failure.</summary>
     protected IEnumerator DownloadPicture(string url, float pixelsPerUnit, Func<bool> stillWanted, Action<Texture> show)
     {
-        var request = Get(url, image: true);
-        yield return request;
-        var picture = request.Picture;
-        if (picture == null)
-        {
-            Log.Info($"Cross-promotion picture not shown ({url}): {request.Error}");
-            yield break;
-        }
-        if (!stillWanted())
-        {
-            picture.Release();
-            yield break;
-        }
-        picture.Pivot = Vector2.Zero;
-        picture.PixelsPerUnit = pixelsPerUnit;
-        show(picture);
+        var request = CrossPromoPictures.Request(Web, url);
+        if (!request.IsDone) yield return request;
+        var picture = CrossPromoPictures.For(request, pixelsPerUnit, Log);
+        if (picture != null && stillWanted()) show(picture);
     }
 
     protected static void SetPicture(Component? holder, Texture picture)
     {
         var image = holder?.GetComponent<Image>();
         if (image != null) image.Picture = picture;
-        else picture.Release();
     }
 
     protected void OpenStorePage(string package)

@@ -11,9 +11,13 @@ public sealed class crossPromo_splashAd : CrossPromoView
     public Text? Game_Name;
     public AdModel? model;
 
+    /// <summary>Longest app name taken from the feed; the label shows far less.</summary>
+    public const int MaxNameLength = 200;
+
     protected override void Start()
     {
         setKids(false);
+        if (!crosspromoHelper.HasFeed) return;
         StartCoroutine(LoadPost());
     }
 
@@ -21,14 +25,16 @@ public sealed class crossPromo_splashAd : CrossPromoView
     {
         var url = crosspromoHelper.Api + "/scrapee/" + PackageId;
         Log.Info(url);
-        var request = Get(url, image: false);
+        var request = GetText(url);
         yield return request;
+        if (!Answered(request, "splash")) yield break;
         if (!JsonRecords.TryRead<AdModel>(request.Text, out var parsed, out var error))
         {
             Log.Info($"Cross-promotion splash not read: {error}");
             yield break;
         }
-        model = parsed;
+        model = parsed!;
+        model.name = TextLimit.Cap(model.name, MaxNameLength, Log, "The cross-promotion app name");
         StartCoroutine(showbuttonimage());
         setKids(true);
     }

@@ -12,8 +12,8 @@ public static class crosspromoHelper
     public const string ApiSetting = "CrossPromoApi";
     /// <summary>Environment variable that overrides the stored address (the option --feed overrides both).</summary>
     public const string ApiEnvironmentVariable = "GULPCITY_FEED";
-    /// <summary>No feed is run for this game yet; a reserved name fails fast and leaves the views hidden.</summary>
-    public const string DefaultApi = "https://feed.gulpcity.invalid";
+    /// <summary>No feed is run for this game yet: without one configured the views ask for nothing and stay hidden.</summary>
+    public const string DefaultApi = "";
 
     public static inappmodel[]? allapps;
     public static int counter;
@@ -39,6 +39,9 @@ public static class crosspromoHelper
 
     public static bool HasRecords => allapps is { Length: > 0 };
 
+    /// <summary>A feed address is configured, so views ask it for records.</summary>
+    public static bool HasFeed => Api.Length > 0;
+
     /// <summary>
     /// Picks the feed's base address: the option, else the environment, else the stored setting, else
     /// the default. An address that is not absolute http(s) is refused with a warning; a trailing slash is dropped.
@@ -47,10 +50,17 @@ public static class crosspromoHelper
     {
         var stored = engine.Settings.GetString(ApiSetting, DefaultApi);
         var chosen = option ?? Environment.GetEnvironmentVariable(ApiEnvironmentVariable) ?? stored;
+        if (chosen.Length == 0)
+        {
+            Api = DefaultApi;
+            engine.Log.Info("No cross-promotion feed is configured: the promotion views stay hidden");
+            return;
+        }
         if (!WebAddress.IsOpenable(chosen, out _))
         {
-            engine.Log.Warning($"Cross-promotion feed address '{chosen}' is not an http or https address; using {DefaultApi}");
-            chosen = DefaultApi;
+            engine.Log.Warning($"Cross-promotion feed address '{chosen}' is not an http or https address; the promotion views stay hidden");
+            Api = DefaultApi;
+            return;
         }
         Api = chosen.TrimEnd('/');
         if (!WebFetcher.IsAllowed(Api, out _))
@@ -64,18 +74,21 @@ public static class crosspromoHelper
         counter = 0;
         Api = DefaultApi;
         swipedelay = 7f;
+        CrossPromoPictures.Reset();
     }
 
     /// <summary>Replaces the list with what a list-feed body holds; false (list kept) when the body does not parse.</summary>
     internal static bool TakeList(string body, GameLog log)
     {
-        // The feed sends a bare array; it is read as the value of "apps", exactly as sent.
-        if (!JsonRecords.TryRead<Rootobj>("{\"apps\":" + body + "}", out var root, out var error))
+        // The feed sends a bare array. It is parsed as one and then becomes the value of "apps", so
+        // nothing in the body can reach outside that value.
+        if (!JsonRecords.TryRead<inappmodel?[]>(body, out var list, out var error))
         {
             log.Info($"Cross-promotion list not read: {error}");
             return false;
         }
-        allapps = root!.apps == null ? null : [.. root.apps.OfType<inappmodel>()];
+        var root = new Rootobj { apps = list };
+        allapps = [.. root.apps!.OfType<inappmodel>()];
         return true;
     }
 }

@@ -1,0 +1,42 @@
+using GulpCity.Desktop;
+
+namespace GulpCity.Platform.Tests;
+
+public sealed class GameLogTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("gulpcity-log-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    // /dev/full accepts the open and fails every write, as a disk that fills during play does.
+    [Fact]
+    public void AFailedWriteWarnsOnceAndTheGameGoesOnWithoutTheFile()
+    {
+        using var log = new GameLog { KeepHistory = true, WriteToConsole = false };
+        log.OpenFile("/dev/full");
+        for (int i = 0; i < 5; i++) log.Info($"line {i}");
+        log.Warning("still here");
+        Assert.Equal(1, log.History.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("Cannot write the log file '/dev/full'")));
+        Assert.True(log.Contains("still here"));
+
+        int code = Launcher.Run(["--headless", "--frames", "30", "--log", "/dev/full", "--settings", Path.Combine(_dir, "s.json"),
+            "--report", Path.Combine(_dir, "report.json")], new StringWriter());
+        Assert.Equal(Launcher.ExitOk, code);
+        Assert.True(File.Exists(Path.Combine(_dir, "report.json")));
+    }
+
+    [Fact]
+    public void ThePreviousRunsLogIsKeptBesideTheNewOne()
+    {
+        string path = Path.Combine(_dir, "gulpcity.log");
+        foreach (var run in new[] { "first", "second", "third" })
+        {
+            using var log = new GameLog { WriteToConsole = false };
+            log.OpenFile(path);
+            log.Info($"{run} run");
+        }
+        Assert.Equal(["third run"], File.ReadAllLines(path));
+        Assert.Equal(["second run"], File.ReadAllLines(GameLog.PreviousPath(path)));
+        Assert.Equal(path + ".1", GameLog.PreviousPath(path));
+    }
+}
