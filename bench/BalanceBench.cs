@@ -26,13 +26,17 @@ public static class BalanceBench
     {
         int jobs = Math.Max(1, Environment.ProcessorCount / 3);
         string only = "all";
+        var levels = TargetLevel.All.ToList();
+        string[] models = Models;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--jobs" && i + 1 < args.Length && int.TryParse(args[++i], CultureInfo.InvariantCulture, out int j) && j > 0) jobs = j;
             else if (args[i] is "levels" or "free" or "arena") only = args[i];
+            else if (args[i] == "--level" && i + 1 < args.Length) levels = [.. args[++i].Split(',').Select(n => TargetLevel.All.FirstOrDefault(l => l.Name == n)).OfType<TargetLevel>()];
+            else if (args[i] == "--model" && i + 1 < args.Length && Models.Contains(args[i + 1])) models = [args[++i]];
             else
             {
-                Console.Error.WriteLine("usage: bench balance [levels|free|arena] [--jobs N]");
+                Console.Error.WriteLine("usage: bench balance [levels|free|arena] [--level N,M,...] [--model expert|human] [--jobs N]");
                 return 2;
             }
         }
@@ -40,8 +44,8 @@ public static class BalanceBench
         Directory.CreateDirectory(dir);
         var runs = new List<Case>();
         if (only is "all" or "levels")
-            foreach (var model in Models)
-            foreach (var level in TargetLevel.All)
+            foreach (var model in models)
+            foreach (var level in levels)
             for (int seed = 1; seed <= 10; seed++)
                 runs.Add(new Case("level", model, seed, level.Number, ["--scene", level.Name, "--seconds", Num(level.t + 0.5f)]));
         if (only is "all" or "free")
@@ -58,7 +62,7 @@ public static class BalanceBench
         Parallel.For(0, runs.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i => reports[i] = Play(dir, i, runs[i]));
         Console.WriteLine($"balance state: {runs.Count} headless runs, {jobs} at a time, {watch.Elapsed.TotalSeconds:0} s; failed runs: {reports.Count(r => r == null)}");
         var results = runs.Zip(reports).ToList();
-        if (only is "all" or "levels") PrintLevels(results);
+        if (only is "all" or "levels") PrintLevels(results, models, levels);
         if (only is "all" or "free") PrintFree(results);
         if (only is "all" or "arena") PrintArena(results);
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
@@ -95,14 +99,14 @@ public static class BalanceBench
 
     public static bool IsRunWord(string word) => word == RunWord;
 
-    private static void PrintLevels(List<(Case Run, JsonElement? Report)> results)
+    private static void PrintLevels(List<(Case Run, JsonElement? Report)> results, string[] models, List<TargetLevel> levels)
     {
         Console.WriteLine();
         Console.WriteLine("levels: per seed 1-10, c<N> = cleared with N % of the time left, t<N> = time up with N % eaten");
-        foreach (var model in Models)
+        foreach (var model in models)
         {
             Console.WriteLine($"{model,-6} lvl  time  targets | " + string.Join(" ", Enumerable.Range(1, 10).Select(s => $"{"s" + s,4}")) + " | cleared  median left");
-            foreach (var level in TargetLevel.All)
+            foreach (var level in levels)
             {
                 var cells = new List<string>();
                 var left = new List<double>();

@@ -19,7 +19,9 @@ public static class GameSetup
         TargetLevels.Register(engine.Scenes);
         var record = new PlayRecord(engine);
         engine.Services.Add(record);
-        engine.Services.Add<IReportSection>(new GameReport(new ArenaReport(engine), new TargetReport(engine), record));
+        var feel = new FeelStats();
+        engine.Services.Add(feel);
+        engine.Services.Add<IReportSection>(new GameReport(new ArenaReport(engine), new TargetReport(engine), record, feel));
         engine.Services.Add(new WebFetcher());
         engine.Services.Add(new Reporting(engine));
     }

@@ -23,6 +23,14 @@ public class RivalArenaTests
     }
 
     [Fact]
+    public void NoRivalStartsFasterThanThePlayersHole()
+    {
+        var (engine, gm) = StartMatch();
+        using var _ = engine;
+        Assert.All(gm.Rivals, r => Assert.InRange(r.GetComponent<NavMeshAgent>()!.Speed, 1f, gm.player.speed));
+    }
+
+    [Fact]
     public void ACollectedPedestrianRefreshesTheBoard()
     {
         var (engine, gm) = StartMatch();

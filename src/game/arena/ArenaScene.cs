@@ -66,6 +66,7 @@ public static class ArenaScene
         camObj.Transform.EulerAngles = new Vector3(45, 180, 0);
         camObj.AddComponent(new Camera { FieldOfView = 60f });
         var cam = camObj.AddComponent(new CamController { player = obj.Transform });
+        camObj.AddComponent(new HoleSightline { hole = hole, radius = 1.5f, owner = obj.Transform });
 
         var player = obj.AddComponent(new PlayerController
         {

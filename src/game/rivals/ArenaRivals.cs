@@ -12,10 +12,11 @@ public static class ArenaRivals
     // its way to the origin, where every rival first drives.
     private static readonly (int X, int Z)[] Starts = [(6, 6), (6, 3), (6, 0), (3, 0), (0, 0), (3, 6), (0, 2)];
 
-    // Quick enough to cross the city between sightings; turning fast, a parked rival looks about.
-    // A rival sets off from rest at each new sighting, and most hops between kerb props are short,
-    // so it reaches full speed within a few frames or it would crawl from prop to prop.
-    public const float RivalSpeed = 14f;
+    // No faster than the player's hole at the start of a match (its speed is 7 then, and grows as it
+    // eats; a rival's never does), so a player can always get away. Turning fast, a parked rival
+    // looks about. A rival sets off from rest at each new sighting, and most hops between kerb props
+    // are short, so it reaches full speed within a few frames or it would crawl from prop to prop.
+    public const float RivalSpeed = 7f;
     public const float RivalAcceleration = 200f;
     public const float RivalAngularSpeed = 720f;
     public const float RivalStoppingDistance = 2f;

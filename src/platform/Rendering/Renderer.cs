@@ -16,6 +16,10 @@ public abstract class Renderer : Component
     public Vector3 Offset { get; set; }
     public Vector3 ShapeScale { get; set; } = Vector3.One;
     public bool CastShadow { get; set; } = true;
+    /// <summary>How opaque it is drawn, 0 to 1, over its material's own alpha: lowered while it stands between the camera and the hole.</summary>
+    public float Fade { get; set; } = 1f;
+    /// <summary>Its material's alpha times <see cref="Fade"/>: below 1 it is drawn see-through.</summary>
+    public float DrawnAlpha => (Material?.Color.A ?? 1f) * Fade;
     /// <summary>The drawer's own record (which merged mesh holds the shape); the platform never reads it.</summary>
     internal object? DrawerState { get; set; }
 
