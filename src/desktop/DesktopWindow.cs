@@ -24,7 +24,7 @@ internal sealed class DesktopWindow : IWindowControl, IDisposable
         _audio = new RaylibAudio(engine.Log);
         engine.Services.Add<IAudio>(_audio);
         engine.Services.Add<IWindowControl>(this);
-        engine.Services.Add<IAppServices>(new DesktopAppServices(engine.Log, GameSetup.PackageId, GameSetup.ProductName));
+        engine.Services.Add<IAppServices>(new DesktopAppServices(engine, GameSetup.PackageId, GameSetup.ProductName));
         engine.AddInputSource(new WindowInput(engine.Log));
     }
 
@@ -70,11 +70,13 @@ internal sealed class DesktopWindow : IWindowControl, IDisposable
             string? reason = endReason();
 
             long drawStart = Stopwatch.GetTimestamp();
+            long drawBytes = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             _drawer.Draw(_engine);
+            drawBytes = GC.GetAllocatedBytesForCurrentThread() - drawBytes;
             if (reason != null && screenshotPath != null) SaveScreenshot(screenshotPath);
             Raylib.EndDrawing();
-            _engine.Stats.RecordDraw(Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
+            _engine.Stats.RecordDraw(Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds, drawBytes);
             if (reason != null) return reason;
 
             double spare = FrameSeconds - (clock.Elapsed.TotalSeconds - frameStart);

@@ -41,6 +41,7 @@ public static class Launcher
             StoredKeys = StoredKeys.All,
         });
         using var current = engine.MakeCurrent();
+        using var signals = new StopSignals(engine.Log);
         if (settingsIsFolder) engine.Log.Warning($"Settings path '{settingsPath}' is a folder, not a file; this run starts on defaults and stores nothing");
         else if (settingsIsSystem) engine.Log.Warning($"Settings path '{settingsPath}' is not an ordinary file (a device such as /dev/null, a pipe or a system file); this run starts on defaults and stores nothing");
         GameSetup.Register(engine);
@@ -56,9 +57,11 @@ public static class Launcher
         {
             // Without a display the native window code crashes instead of failing, so look first.
             if (!DisplayReachable(out string why)) return NoWindow(stderr, why);
-            WindowRetry.Prepare(args, stderr);
+            // The copy that takes over must own the settings file, so this one lets go of it.
+            WindowRetry.Prepare(args, stderr, engine.Settings.Dispose);
             window = DesktopWindow.Open(engine, options.Size);
             if (window == null) return NoWindow(stderr, "the window did not come up ready");
+            LostDisplay.Watch(() => EndOnLostDisplay(engine, options, stderr));
         }
         else
         {
@@ -79,7 +82,7 @@ public static class Launcher
             string? AfterFrame()
             {
                 timedDumps.WriteDue(engine, (path, write) => TryWrite(engine, "dump", path, write));
-                return EndReason(engine, options);
+                return signals.Received != null ? RunReport.EndSignal : EndReason(engine, options);
             }
             string endReason = window != null
                 ? window.Run(AfterFrame, options.Screenshot)
@@ -95,6 +98,18 @@ public static class Launcher
         {
             window?.Dispose();
         }
+    }
+
+    // Called from inside a window call, after the frame's step; the process exits with code 1 right after.
+    private static void EndOnLostDisplay(Engine engine, CommandLine options, TextWriter stderr)
+    {
+        engine.Log.Error("The display was lost (the X server closed the connection); the run ends");
+        GameSetup.Exit(engine);
+        engine.Log.Info($"Run ended ({RunReport.EndDisplayLost}) after {engine.Time.FrameCount} frames");
+        WriteOutputs(engine, options, RunReport.EndDisplayLost, windowed: true);
+        engine.Settings.Dispose();
+        engine.Log.Dispose();
+        stderr.WriteLine("Gulp City: the display was lost (the X server closed the connection); progress is saved and the game ends");
     }
 
     // A busy X server turns a connection away now and then: the check is tried again before giving up.
