@@ -46,7 +46,7 @@ public class NavigationWalkTests
         walk.ReachesAll("MainPanel");
         OptionsThereAndBack(engine, walk);
         walk.Activate("Color3");
-        Assert.Equal(ArenaHud.PlayerColors[3], gm.playerMaterial.Color);
+        Assert.Equal(HoleColors.All[3], gm.playerMaterial.Color);
         walk.Activate("PlayButton");
         Assert.True(gm.isGameStarted);
 
