@@ -41,13 +41,41 @@ public sealed class InputState
     private readonly bool[] _keyTaken = new bool[(int)Key.Count];
     private readonly bool[] _padTaken = new bool[(int)PadButton.Count];
     private bool _allKeysTaken;
-    private bool _pointerRaw, _pressEdge, _releaseEdge, _moved;
-    private Vector2 _pointer;
+    private bool _pointerRaw, _pressEdge, _releaseEdge, _moved, _padConnected;
+    private Vector2 _stick;
     private readonly System.Text.StringBuilder _typed = new();
     private string _typedThisFrame = "";
+    private int _screenWidth = 1280, _screenHeight = 720;
+    private Vector2 _pointerPosition;
+    private bool _quitRequested;
 
-    public int ScreenWidth { get; set; } = 1280;
-    public int ScreenHeight { get; set; } = 720;
+    /// <summary>
+    /// Set by the engine while its sources poll: every change they write is passed on as it is
+    /// written, which is what a recording of the run keeps.
+    /// </summary>
+    internal Action<InputEvent>? Written;
+
+    public int ScreenWidth
+    {
+        get => _screenWidth;
+        set
+        {
+            if (value == _screenWidth) return;
+            _screenWidth = value;
+            Written?.Invoke(new InputEvent(InputEvent.Kinds.Size, _screenWidth, _screenHeight));
+        }
+    }
+
+    public int ScreenHeight
+    {
+        get => _screenHeight;
+        set
+        {
+            if (value == _screenHeight) return;
+            _screenHeight = value;
+            Written?.Invoke(new InputEvent(InputEvent.Kinds.Size, _screenWidth, _screenHeight));
+        }
+    }
 
     /// <summary>Raw pointer button written by sources; each change is an edge of this frame.</summary>
     public bool PointerHeldRaw
@@ -59,16 +87,19 @@ public sealed class InputState
             if (value) _pressEdge = true;
             else _releaseEdge = true;
             _pointerRaw = value;
+            Written?.Invoke(new InputEvent(value ? InputEvent.Kinds.Press : InputEvent.Kinds.Release));
         }
     }
 
     public Vector2 PointerPosition
     {
-        get => _pointer;
+        get => _pointerPosition;
         set
         {
-            if (value != _pointer) _moved = true;
-            _pointer = value;
+            if (value == _pointerPosition) return;
+            _pointerPosition = value;
+            _moved = true;
+            Written?.Invoke(new InputEvent(InputEvent.Kinds.Move, value.X, value.Y));
         }
     }
 
@@ -76,10 +107,28 @@ public sealed class InputState
     public bool PointerMoved { get; private set; }
 
     /// <summary>A gamepad is plugged in; sources keep this current, so a pad plugged in during play is used at once.</summary>
-    public bool PadConnected { get; set; }
+    public bool PadConnected
+    {
+        get => _padConnected;
+        set
+        {
+            if (value == _padConnected) return;
+            _padConnected = value;
+            Written?.Invoke(new InputEvent(value ? InputEvent.Kinds.PadConnect : InputEvent.Kinds.PadDisconnect));
+        }
+    }
 
     /// <summary>The pad's left stick as read, x right and y up, each -1..1.</summary>
-    public Vector2 PadLeftStickRaw { get; set; }
+    public Vector2 PadLeftStickRaw
+    {
+        get => _stick;
+        set
+        {
+            if (value == _stick) return;
+            _stick = value;
+            Written?.Invoke(new InputEvent(InputEvent.Kinds.PadStick, value.X, value.Y));
+        }
+    }
 
     /// <summary>Tilt below this share of full does nothing: a resting stick never drifts the hole.</summary>
     public const float StickDeadZone = 0.2f;
@@ -97,7 +146,17 @@ public sealed class InputState
             return v / length * scaled;
         }
     }
-    public bool QuitRequested { get; set; }
+
+    public bool QuitRequested
+    {
+        get => _quitRequested;
+        set
+        {
+            if (value == _quitRequested) return;
+            _quitRequested = value;
+            if (value) Written?.Invoke(new InputEvent(InputEvent.Kinds.Quit));
+        }
+    }
 
     /// <summary>The pointer was pressed this frame (whoever takes it).</summary>
     public bool AnyPointerDown { get; private set; }
@@ -124,9 +183,36 @@ public sealed class InputState
         if (held) _keyDown[k] = true;
         else _keyUp[k] = true;
         _held[k] = held;
+        Written?.Invoke(new InputEvent(held ? InputEvent.Kinds.KeyDown : InputEvent.Kinds.KeyUp, Key: key));
     }
 
-    public void Type(string text) => _typed.Append(text);
+    public void Type(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        _typed.Append(text);
+        Written?.Invoke(new InputEvent(InputEvent.Kinds.Type, Text: text));
+    }
+
+    /// <summary>Writes a recorded change again, as its source wrote it.</summary>
+    public void Apply(in InputEvent e)
+    {
+        switch (e.Kind)
+        {
+            case InputEvent.Kinds.Size: ScreenWidth = (int)e.X; ScreenHeight = (int)e.Y; break;
+            case InputEvent.Kinds.Move: PointerPosition = new Vector2(e.X, e.Y); break;
+            case InputEvent.Kinds.Press: PointerHeldRaw = true; break;
+            case InputEvent.Kinds.Release: PointerHeldRaw = false; break;
+            case InputEvent.Kinds.KeyDown: SetKey(e.Key, true); break;
+            case InputEvent.Kinds.KeyUp: SetKey(e.Key, false); break;
+            case InputEvent.Kinds.Type: Type(e.Text); break;
+            case InputEvent.Kinds.Quit: QuitRequested = true; break;
+            case InputEvent.Kinds.PadStick: PadLeftStickRaw = new Vector2(e.X, e.Y); break;
+            case InputEvent.Kinds.PadButtonDown: SetPadButton(e.Button, true); break;
+            case InputEvent.Kinds.PadButtonUp: SetPadButton(e.Button, false); break;
+            case InputEvent.Kinds.PadConnect: PadConnected = true; break;
+            case InputEvent.Kinds.PadDisconnect: PadConnected = false; break;
+        }
+    }
 
     public void SetPadButton(PadButton button, bool held)
     {
@@ -134,6 +220,7 @@ public sealed class InputState
         if (held == _padHeld[b]) return;
         if (held) _padDown[b] = true;
         _padHeld[b] = held;
+        Written?.Invoke(new InputEvent(held ? InputEvent.Kinds.PadButtonDown : InputEvent.Kinds.PadButtonUp, Button: button));
     }
 
     /// <summary>Held now; a button tapped within this frame counts as held for it.</summary>

@@ -202,7 +202,11 @@ public sealed class FocusNavigator
         return d;
     }
 
-    /// <summary>To the nearest element that way, along the direction first, sideways counting double.</summary>
+    /// <summary>
+    /// To the nearest element that way, along the direction first and sideways counting double; one
+    /// within 45 degrees of the direction wins over one further off (Right from a button goes to its
+    /// row's neighbour, not to one above it that happens to be closer).
+    /// </summary>
     private void Move(Vector2 direction)
     {
         bool any = false;
@@ -215,6 +219,7 @@ public sealed class FocusNavigator
         if (!shown && ByArrows(_focused)) return;
         var from = Centre(_focused);
         UIElement? best = null;
+        bool bestInCone = false;
         float bestScore = float.MaxValue;
         foreach (var e in _items)
         {
@@ -223,8 +228,13 @@ public sealed class FocusNavigator
             float along = Vector2.Dot(d, direction);
             if (along <= 1f) continue;
             float across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            bool inCone = across <= along;
             float score = along + 2f * across;
-            if (score < bestScore) { bestScore = score; best = e; }
+            if (bestInCone && !inCone) continue;
+            if (inCone == bestInCone && score >= bestScore) continue;
+            best = e;
+            bestScore = score;
+            bestInCone = inCone;
         }
         if (best != null) SetFocus(best);
     }
