@@ -59,6 +59,7 @@ public sealed class ReplayTests : IDisposable
         Assert.Contains("GracHopper", File.ReadAllText(P("a.json")));
         Assert.Equal(theirs, File.ReadAllText(P("theirs.json")));
         Assert.EndsWith("240 end seconds\n", File.ReadAllText(P("run.replay")));
+        Assert.Contains("pad button Start down", File.ReadAllText(P("run.replay")));
         Assert.Contains("Run ended (seconds) after 240 frames", File.ReadAllText(P("b.log")));
     }
 
