@@ -9,8 +9,9 @@ namespace GulpCity.Bench;
 
 /// <summary>
 /// Cross-promotion against the sample feed on loopback: an icon and a panel view rotating for an
-/// hour of game time (at 20x speed), with the process's memory before and after; then the same
-/// views against a feed that holds every answer back, with the longest frame while they wait.
+/// hour of game time (at 20x speed), with the process's memory before and after and how many pictures
+/// were asked for; then the same views against a feed that holds every answer back, with the longest
+/// frame while they wait.
 /// </summary>
 public static class CrossPromoBench
 {
@@ -49,7 +50,7 @@ public static class CrossPromoBench
         var (memoryEnd, heapEnd) = Memory();
         BenchLine.Print("crosspromo rotation", ms.Skip(frames / 20).ToList(), alloc.Skip(frames / 20).ToList());
         Console.WriteLine(FormattableString.Invariant(
-            $"crosspromo state: {engine.Time.Time / 3600:0.00} h of game time, counter {crosspromoHelper.counter}, pictures shown {shown.Count}, replaced but not released {shown.Unreleased}, working set {memoryStart / 1048576.0:0.0} -> {memoryEnd / 1048576.0:0.0} MB, managed heap {heapStart / 1048576.0:0.0} -> {heapEnd / 1048576.0:0.0} MB"));
+            $"crosspromo state: {engine.Time.Time / 3600:0.00} h of game time, counter {crosspromoHelper.counter}, pictures shown {shown.Count} ({shown.Distinct} distinct, from {CrossPromoPictures.Count} addresses asked once each), working set {memoryStart / 1048576.0:0.0} -> {memoryEnd / 1048576.0:0.0} MB, managed heap {heapStart / 1048576.0:0.0} -> {heapEnd / 1048576.0:0.0} MB"));
         crosspromoHelper.Reset();
     }
 
@@ -93,11 +94,13 @@ public static class CrossPromoBench
         return (engine, icon, panel);
     }
 
-    /// <summary>Counts the pictures each view shows and checks that each one replaced was released.</summary>
+    /// <summary>Counts the pictures the views show, and how many of them are different pictures.</summary>
     private sealed class Pictures
     {
         private readonly Dictionary<CrossPromoRotatingView, Texture> _last = [];
-        public int Count, Unreleased;
+        private readonly HashSet<Texture> _seen = [];
+        public int Count;
+        public int Distinct => _seen.Count;
 
         public void Note(params CrossPromoRotatingView[] views)
         {
@@ -105,8 +108,8 @@ public static class CrossPromoBench
             {
                 if (v.button?.GetComponent<Image>()?.Picture is not { } p) continue;
                 if (_last.TryGetValue(v, out var old) && ReferenceEquals(old, p)) continue;
-                if (old != null && !old.IsReleased) Unreleased++;
                 _last[v] = p;
+                _seen.Add(p);
                 Count++;
             }
         }

@@ -14,7 +14,9 @@ namespace GulpCity.Bench;
 /// Drawing in a window (run it under Xvfb at 1280x720), from the first draw call to the picture on
 /// screen. "draw": a dense street of 1,500 props of every shape standing still, 40 cars driving, a
 /// ground slab and blocks of buildings, seen from far up. "draw freerun": the target mode's free-run
-/// district with its hole at the last size band, the autoplay bot steering it into what it can swallow.
+/// district with its guards and radar, its hole at the last size band, the autoplay bot steering it
+/// into what it can swallow, under a banner and a notice. Each figure is the drawing alone: its time
+/// and what it allocates.
 /// </summary>
 public static class DrawBench
 {
@@ -63,15 +65,23 @@ public static class DrawBench
         {
             var scene = engine.Scenes.CreateEmpty();
             TargetPlay? play = null;
-            foreach (var _ in TargetScene.BuildDistrict(scene, TargetDistrict.FreeRun, p => play = p)) { }
+            foreach (var _ in TargetScene.BuildDistrict(scene, TargetDistrict.FreeRun, p =>
+            {
+                play = p;
+                TargetSentries.Add(scene, TargetDistrict.FreeRun, p, TargetScene.FreeRunSentries);
+            })) { }
             engine.AddInputSource(new TargetAutoplayBot(engine));
+            engine.Overlays.Add(new BannerOverlay(new BannerSize(320, 50), BannerPosition.Top, engine.Log) { Order = 50 });
+            engine.Overlays.Add(new NoticeOverlay(engine.Overlays, "Link copied to the clipboard", 0, double.MaxValue) { Order = 200 });
+            var radar = play!.Camera.GetComponent<RadarSystem>()!;
             // A score in the last band of the scene's table: the widest hole, the camera furthest back.
-            play!.Counter.asd = play.Size.easy ? 250 : 600;
+            play.Counter.asd = play.Size.easy ? 250 : 600;
             int props = scene.CountWithTag(main.TargetTag);
             int merged = Measure(engine, shot == null ? null : Path.ChangeExtension(shot, null) + "-freerun.png", out var ms, out var alloc);
             BenchLine.Print("draw freerun", ms, alloc);
             Console.WriteLine($"draw freerun state: band {play.Size.band}, hole scale {play.Hole.Transform.LocalScale.X:0.0}, " +
-                              $"props {props} -> {scene.CountWithTag(main.TargetTag)}, eaten {blackHoleGameplay.eaten}, merged {merged}, renderers {scene.Renderers.Count}");
+                              $"props {props} -> {scene.CountWithTag(main.TargetTag)}, eaten {blackHoleGameplay.eaten}, merged {merged}, renderers {scene.Renderers.Count}, " +
+                              $"radar {(radar.IsActiveAndEnabled ? "on" : "off")} with {engine.Gui.Commands.Count} GUI commands, overlays {engine.Overlays.Items.Count} with {engine.Overlays.Gui.Commands.Count} commands");
         }
         Raylib.CloseWindow();
         return 0;

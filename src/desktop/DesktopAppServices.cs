@@ -8,32 +8,54 @@ namespace GulpCity.Desktop;
 /// <summary>
 /// Application services of the desktop window: addresses open in the default browser through the
 /// system's opener, started directly with the address as its one argument (no shell reads it), and
-/// text goes to the window's clipboard.
+/// text goes to the window's clipboard. An opener that cannot be started, or that exits with a
+/// failure, counts as a failed open.
 /// </summary>
-internal sealed class DesktopAppServices(GameLog log, string packageId, string productName, Func<ProcessStartInfo, Process?>? start = null) : IAppServices
+internal sealed class DesktopAppServices(Engine engine, string packageId, string productName, Func<ProcessStartInfo, Process?>? start = null) : IAppServices
 {
+    private GameLog Log => engine.Log;
+
     private readonly Func<ProcessStartInfo, Process?> _start = start ?? Process.Start;
 
     public string PackageId => packageId;
     public string ProductName => productName;
     public bool IsEditor => false;
 
-    public void OpenUrl(string address)
+    public void OpenUrl(string address, Action? failed = null)
     {
         if (!WebAddress.IsOpenable(address, out var uri))
         {
-            log.Warning($"Refused to open '{address}': only http and https addresses are opened");
+            Log.Warning($"Refused to open '{address}': only http and https addresses are opened");
             return;
         }
-        try
-        {
-            using var process = _start(OpenerFor(uri!.AbsoluteUri));
-            log.Info($"Opened {uri.AbsoluteUri} in the browser");
-        }
+        string link = uri!.AbsoluteUri;
+        Process? process;
+        try { process = _start(OpenerFor(link)); }
         catch (Exception ex) when (ex is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            log.Warning($"Cannot open {uri!.AbsoluteUri}: {ex.Message}");
+            Log.Warning($"Cannot open {link}: {ex.Message}");
+            failed?.Invoke();
+            return;
         }
+        Log.Info($"Opened {link} in the browser");
+        if (process != null) WatchOpener(process, link, failed);
+    }
+
+    // The opener hands the address on and ends; ending with a failure means no browser took it.
+    private void WatchOpener(Process process, string link, Action? failed)
+    {
+        process.EnableRaisingEvents = true;
+        process.Exited += (_, _) =>
+        {
+            int code = process.ExitCode;
+            process.Dispose();
+            if (code == 0) return;
+            engine.MainLoop.Post(() =>
+            {
+                Log.Warning($"Cannot open {link}: the system's opener ended with code {code}");
+                failed?.Invoke();
+            });
+        };
     }
 
     public void CopyToClipboard(string text) => Raylib.SetClipboardText(text);

@@ -20,11 +20,14 @@ internal static class WindowRetry
     private static IReadOnlyList<string> _args = [];
     private static TextWriter _stderr = Console.Error;
 
-    /// <summary>Keeps the command line and the terminal a retry hands on.</summary>
-    public static void Prepare(IReadOnlyList<string> args, TextWriter stderr)
+    private static Action? _release;
+
+    /// <summary>Keeps the command line and the terminal a retry hands on, and what this copy lets go of first (the settings file it owns).</summary>
+    public static void Prepare(IReadOnlyList<string> args, TextWriter stderr, Action? release = null)
     {
         _args = args;
         _stderr = stderr;
+        _release = release;
     }
 
     /// <summary>This process's try, from 1.</summary>
@@ -49,6 +52,7 @@ internal static class WindowRetry
         }
         else
         {
+            _release?.Invoke();
             Thread.Sleep(TimeSpan.FromSeconds(PauseSeconds));
             code = RunCopy(attempt + 1);
         }

@@ -46,12 +46,39 @@ public class ArenaMenuTests
 
         var next = GameManager.instance!;
         Assert.NotSame(gm, next);
-        Assert.Equal(ArenaHud.PlayerColors[5], next.playerMaterial.Color);
+        Assert.Equal(HoleColors.All[5], next.playerMaterial.Color);
         Assert.Same(next.playerMaterial, next.player.playerMaterial);
-        var marked = Enumerable.Range(0, ArenaHud.PlayerColors.Length)
+        var marked = Enumerable.Range(0, HoleColors.All.Length)
             .Where(i => engine.Scene.FindIncludingInactive("Color" + i)!.GetComponent<Image>()!.Outline != null).ToArray();
         Assert.Equal([5], marked);
     }
+
+    [Fact]
+    public void OneStoredColourDrivesBothModes()
+    {
+        using var engine = ArenaKit.NewEngine(crowd: 0);
+        ArenaKit.LoadArena(engine);
+        var swatches = Swatches(engine);
+        engine.Scene.Find("Color1")!.GetComponent<Button>()!.Click();
+        Assert.Equal(1, engine.Settings.GetInt(HoleColors.Key, -1));
+
+        engine.Scenes.LoadNow(main.MenuScene);
+        engine.Step(Engine.HeadlessFrameTime);
+        var target = engine.Scene.Find("Main")!.GetComponent<main>()!;
+        Assert.Equal(swatches, Swatches(engine));
+        Assert.Equal(HoleColors.All[1], target.playerColor.Color);
+        Assert.True(target.Check[1].ActiveSelf);
+        target.change(6);
+
+        var gm = ArenaKit.LoadArena(engine);
+        Assert.Equal(HoleColors.All[6], gm.playerMaterial.Color);
+        Assert.NotNull(engine.Scene.Find("Color6")!.GetComponent<Image>()!.Outline);
+        Assert.Equal(swatches, Swatches(engine));
+    }
+
+    // The colour of each swatch of the scene's menu, in order.
+    private static Color[] Swatches(Engine engine) =>
+        Enumerable.Range(0, 8).Select(i => engine.Scene.FindIncludingInactive("Color" + i)!.GetComponent<Image>()!.Color).ToArray();
 
     [Fact]
     public void TheNameFieldRefusesWhatTheFontCannotDraw()

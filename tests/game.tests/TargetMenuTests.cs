@@ -108,7 +108,7 @@ public class TargetMenuTests
 
         var level = TargetKit.Open(engine, "2");
         Assert.Equal([false, false, false, true, false, false, false, false], level.Main.Check.Select(c => c.ActiveSelf));
-        Assert.Equal(TargetHud.Palette[3], level.Main.playerColor.Color);
+        Assert.Equal(HoleColors.All[3], level.Main.playerColor.Color);
     }
 
     [Fact]

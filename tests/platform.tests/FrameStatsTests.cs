@@ -14,4 +14,18 @@ public class FrameStatsTests
         Assert.Equal(total - 1, stats.AllocBytes[^1]);
         Assert.Equal(total - 1, stats.FrameMs.Max());
     }
+
+    [Fact]
+    public void WhatTheDrawingAllocatesCountsInItsFrame()
+    {
+        var stats = new FrameStats { WarmupFrames = 0 };
+        for (int i = 0; i < 10; i++)
+        {
+            stats.RecordFrame(1, 0);
+            stats.RecordDraw(2, i < 6 ? 96 : 0);
+        }
+        Assert.Equal([96, 96, 96, 96, 96, 96, 0, 0, 0, 0], stats.AllocBytes);
+        Assert.Equal((96.0, 96.0), stats.AllocSummary());
+        Assert.Equal(10, stats.DrawMs.Count);
+    }
 }

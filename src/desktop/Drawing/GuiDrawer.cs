@@ -9,8 +9,11 @@ internal sealed class GuiDrawer(Fonts fonts, Textures textures)
 {
     public void Draw(Gui gui)
     {
-        foreach (var cmd in gui.Commands)
+        // By index: an enumerator through the read-only list would be boxed every frame.
+        var commands = gui.Commands;
+        for (int i = 0; i < commands.Count; i++)
         {
+            var cmd = commands[i];
             // The GUI matrix only ever turns and moves: a rotation then a translation.
             bool turned = !cmd.Matrix.IsIdentity;
             if (turned)

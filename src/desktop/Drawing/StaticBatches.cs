@@ -19,10 +19,10 @@ internal sealed class StaticBatches : IDisposable
 
     /// <summary>What a shape looked like when it was last seen; any change takes it out of its patch.</summary>
     internal readonly record struct Look(Matrix4x4 World, GulpCity.Platform.Material? Material, GulpCity.Platform.Color Color,
-        PrimitiveShape Shape, Vector3 Offset, Vector3 ShapeScale, bool CastShadow)
+        PrimitiveShape Shape, Vector3 Offset, Vector3 ShapeScale, bool CastShadow, float Fade)
     {
         public static Look Of(MeshRenderer r) =>
-            new(r.Transform.WorldMatrix, r.Material, r.Material?.Color ?? GulpCity.Platform.Color.White, r.Shape, r.Offset, r.ShapeScale, r.CastShadow);
+            new(r.Transform.WorldMatrix, r.Material, r.Material?.Color ?? GulpCity.Platform.Color.White, r.Shape, r.Offset, r.ShapeScale, r.CastShadow, r.Fade);
     }
 
     /// <summary>The drawer's record on a renderer.</summary>
@@ -145,7 +145,7 @@ internal sealed class StaticBatches : IDisposable
     }
 
     private static bool Mergeable(MeshRenderer r) =>
-        r.IsActiveAndEnabled && (r.Material?.Color.A ?? 1f) >= 0.999f;
+        r.IsActiveAndEnabled && r.DrawnAlpha >= 0.999f;
 
     private static bool StillMergeable(MeshRenderer r, State state) =>
         Mergeable(r) && Look.Of(r) == state.Last;

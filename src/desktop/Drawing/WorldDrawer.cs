@@ -122,7 +122,7 @@ internal sealed class WorldDrawer : IDisposable
             if (!r.IsActiveAndEnabled) continue;
             bool corrected = _corrected.TryGetValue(r, out var correction);
             if (_still.Holds(r, corrected)) continue;
-            var color = r.Material?.Color ?? GulpCity.Platform.Color.White;
+            var color = (r.Material?.Color ?? GulpCity.Platform.Color.White) with { A = r.DrawnAlpha };
             if (color.A <= 0.001f) continue;
             var world = corrected ? r.Transform.WorldMatrix * correction : r.Transform.WorldMatrix;
             AddMoving(r, world, color.ToRaylib(), color.A < 0.999f ? _seeThrough : _moving);

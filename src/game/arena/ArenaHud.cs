@@ -9,13 +9,6 @@ public static class ArenaHud
 {
     public const string TargetModeScene = "mainGamePlay";
 
-    /// <summary>Colours the menu offers for the player's hole.</summary>
-    public static readonly Color[] PlayerColors =
-    [
-        new(1f, 0.55f, 0.1f), new(0.6f, 0.3f, 0.95f), new(1f, 0.42f, 0.72f), new(0.1f, 0.72f, 0.66f),
-        new(0.96f, 0.96f, 0.96f), new(0.62f, 0.95f, 0.22f), new(0.36f, 0.7f, 1f), new(1f, 0.45f, 0.4f),
-    ];
-
     private static readonly Color Ink = new(0.07f, 0.08f, 0.13f);
     private static readonly Color Card = new(0.1f, 0.12f, 0.2f, 0.92f);
     private static readonly Color Accent = new(1f, 0.78f, 0.2f);
@@ -57,10 +50,10 @@ public static class ArenaHud
         field.AddSubmitListener(_ => { if (!gm.isGameStarted) gm.StartGame(); });
         gm.inputField = field;
         Label(scene, "ColorCaption", card, new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(560, 34), "HOLE COLOUR", 24, new Color(0.75f, 0.8f, 0.95f));
-        var swatches = new Image[PlayerColors.Length];
-        for (int i = 0; i < PlayerColors.Length; i++)
+        var swatches = new Image[HoleColors.All.Length];
+        for (int i = 0; i < HoleColors.All.Length; i++)
         {
-            var swatch = Rect(scene, "Color" + i, card, new Vector2(0.5f, 1f), new Vector2((i - 3.5f) * 64, -200), new Vector2(52, 52), PlayerColors[i], 26);
+            var swatch = Rect(scene, "Color" + i, card, new Vector2(0.5f, 1f), new Vector2((i - 3.5f) * 64, -200), new Vector2(52, 52), HoleColors.All[i], 26);
             swatch.GameObject.AddComponent(new Button()).AddListener(() =>
             {
                 gm.ChangePlayerColor(swatch);

@@ -31,8 +31,9 @@ public static class ArenaScene
 
         AdScenery.AddAdsController(scene);
         var gm = scene.CreateObject("GameManager").AddComponent<GameManager>();
-        // An asset: the colour chosen on the menu stays on it through Replay and Home.
-        var playerMaterial = scene.Engine.Materials.Get("PlayerMaterial", ArenaHud.PlayerColors[0]);
+        // An asset in the stored colour, the one the target mode uses too.
+        var playerMaterial = scene.Engine.Materials.Get("PlayerMaterial", HoleColors.All[0]);
+        playerMaterial.Color = HoleColors.All[HoleColors.Stored(scene.Engine.Settings)];
         var enemyMat = new Material[PlayerController.RivalColors.Length];
         for (int k = 0; k < enemyMat.Length; k++) enemyMat[k] = new Material("Rival" + k, PlayerController.RivalColors[k]);
         gm.playerMaterial = playerMaterial;
@@ -66,6 +67,7 @@ public static class ArenaScene
         camObj.Transform.EulerAngles = new Vector3(45, 180, 0);
         camObj.AddComponent(new Camera { FieldOfView = 60f });
         var cam = camObj.AddComponent(new CamController { player = obj.Transform });
+        camObj.AddComponent(new HoleSightline { hole = hole, radius = 1.5f, owner = obj.Transform });
 
         var player = obj.AddComponent(new PlayerController
         {

@@ -281,7 +281,13 @@ public class GameManager : Component
         else Settings.SetString(PlayerNameKey, inputField.Text);
     }
 
-    public void ChangePlayerColor(Image img) => playerMaterial.Color = img.Color;
+    // The choice is stored, so the target mode's hole wears it too.
+    public void ChangePlayerColor(Image img)
+    {
+        playerMaterial.Color = img.Color;
+        int index = HoleColors.IndexOf(img.Color);
+        if (index >= 0) Settings.SetInt(HoleColors.Key, index);
+    }
 
     public void ScoreAdded() => Sort();
 

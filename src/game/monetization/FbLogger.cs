@@ -30,7 +30,19 @@ public sealed class FbLogger : Component
 
     public void RateUS() => Open(StorePage());
 
-    public void PrivacyPolicy() => Open(AdsConfig.privacyLink);
+    public const string NoPrivacyLinkNotice = "No privacy policy link is set up for this game";
+
+    // With no address configured the button says so rather than doing nothing.
+    public void PrivacyPolicy()
+    {
+        if (string.IsNullOrWhiteSpace(AdsConfig.privacyLink))
+        {
+            Log.Info("Privacy policy: no link is configured");
+            NoticeOverlay.Show(Engine, NoPrivacyLinkNotice);
+            return;
+        }
+        Open(AdsConfig.privacyLink);
+    }
 
     public void ShareAapp()
     {
@@ -50,10 +62,5 @@ public sealed class FbLogger : Component
 
     private string StorePage() => StoreLink.For(Engine.Services.Get<IAppServices>()?.PackageId ?? "");
 
-    private void Open(string address)
-    {
-        var app = Engine.Services.Get<IAppServices>();
-        if (app == null) Log.Info($"No browser in this run for {address}");
-        else app.OpenUrl(address);
-    }
+    private void Open(string address) => BrowserLink.Open(Engine, address);
 }

@@ -14,13 +14,6 @@ public static class TargetHud
 {
     public const float FreeRunSeconds = 120f;
 
-    /// <summary>Colours the palette offers for the hole.</summary>
-    public static readonly Color[] Palette =
-    [
-        new(0.36f, 0.7f, 1f), new(1f, 0.55f, 0.1f), new(0.6f, 0.3f, 0.95f), new(1f, 0.42f, 0.72f),
-        new(0.1f, 0.72f, 0.66f), new(0.62f, 0.95f, 0.22f), new(1f, 0.84f, 0.2f), new(0.96f, 0.96f, 0.96f),
-    ];
-
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
     private static readonly Color Card = new(0.1f, 0.12f, 0.2f, 0.94f);
@@ -57,7 +50,7 @@ public static class TargetHud
         var selection = scene.CreateObject("GameModeSelection").AddComponent(new gameModeSelection { level = level?.Number ?? 0 });
         m.again = m;
         m.playerColor = holeMaterial;
-        m.player = Palette;
+        m.player = HoleColors.All;
 
         BuildControls(scene, root, m, clock, level);
         m.on = counter;
@@ -255,11 +248,11 @@ public static class TargetHud
         var palette = Rect(scene, "ChangePanel", t, Center, new Vector2(0, 30), new Vector2(620, 110), Card, 24);
         m.changePanel = palette.GameObject;
         var tick = TargetPictures.Tick();
-        m.Check = new GameObject[Palette.Length];
-        for (int i = 0; i < Palette.Length; i++)
+        m.Check = new GameObject[HoleColors.All.Length];
+        for (int i = 0; i < HoleColors.All.Length; i++)
         {
             int index = i;
-            var swatch = Rect(scene, "Color" + i.ToString(CultureInfo.InvariantCulture), palette.Transform, Center, new Vector2((i - 3.5f) * 72, 0), new Vector2(58, 58), Palette[i], 29);
+            var swatch = Rect(scene, "Color" + i.ToString(CultureInfo.InvariantCulture), palette.Transform, Center, new Vector2((i - 3.5f) * 72, 0), new Vector2(58, 58), HoleColors.All[i], 29);
             swatch.Outline = Color.White;
             swatch.GameObject.AddComponent(new Button()).AddListener(() => m.change(index));
             var check = scene.CreateObject("Check", swatch.Transform).AddComponent(new Image

@@ -98,6 +98,7 @@ public static class TargetScene
         var camera = camObj.AddComponent(new Camera { FieldOfView = 60f });
         var guard = camObj.AddComponent(new WallClipGuard { ClosestDistance = band.CameraDistance });
         var rig = camObj.AddComponent(new FollowCameraRig { Target = walker.Transform, NormalDistance = 12f, Pitch = 52f, Yaw = 180f, PivotHeight = 0.5f });
+        camObj.AddComponent(new HoleSightline { hole = hole.Transform, radius = HoleRadius * 1.18f, owner = walker.Transform });
         camObj.AddComponent(new HoleFraming { rig = rig, view = camera, hole = hole.GetComponent<HoleOpening>()!, nearest = rig.NormalDistance });
 
         var counter = BuildCounter(scene, hole.Transform, pop);

@@ -14,7 +14,7 @@ public class main : Component
 {
     public const string MenuScene = TargetScene.SceneName;
     public const string TargetTag = onTrigger.AboveGroundTag;
-    public const string ColorKey = "characterColor";
+    public const string ColorKey = HoleColors.Key;
     public const string ChangeLabel = "Change Color";
     public const string OkLabel = "Ok";
     public const string QuitPrompt = "Press Escape again to quit";
@@ -144,7 +144,7 @@ public class main : Component
             return;
         }
         _quitAskedAt = now;
-        Engine.Overlays.Add(new NoticeOverlay(Engine.Overlays, QuitPrompt, now, QuitGuardSeconds) { Order = 200 });
+        NoticeOverlay.Show(Engine, QuitPrompt, QuitGuardSeconds);
         if (startPlay && !isPaused && pauseBtn.ActiveSelf) play("pause");
     }
 

@@ -151,6 +151,17 @@ public sealed class NoticeOverlay(OverlayLayer layer, string text, double shownA
 {
     public string Text => text;
 
+    /// <summary>Shows <paramref name="text"/> over the game in place of any notice still showing.</summary>
+    public static NoticeOverlay Show(Engine engine, string text, double seconds = 2.5)
+    {
+        var layer = engine.Overlays;
+        for (int i = layer.Items.Count - 1; i >= 0; i--)
+            if (layer.Items[i] is NoticeOverlay old) layer.Remove(old);
+        var notice = new NoticeOverlay(layer, text, engine.Time.UnscaledTime, seconds) { Order = 200 };
+        layer.Add(notice);
+        return notice;
+    }
+
     public override bool Contains(Vector2 point, Vector2 screen) => false;
 
     public override void Draw(Gui gui, Vector2 screen, double unscaledTime)

@@ -66,7 +66,7 @@ public sealed class DesktopJavaBridge(Engine engine) : IJavaBridge
         var services = engine.Services.Get<IAppServices>();
         if (services == null) { engine.Log.Warning("Share: no clipboard in this run"); return; }
         services.CopyToClipboard(text);
-        engine.Overlays.Add(new NoticeOverlay(engine.Overlays, SharedNotice, engine.Time.UnscaledTime) { Order = 200 });
+        NoticeOverlay.Show(engine, SharedNotice);
         engine.Log.Info("Share: the text is on the clipboard");
     }
 

@@ -19,6 +19,7 @@ public sealed class FrameStats
     /// <summary>The recorded frame costs, oldest first.</summary>
     public IReadOnlyList<double> FrameMs => _ms;
     public IReadOnlyList<double> DrawMs => _drawMs;
+    /// <summary>What each frame allocated on the main thread: its step and, in a window, its drawing.</summary>
     public IReadOnlyList<long> AllocBytes => _alloc;
     /// <summary>Frames at the start left out of the figures (start-up, first loads).</summary>
     public int WarmupFrames { get; set; } = 30;
@@ -30,7 +31,12 @@ public sealed class FrameStats
         _alloc.Add(allocBytes);
     }
 
-    public void RecordDraw(double ms) => _drawMs.Add(ms);
+    /// <summary>The drawing of the frame recorded last: its time, and what it allocated, added to that frame's.</summary>
+    public void RecordDraw(double ms, long allocBytes)
+    {
+        _drawMs.Add(ms);
+        if (_alloc.Count > 0) _alloc.ReplaceLast(_alloc[^1] + allocBytes);
+    }
 
     public void Clear()
     {
@@ -78,6 +84,8 @@ public sealed class FrameStats
         }
 
         public void Clear() { _start = 0; Count = 0; }
+
+        public void ReplaceLast(T value) => _items[(_start + Count - 1) % _items.Length] = value;
 
         public IEnumerator<T> GetEnumerator()
         {

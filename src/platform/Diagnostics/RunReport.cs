@@ -14,6 +14,10 @@ public static class RunReport
     public const string EndFrames = "frames";
     public const string EndSeconds = "seconds";
     public const string EndQuit = "quit";
+    /// <summary>SIGTERM, SIGINT or SIGHUP.</summary>
+    public const string EndSignal = "signal";
+    /// <summary>The window's display went away (the X server closed the connection).</summary>
+    public const string EndDisplayLost = "display lost";
 
     /// <summary>Writes the report; <paramref name="windowed"/> adds the drawing cost.</summary>
     public static void Write(Engine engine, string path, string endReason, bool windowed)

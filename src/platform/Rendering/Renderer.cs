@@ -16,6 +16,10 @@ public abstract class Renderer : Component
     public Vector3 Offset { get; set; }
     public Vector3 ShapeScale { get; set; } = Vector3.One;
     public bool CastShadow { get; set; } = true;
+    /// <summary>How opaque it is drawn, 0 to 1, over its material's own alpha: lowered while it stands between the camera and the hole.</summary>
+    public float Fade { get; set; } = 1f;
+    /// <summary>Its material's alpha times <see cref="Fade"/>: below 1 it is drawn see-through.</summary>
+    public float DrawnAlpha => (Material?.Color.A ?? 1f) * Fade;
     /// <summary>The drawer's own record (which merged mesh holds the shape); the platform never reads it.</summary>
     internal object? DrawerState { get; set; }
 
@@ -38,15 +42,17 @@ public sealed class SkinnedMeshRenderer : Renderer
     public float Height { get; set; } = 1.8f;
     public Color SkinColor { get; set; } = new(0.95f, 0.8f, 0.65f, 1f);
     public Color LegColor { get; set; } = new(0.2f, 0.22f, 0.3f, 1f);
+    // Kept by the drawer, so drawn-only: not public, a dump (and a replay's check of it) holds the
+    // same state whether the run was drawn or not.
     /// <summary>Walk cycle phase in radians; the drawer swings the legs by it.</summary>
-    public float WalkPhase { get; set; }
-    public float WalkAmount { get; set; }
+    internal float WalkPhase { get; set; }
+    internal float WalkAmount { get; set; }
 
     private Vector3 _lastPosition;
     private bool _hasLast;
 
     /// <summary>Advances the walk cycle from how far the body moved since the last frame (the drawer calls it).</summary>
-    public void Animate()
+    internal void Animate()
     {
         var p = Transform.Position;
         if (_hasLast)

@@ -18,8 +18,13 @@ public interface IAppServices
     /// <summary>True inside a development editor rather than on a player's device; device-only actions skip themselves there.</summary>
     bool IsEditor { get; }
 
-    /// <summary>Opens <paramref name="address"/> in the browser. Only absolute http and https addresses are opened; others are refused with a log line.</summary>
-    void OpenUrl(string address);
+    /// <summary>
+    /// Opens <paramref name="address"/> in the browser. Only absolute http and https addresses are
+    /// opened; others are refused with a log line. When no browser could be started for an openable
+    /// address (the system's opener is missing or fails), <paramref name="failed"/> runs on the main
+    /// loop, so the player can be told and given the link another way.
+    /// </summary>
+    void OpenUrl(string address, Action? failed = null);
 
     /// <summary>Puts <paramref name="text"/> on the system clipboard.</summary>
     void CopyToClipboard(string text);

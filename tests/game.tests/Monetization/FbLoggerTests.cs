@@ -40,16 +40,36 @@ public class FbLoggerTests
         Assert.Equal(["https://play.google.com/store/apps/details?id=com.gulpcity.game", "https://play.google.com/store/apps/details?id=com.gulpcity.game"], app.Opened);
     }
 
-    [Theory]
-    [InlineData("", "")]
-    [InlineData("https://example.com/privacy", "https://example.com/privacy")]
-    public void PrivacyHandsTheConfiguredAddressOverUnchanged(string link, string opened)
+    [Fact]
+    public void PrivacyHandsTheConfiguredAddressOverUnchangedAndSaysSoWhenThereIsNone()
     {
         var (kit, app, _, logger) = Kit();
         using var _k = kit;
-        AdsConfig.privacyLink = link;
         logger.PrivacyPolicy();
-        Assert.Equal([opened], app.Opened);
+        Assert.Empty(app.Opened);
+        Assert.Contains(kit.Engine.Overlays.Items, o => o is NoticeOverlay { Text: FbLogger.NoPrivacyLinkNotice });
+
+        AdsConfig.privacyLink = "https://example.com/privacy";
+        logger.PrivacyPolicy();
+        Assert.Equal(["https://example.com/privacy"], app.Opened);
+    }
+
+    [Theory]
+    [InlineData("MoreAppsButton")]
+    [InlineData("RateButton")]
+    [InlineData("PrivacyButton")]
+    public void WithoutABrowserTheLinkIsCopiedAndANoticeSaysSo(string button)
+    {
+        var (kit, app, _, _) = Kit();
+        using var _k = kit;
+        AdsConfig.privacyLink = "https://example.com/privacy";
+        app.NoBrowser = true;
+
+        kit.Scene.Find(button)!.GetComponent<Button>()!.Click();
+
+        Assert.Equal(app.Opened, app.Copied);
+        var notice = Assert.Single(kit.Engine.Overlays.Items.OfType<NoticeOverlay>());
+        Assert.Equal("Couldn't open the browser: the link is copied to the clipboard", notice.Text);
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public sealed class AppServicesTests
     {
         using var engine = TestKit.NewEngine();
         var started = new List<ProcessStartInfo>();
-        var services = new DesktopAppServices(engine.Log, "p", "n", info => { started.Add(info); return null; });
+        var services = new DesktopAppServices(engine, "p", "n", info => { started.Add(info); return null; });
 
         services.OpenUrl("https://example.com/a?id=x&y=1;$(reboot)|`id`");
         services.OpenUrl("file:///etc/passwd");
@@ -42,12 +42,29 @@ public sealed class AppServicesTests
     public void DesktopLogsAMissingOpenerInsteadOfThrowing()
     {
         using var engine = TestKit.NewEngine();
-        var services = new DesktopAppServices(engine.Log, "p", "n", _ => throw new System.ComponentModel.Win32Exception(2, "not found"));
+        var services = new DesktopAppServices(engine, "p", "n", _ => throw new System.ComponentModel.Win32Exception(2, "not found"));
+        int failed = 0;
 
-        services.OpenUrl("https://example.com");
+        services.OpenUrl("https://example.com", () => failed++);
 
         Assert.True(engine.Log.Contains("Cannot open https://example.com/: not found"));
+        Assert.Equal(1, failed);
         Assert.Equal(0, engine.Errors());
+    }
+
+    [Fact]
+    public void AnOpenerThatEndsWithAFailureCountsAsAFailedOpen()
+    {
+        var (engine, _) = TestKit.NewScene();
+        using var _e = engine;
+        var services = new DesktopAppServices(engine, "p", "n", _ => Process.Start(new ProcessStartInfo("false") { UseShellExecute = false }));
+        int failed = 0;
+
+        services.OpenUrl("https://example.com", () => failed++);
+
+        // The opener is a real process: its end is awaited in real time, one frame per turn.
+        Assert.True(SpinWait.SpinUntil(() => { engine.Step(Engine.HeadlessFrameTime); return failed == 1; }, TimeSpan.FromSeconds(10)));
+        Assert.True(engine.Log.Contains("Cannot open https://example.com/: the system's opener ended with code 1"));
     }
 
     [Fact]

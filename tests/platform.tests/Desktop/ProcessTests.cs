@@ -14,6 +14,15 @@ public sealed class ProcessTests : IDisposable
 
     private (int Code, string Out, string Err) Start(string args, IDictionary<string, string?>? env = null)
     {
+        using var p = Process.Start(StartInfo(args, env))!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        p.WaitForExit();
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private ProcessStartInfo StartInfo(string args, IDictionary<string, string?>? env = null)
+    {
         var info = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "GulpCity.Desktop"))
         {
             RedirectStandardOutput = true,
@@ -32,11 +41,47 @@ public sealed class ProcessTests : IDisposable
             if (v == null) info.Environment.Remove(k);
             else info.Environment[k] = v;
         }
+        return info;
+    }
+
+    // Stopped from outside, the run still finishes its frame, saves and reports, and exits 0.
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    [InlineData("HUP")]
+    public async Task ASignalEndsTheRunWithItsReport(string signal)
+    {
+        string log = Path.Combine(_dir, "run.log"), report = Path.Combine(_dir, "report.json");
+        var info = StartInfo($"--headless --scene Arena --frames 100000000 --settings DIR/s.json --log {log} --report {report}");
         using var p = Process.Start(info)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!(File.Exists(log) && File.ReadAllText(log).Contains("Scene 'Arena' loaded")) && DateTime.UtcNow < deadline && !p.HasExited)
+            p.WaitForExit(50);
+        using (var kill = Process.Start("kill", $"-{signal} {p.Id}")) kill.WaitForExit();
+        Assert.True(p.WaitForExit(30_000), "the run did not end on the signal");
+        Assert.True(p.ExitCode == 0, await stderr);
+        using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal("signal", json.RootElement.GetProperty("endReason").GetString());
+        Assert.Contains($"SIG{signal} received", File.ReadAllText(log));
+        Assert.False(File.Exists(Path.Combine(_dir, "s.json.lock")));
+    }
+
+    // Warnings go to the terminal; a terminal that takes nothing must not end the run.
+    [Fact]
+    public void ATerminalThatTakesNothingDoesNotStopTheGame()
+    {
+        File.WriteAllText(Path.Combine(_dir, "bad.json"), "{\"ints\": {\"a\": 1, \"a\": 2}}");
+        var info = StartInfo("--headless --frames 30 --settings DIR/bad.json --log DIR/run.log --report DIR/report.json");
+        info.ArgumentList.Insert(0, info.FileName);
+        info.ArgumentList.Insert(0, "exec \"$0\" \"$@\" >/dev/full 2>/dev/full");
+        info.ArgumentList.Insert(0, "-c");
+        info.FileName = "/bin/sh";
+        using var p = Process.Start(info)!;
         p.WaitForExit();
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        Assert.Equal(0, p.ExitCode);
+        Assert.Contains("WARNING: Settings file", File.ReadAllText(Path.Combine(_dir, "run.log")));
     }
 
     [Theory]

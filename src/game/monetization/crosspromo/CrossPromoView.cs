@@ -58,10 +58,5 @@ public abstract class CrossPromoView : Component
         if (image != null) image.Picture = picture;
     }
 
-    protected void OpenStorePage(string package)
-    {
-        var services = Engine.Services.Get<IAppServices>();
-        if (services == null) Log.Warning("No application services: the store page is not opened");
-        else services.OpenUrl(StoreLink.For(package));
-    }
+    protected void OpenStorePage(string package) => BrowserLink.Open(Engine, StoreLink.For(package));
 }
