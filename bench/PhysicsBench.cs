@@ -4,29 +4,26 @@ using GulpCity.Platform;
 namespace GulpCity.Bench;
 
 /// <summary>
-/// A city-scale physics and navigation load built through the engine: 2,000 static buildings,
-/// 300 dynamic crates kept awake (150 kicked into tumbling now and then, 150 stacked three high on
-/// plates that push them to and fro), 400 trigger capsules moved by code that listen for their
-/// overlaps, 8 listening holes driven by character controllers and 200 navigation agents that
-/// re-target every frame. One frame of 0.02 s is one physics step, so the frame figure is the whole
-/// physics and navigation step; a second line gives the bodies awake and the trigger reports it
-/// measured. Options: --threads, --regular (solver).
+/// A city-scale physics load built through the engine: 2,000 static buildings, 300 dynamic crates
+/// kept awake (150 kicked into tumbling now and then, 150 stacked three high on plates that push
+/// them to and fro), 400 trigger capsules moved by code that listen for their overlaps and 8
+/// listening holes driven by character controllers. One frame of 0.02 s is one physics step. The
+/// same city is also built straight on Jitter2 in this process and stepped in turns with the
+/// engine's, so the ratio of the two holds while the machine's speed drifts. Lines: the engine's
+/// frame, the bare library's, their ratio, and the state both were measured in.
+/// Options: --threads, --regular (solver).
 /// </summary>
 public static class PhysicsBench
 {
-    private const float Half = 90f;
-
     private sealed class Wanderer : Component
     {
-        public float Radius;
-        public float Speed;
-        public Vector3 Origin;
+        public PhysicsLayout.Walker Walk;
         private float _angle;
 
         protected override void Update()
         {
-            _angle += Speed * Time.DeltaTime;
-            Transform.Position = Origin + new Vector3(MathF.Cos(_angle), 0f, MathF.Sin(_angle)) * Radius;
+            _angle += Walk.Speed * Time.DeltaTime;
+            Transform.Position = PhysicsLayout.WalkerAt(Walk, _angle);
         }
     }
 
@@ -41,7 +38,7 @@ public static class PhysicsBench
         protected override void FixedUpdate()
         {
             _angle += Turn * Time.DeltaTime;
-            _cc.SimpleMove(new Vector3(MathF.Cos(_angle), 0f, MathF.Sin(_angle)) * 6f);
+            _cc.SimpleMove(PhysicsLayout.HoleVelocity(_angle));
         }
     }
 
@@ -64,9 +61,7 @@ public static class PhysicsBench
 
         protected override void FixedUpdate()
         {
-            _clock += Time.DeltaTime;
-            if (_clock < 2f + Phase) return;
-            _clock = 0f;
+            if (!PhysicsLayout.KickDue(ref _clock, Phase)) return;
             _rb.Velocity = new Vector3(Random.Range(-2f, 2f), 3f, Random.Range(-2f, 2f));
             _rb.AngularVelocity = new Vector3(Random.Range(-6f, 6f), Random.Range(-6f, 6f), Random.Range(-6f, 6f));
         }
@@ -75,122 +70,124 @@ public static class PhysicsBench
     /// <summary>A plate moved to and fro by code along x, pushing what stands on it.</summary>
     private sealed class Pusher : Component
     {
-        public Vector3 Origin;
-        public float Phase;
+        public PhysicsLayout.Plate Plate;
         private float _t;
 
         protected override void Update()
         {
             _t += Time.DeltaTime;
-            Transform.Position = Origin + new Vector3(0.6f * MathF.Sin(1.5f * _t + Phase), 0f, 0f);
+            Transform.Position = PhysicsLayout.PlateAt(Plate, _t);
         }
-    }
-
-    private sealed class Chaser : Component
-    {
-        public Transform Target = null!;
-        private NavMeshAgent _agent = null!;
-
-        protected override void Start() => _agent = GetComponent<NavMeshAgent>()!;
-        protected override void Update() => _agent.SetDestination(Target.Position);
     }
 
     public static int Run(string[] args)
     {
+        bool deterministic = !args.Contains("--regular");
+        var layout = PhysicsLayout.Create(1);
         using var engine = new Engine(new EngineOptions
         {
             LogToConsole = false,
             PhysicsThreads = args.Contains("--threads"),
-            DeterministicPhysics = !args.Contains("--regular"),
+            DeterministicPhysics = deterministic,
         });
         var scene = engine.Scenes.CreateEmpty("PhysicsBench");
-        var crates = Populate(scene, engine.Random);
-        engine.RunFrames(300, 0.02f);
+        var crates = Populate(scene, layout);
+        using var bare = new BarePhysics(layout, deterministic);
+        engine.RunFrames(300, PhysicsLayout.Step);
+        for (int i = 0; i < 300; i++) bare.Frame();
         engine.Stats.Clear();
         engine.Stats.WarmupFrames = 0;
-        long reports = Listener.Reports;
-        // Measured in chunks, the awake bodies counted between them, outside the measured frames.
+        long reports = Listener.Reports, bareReports = bare.Reports;
+        int bareSweeps = bare.Sweeps;
+        // Measured in turns of chunks, the awake bodies counted between them, outside the measured frames.
         const int chunks = 20, chunkFrames = 100;
-        double awake = 0;
+        var bareMs = new List<double>(chunks * chunkFrames);
+        var bareAlloc = new List<long>(chunks * chunkFrames);
+        double awake = 0, bareAwake = 0;
         for (int i = 0; i < chunks; i++)
         {
-            engine.RunFrames(chunkFrames, 0.02f);
+            engine.RunFrames(chunkFrames, PhysicsLayout.Step);
             awake += crates.Count(rb => rb.Body is { IsActive: true });
+            for (int f = 0; f < chunkFrames; f++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                bare.Frame();
+                bareMs.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                bareAlloc.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            bareAwake += bare.Crates.Count(b => b.IsActive);
         }
+        const double frames = chunks * chunkFrames;
         BenchLine.Print("physics", engine.Stats.FrameMs, engine.Stats.AllocBytes);
+        BenchLine.Print("physics bare jitter2", bareMs, bareAlloc);
+        Console.WriteLine(FormattableString.Invariant(
+            $"physics vs bare jitter2: {Median(engine.Stats.FrameMs) / Median(bareMs):0.00}x"));
         var alloc = engine.Stats.AllocBytes;
         Console.WriteLine(FormattableString.Invariant(
             $"physics: alloc mean {alloc.Average():0} B/frame, max {alloc.Max()} B/frame, {alloc.Count(a => a > 0)} of {alloc.Count} frames allocating"));
-        Console.WriteLine(FormattableString.Invariant(
-            $"physics state: bodies awake {awake / chunks:0} of {crates.Count}, trigger reports {(Listener.Reports - reports) / (double)(chunks * chunkFrames):0.0} per frame"));
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"physics state: bodies awake {awake / chunks:0} of {crates.Count} (bare {bareAwake / chunks:0} of {bare.Crates.Count}), " +
+            $"trigger reports {(Listener.Reports - reports) / frames:0.0} per frame (bare {(bare.Reports - bareReports) / frames:0.0}), " +
+            $"bare sweeps {(bare.Sweeps - bareSweeps) / frames:0.0} per frame"));
         return 0;
     }
 
-    private static List<Rigidbody> Populate(Scene scene, GameRandom random)
+    private static double Median(IReadOnlyList<double> values)
+    {
+        var v = values.Order().ToArray();
+        return v.Length == 0 ? 0 : v[(v.Length - 1) / 2];
+    }
+
+    private static List<Rigidbody> Populate(Scene scene, PhysicsLayout layout)
     {
         var crates = new List<Rigidbody>();
-        scene.CreateObject("ground", new Vector3(0, -0.5f, 0)).AddComponent<BoxCollider>().Size = new Vector3(2 * Half + 20, 1, 2 * Half + 20);
-
-        // 2,000 buildings on a grid with streets between them.
-        for (int i = 0; i < 2000; i++)
+        scene.CreateObject("ground", PhysicsLayout.GroundCenter).AddComponent<BoxCollider>().Size = PhysicsLayout.GroundSize;
+        for (int i = 0; i < layout.Buildings.Count; i++)
         {
-            float x = -Half + (i % 45) * 4f, z = -Half + (i / 45) * 4f;
-            float h = random.Range(1f, 6f);
-            var b = scene.CreateObject($"building{i}", new Vector3(x, h / 2, z));
+            var b = scene.CreateObject($"building{i}", layout.Buildings[i].Center);
             b.Tag = "Large";
-            b.AddComponent<BoxCollider>().Size = new Vector3(2f, h, 2f);
+            b.AddComponent<BoxCollider>().Size = layout.Buildings[i].Size;
         }
-        // 150 crates that tumble, 50 stacks of three on plates that push them, in the streets.
-        for (int i = 0; i < 200; i++)
+        for (int i = 0; i < layout.Tumblers.Count; i++)
         {
-            var spot = new Vector3(-Half + 2f + (i % 20) * 8f, 0f, -Half + 2f + (i / 20) * 8f);
-            if (i % 4 != 3)
-            {
-                var crate = Crate(scene, $"crate{i}", spot + new Vector3(0, 1f + i % 3, 0), crates);
-                crate.GameObject.AddComponent(new Tumbler { Phase = (i % 7) * 0.3f });
-                continue;
-            }
-            var plate = scene.CreateObject($"plate{i}", spot + new Vector3(0, 0.05f, 0));
-            plate.AddComponent<BoxCollider>().Size = new Vector3(1.6f, 0.1f, 1.6f);
+            var t = layout.Tumblers[i];
+            Crate(scene, $"crate{i}", t.Position, crates).GameObject.AddComponent(new Tumbler { Phase = t.Phase });
+        }
+        for (int i = 0; i < layout.Plates.Count; i++)
+        {
+            var p = layout.Plates[i];
+            var plate = scene.CreateObject($"plate{i}", p.Origin);
+            plate.AddComponent<BoxCollider>().Size = PhysicsLayout.PlateSize;
             plate.AddComponent<Rigidbody>().IsKinematic = true;
-            plate.AddComponent(new Pusher { Origin = plate.Transform.Position, Phase = i * 0.7f });
-            for (int k = 0; k < 3; k++) Crate(scene, $"crate{i}.{k}", spot + new Vector3(0, 0.5f + 0.81f * k, 0), crates);
+            plate.AddComponent(new Pusher { Plate = p });
+            for (int k = 0; k < p.Crates.Length; k++) Crate(scene, $"crate{i}.{k}", p.Crates[k], crates);
         }
-        // 400 pedestrians: trigger capsules moved by code.
-        for (int i = 0; i < 400; i++)
+        for (int i = 0; i < layout.Walkers.Count; i++)
         {
-            var origin = new Vector3(random.Range(-Half, Half), 1f, random.Range(-Half, Half));
-            var walker = scene.CreateObject($"walker{i}", origin);
+            var w = layout.Walkers[i];
+            var walker = scene.CreateObject($"walker{i}", w.Origin);
             walker.Tag = "Crowd";
             var capsule = walker.AddComponent<CapsuleCollider>();
             capsule.IsTrigger = true;
-            capsule.Radius = 0.4f;
-            walker.AddComponent(new Wanderer { Origin = origin, Radius = random.Range(1f, 6f), Speed = random.Range(0.3f, 1f) });
+            capsule.Radius = PhysicsLayout.WalkerRadius;
+            capsule.Height = PhysicsLayout.WalkerHeight;
+            walker.AddComponent(new Wanderer { Walk = w });
             walker.AddComponent<Listener>();
         }
-        // 8 holes driven by character controllers.
-        var holes = new List<Transform>();
-        for (int i = 0; i < 8; i++)
+        for (int i = 0; i < layout.Holes.Count; i++)
         {
-            var hole = scene.CreateObject($"hole{i}", new Vector3(-Half + 2f + i * 24f, 0.1f, -Half + 2f));
+            var h = layout.Holes[i];
+            var hole = scene.CreateObject($"hole{i}", h.Start);
             hole.AddComponent<CharacterController>();
             hole.AddComponent<Rigidbody>().IsKinematic = true;
             var trigger = hole.AddComponent<CapsuleCollider>();
             trigger.IsTrigger = true;
             trigger.Center = new Vector3(0, 1, 0);
-            trigger.Radius = 1.5f;
-            hole.AddComponent(new Driver { Turn = 0.2f + 0.05f * i });
+            trigger.Radius = PhysicsLayout.HoleRadius;
+            trigger.Height = PhysicsLayout.HoleHeight;
+            hole.AddComponent(new Driver { Turn = h.Turn });
             hole.AddComponent<Listener>();
-            holes.Add(hole.Transform);
-        }
-        scene.Navigation.Bake(new Vector3(-Half - 5, 0, -Half - 5), new Vector3(Half + 5, 0, Half + 5));
-        // 200 followers re-targeting every frame.
-        for (int i = 0; i < 200; i++)
-        {
-            var pos = scene.Navigation.ClosestWalkable(new Vector3(random.Range(-Half, Half), 0, random.Range(-Half, Half)));
-            var follower = scene.CreateObject($"follower{i}", pos);
-            follower.AddComponent<NavMeshAgent>();
-            follower.AddComponent(new Chaser { Target = holes[i % holes.Count] });
         }
         return crates;
     }
@@ -198,7 +195,7 @@ public static class PhysicsBench
     private static Rigidbody Crate(Scene scene, string name, Vector3 position, List<Rigidbody> crates)
     {
         var crate = scene.CreateObject(name, position);
-        crate.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 0.8f, 0.8f);
+        crate.AddComponent<BoxCollider>().Size = new Vector3(PhysicsLayout.CrateSize);
         var rb = crate.AddComponent<Rigidbody>();
         crates.Add(rb);
         return rb;

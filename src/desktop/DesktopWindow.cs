@@ -17,21 +17,25 @@ internal sealed class DesktopWindow : IDisposable
     private readonly Drawer _drawer;
     private readonly RaylibAudio _audio;
 
-    private DesktopWindow(Engine engine)
+    private readonly bool _takeInput;
+
+    private DesktopWindow(Engine engine, bool takeInput)
     {
+        _takeInput = takeInput;
         _engine = engine;
         _drawer = new Drawer(engine.Log);
         _audio = new RaylibAudio(engine.Log);
         engine.Services.Add<IAudio>(_audio);
         engine.Services.Add<IAppServices>(new DesktopAppServices(engine, GameSetup.PackageId, GameSetup.ProductName));
-        engine.AddInputSource(new WindowInput());
+        // A replay's input comes from its recording only.
+        if (takeInput) engine.AddInputSource(new WindowInput());
     }
 
     /// <summary>
     /// Opens the window, or returns null when it did not come up ready. A display the window library
     /// cannot open hands the run to another try (<see cref="WindowRetry"/>).
     /// </summary>
-    public static unsafe DesktopWindow? Open(Engine engine, (int Width, int Height)? size = null)
+    public static unsafe DesktopWindow? Open(Engine engine, (int Width, int Height)? size = null, bool takeInput = true)
     {
         var (width, height) = size ?? (1280, 720);
         RaylibLog.Route(engine.Log);
@@ -49,11 +53,14 @@ internal sealed class DesktopWindow : IDisposable
         // Escape belongs to the game (back / quit), not to raylib's built-in exit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 270);
-        return new DesktopWindow(engine);
+        return new DesktopWindow(engine, takeInput);
     }
 
-    /// <summary>Steps and draws until <paramref name="endReason"/> names a reason; the last frame can be saved as PNG.</summary>
-    public string Run(Func<string?> endReason, string? screenshotPath)
+    /// <summary>
+    /// Steps and draws until <paramref name="endReason"/> names a reason; the last frame can be saved as PNG.
+    /// <paramref name="step"/> turns the real time since the last frame into the frame's step (a replay's are recorded).
+    /// </summary>
+    public string Run(Func<string?> endReason, string? screenshotPath, Func<float, float> step)
     {
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds - FrameSeconds;
@@ -64,8 +71,10 @@ internal sealed class DesktopWindow : IDisposable
             last = frameStart;
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
-            _engine.Step(delta);
+            _engine.Step(step(delta));
             string? reason = endReason();
+            // Closing the window of a replay ends it early: nothing else reads the window then.
+            if (reason == null && !_takeInput && Raylib.WindowShouldClose()) reason = RunReport.EndQuit;
 
             long drawStart = Stopwatch.GetTimestamp();
             long drawBytes = GC.GetAllocatedBytesForCurrentThread();

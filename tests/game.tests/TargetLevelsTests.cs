@@ -90,8 +90,9 @@ public class TargetAutoplayFlowTests
         engine.AddInputSource(GameSetup.CreateAutoplay(engine)!);
         engine.Scenes.LoadNow(main.MenuScene);
         Assert.True(engine.RunUntil(() => main.startPlay, 60 * 5));
-        engine.RunSeconds(TargetHud.FreeRunSeconds + 6);
-        Assert.Equal(2, engine.Scenes.Loads.Count(l => l.Name == main.MenuScene));
+        // The flow after the clock runs out is the claim, not the two minutes before it.
+        timer.time = 5f;
+        Assert.True(engine.RunUntil(() => engine.Scenes.Loads.Count(l => l.Name == main.MenuScene) == 2, 60 * 20));
         Assert.True(engine.RunUntil(() => main.startPlay, 60 * 5));
         engine.RunSeconds(10);
         var walker = engine.Scene.Find(playerSize.MoverName)!;

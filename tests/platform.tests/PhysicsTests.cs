@@ -315,6 +315,20 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void AnEarAddedAfterTheColliderStartedHearsWhatItMeetsThen()
+    {
+        Box("gate", Vector3.Zero, Vector3.One, trigger: true);
+        var visitor = Box("visitor", new Vector3(3, 0, 0), Vector3.One);
+        visitor.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        _engine.RunFrames(3);
+        var ear = visitor.AddComponent<FrameEar>();
+        _engine.RunFrames(2);
+        visitor.Transform.Position = new Vector3(0.3f, 0, 0);
+        _engine.RunFrames(2);
+        Assert.Equal(["enter gate"], ear.Heard.Select(h => h[(h.IndexOf(' ') + 1)..]));
+    }
+
+    [Fact]
     public void ATriggerPushesNothing()
     {
         Ground();

@@ -167,6 +167,7 @@ public sealed class Scene
         if ((c.Steps & Component.StepMask.FixedUpdate) != 0) FixedList.Add(c);
         if ((c.Steps & Component.StepMask.LateUpdate) != 0) LateList.Add(c);
         if ((c.Steps & Component.StepMask.Gui) != 0) GuiList.Add(c);
+        if ((c.Steps & Component.StepMask.Trigger) != 0 && HasPhysics) Physics.ListenersChanged();
         c.OnAttached();
         QueueStart(c);
     }
@@ -235,6 +236,7 @@ public sealed class Scene
         c.IsDestroyed = true;
         c.OnDetached();
         c.GameObject.RemoveComponent(c);
+        if ((c.Steps & Component.StepMask.Trigger) != 0 && HasPhysics) Physics.ListenersChanged();
         StepListsDirty = true;
     }
 

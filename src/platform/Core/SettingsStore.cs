@@ -37,6 +37,19 @@ public sealed class SettingsStore : IDisposable
 
     public string? Path { get; }
 
+    /// <summary>A store in memory only, holding the values of <paramref name="json"/> (as <see cref="ToJson"/> writes them).</summary>
+    public static SettingsStore FromJson(GameLog log, string json, IReadOnlyList<StoredKey>? keys = null)
+    {
+        var store = new SettingsStore(log, null, keys);
+        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 8 });
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
+        foreach (var why in store.ReadValues(doc.RootElement)) log.Warning($"Settings copy: {why}; the value is dropped");
+        return store;
+    }
+
+    /// <summary>Every value on one line, in the file's own shape.</summary>
+    public string ToJson() => Document().ToJsonString();
+
     /// <summary>The settings file of the user's configuration folder, or the environment's override.</summary>
     public static string DefaultPath()
     {
@@ -291,14 +304,16 @@ public sealed class SettingsStore : IDisposable
 
     private void Save() => _changed = true;
 
+    private JsonObject Document() => new()
+    {
+        ["ints"] = ToObject(_ints),
+        ["floats"] = ToObject(_floats),
+        ["strings"] = ToObject(_strings),
+    };
+
     private byte[] Serialize()
     {
-        var root = new JsonObject
-        {
-            ["ints"] = ToObject(_ints),
-            ["floats"] = ToObject(_floats),
-            ["strings"] = ToObject(_strings),
-        };
+        var root = Document();
         using var buffer = new MemoryStream();
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true })) root.WriteTo(writer);
         return buffer.ToArray();

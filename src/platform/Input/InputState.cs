@@ -38,9 +38,37 @@ public sealed class InputState
     private bool _pointerRaw, _pressEdge, _releaseEdge;
     private readonly System.Text.StringBuilder _typed = new();
     private string _typedThisFrame = "";
+    private int _screenWidth = 1280, _screenHeight = 720;
+    private Vector2 _pointerPosition;
+    private bool _quitRequested;
 
-    public int ScreenWidth { get; set; } = 1280;
-    public int ScreenHeight { get; set; } = 720;
+    /// <summary>
+    /// Set by the engine while its sources poll: every change they write is passed on as it is
+    /// written, which is what a recording of the run keeps.
+    /// </summary>
+    internal Action<InputEvent>? Written;
+
+    public int ScreenWidth
+    {
+        get => _screenWidth;
+        set
+        {
+            if (value == _screenWidth) return;
+            _screenWidth = value;
+            Written?.Invoke(new InputEvent(InputEvent.Kinds.Size, _screenWidth, _screenHeight));
+        }
+    }
+
+    public int ScreenHeight
+    {
+        get => _screenHeight;
+        set
+        {
+            if (value == _screenHeight) return;
+            _screenHeight = value;
+            Written?.Invoke(new InputEvent(InputEvent.Kinds.Size, _screenWidth, _screenHeight));
+        }
+    }
 
     /// <summary>Raw pointer button written by sources; each change is an edge of this frame.</summary>
     public bool PointerHeldRaw
@@ -52,11 +80,31 @@ public sealed class InputState
             if (value) _pressEdge = true;
             else _releaseEdge = true;
             _pointerRaw = value;
+            Written?.Invoke(new InputEvent(value ? InputEvent.Kinds.Press : InputEvent.Kinds.Release));
         }
     }
 
-    public Vector2 PointerPosition { get; set; }
-    public bool QuitRequested { get; set; }
+    public Vector2 PointerPosition
+    {
+        get => _pointerPosition;
+        set
+        {
+            if (value == _pointerPosition) return;
+            _pointerPosition = value;
+            Written?.Invoke(new InputEvent(InputEvent.Kinds.Move, value.X, value.Y));
+        }
+    }
+
+    public bool QuitRequested
+    {
+        get => _quitRequested;
+        set
+        {
+            if (value == _quitRequested) return;
+            _quitRequested = value;
+            if (value) Written?.Invoke(new InputEvent(InputEvent.Kinds.Quit));
+        }
+    }
 
     /// <summary>The pointer was pressed this frame (whoever takes it).</summary>
     public bool AnyPointerDown { get; private set; }
@@ -83,9 +131,31 @@ public sealed class InputState
         if (held) _keyDown[k] = true;
         else _keyUp[k] = true;
         _held[k] = held;
+        Written?.Invoke(new InputEvent(held ? InputEvent.Kinds.KeyDown : InputEvent.Kinds.KeyUp, Key: key));
     }
 
-    public void Type(string text) => _typed.Append(text);
+    public void Type(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        _typed.Append(text);
+        Written?.Invoke(new InputEvent(InputEvent.Kinds.Type, Text: text));
+    }
+
+    /// <summary>Writes a recorded change again, as its source wrote it.</summary>
+    public void Apply(in InputEvent e)
+    {
+        switch (e.Kind)
+        {
+            case InputEvent.Kinds.Size: ScreenWidth = (int)e.X; ScreenHeight = (int)e.Y; break;
+            case InputEvent.Kinds.Move: PointerPosition = new Vector2(e.X, e.Y); break;
+            case InputEvent.Kinds.Press: PointerHeldRaw = true; break;
+            case InputEvent.Kinds.Release: PointerHeldRaw = false; break;
+            case InputEvent.Kinds.KeyDown: SetKey(e.Key, true); break;
+            case InputEvent.Kinds.KeyUp: SetKey(e.Key, false); break;
+            case InputEvent.Kinds.Type: Type(e.Text); break;
+            case InputEvent.Kinds.Quit: QuitRequested = true; break;
+        }
+    }
 
     /// <summary>Held now, by a key nobody took this frame; a key tapped within this frame counts as held for it.</summary>
     public bool GetKey(Key key) => !Taken(key) && AnyKey(key);

@@ -56,6 +56,7 @@ public sealed partial class PhysicsWorld
         }
         rb.Colliders.Clear();
         rb.Shapes.Clear();
+        ListenersChanged();
         _reshapeBodies.Remove(rb);
         _world.Remove(rb.Body);
         rb.Body = null;
@@ -68,6 +69,7 @@ public sealed partial class PhysicsWorld
         if (c.World != this || !c.IsActiveAndEnabled) return;
         c.HasController = c.GameObject.GetComponentInParent<CharacterController>() != null;
         c.BuiltScale = c.Transform.LossyScale;
+        ListenersChanged();
         var rb = BodyFor(c);
         if (rb != null)
         {

@@ -62,14 +62,11 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Triggers only report overlaps; they never push anything.</summary>
-    private sealed class SolidPairs(PhysicsWorld physics) : IBroadPhaseFilter
+    private sealed class SolidPairs(PhysicsWorld physics)
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => !IsTrigger(proxyA) && !IsTrigger(proxyB);
 
-        // Called for every candidate pair the tree finds: a collider with its own body is read off
-        // the body's tag, sparing the lookup.
-        private bool IsTrigger(IDynamicTreeProxy proxy) =>
-            proxy is RigidBodyShape { RigidBody.Tag: Collider own } ? own.IsTrigger : physics.OwnerOf(proxy) is { IsTrigger: true };
+        private bool IsTrigger(IDynamicTreeProxy proxy) => physics.OwnerOf(proxy) is { IsTrigger: true };
     }
 
     /// <summary>Sweeps a capsule (axis along y) through the static colliders, ignoring triggers and the mover's own colliders.</summary>

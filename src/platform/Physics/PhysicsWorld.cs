@@ -45,10 +45,10 @@ public sealed partial class PhysicsWorld : IDisposable
         _triggers = new TriggerTracker(this);
         _openings = new GroundOpenings(this, _world);
         _world.NarrowPhaseFilter = _openings;
+        // Filtered in the tree, trigger pairs (a dense crowd against itself) never enter the pair
+        // cache. A collider that becomes or stops being a trigger is rebound into the tree anew, so
+        // no cached pair outlives the change and the world needs no filter of its own.
         var solidPairs = new SolidPairs(this);
-        _world.BroadPhaseFilter = solidPairs;
-        // The world filter runs on every cached pair each step; filtering in the tree as well keeps
-        // trigger pairs (a dense crowd against itself) out of that cache altogether.
         _world.DynamicTree.Filter = (a, b) => World.DefaultDynamicTreeFilter(a, b) && solidPairs.Filter(a, b);
         _rayFilter = proxy => OwnerOf(proxy) is { } c && (_rayAccept != null ? _rayAccept(c) : !c.IsTrigger);
         _sweepFilter = proxy => OwnerOf(proxy) is { IsTrigger: false, OwnBody: not null, Moving: false } c &&
@@ -118,6 +118,7 @@ public sealed partial class PhysicsWorld : IDisposable
         c.Dirty = false;
         c.Moving = false;
         _colliders.Add(c);
+        ListenersChanged();
         MarkDirty(c);
         if (c.Openings is { Count: > 0 }) _openings.Changed(c);
     }
@@ -127,6 +128,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (c.World != this) return;
         if (!_disposed) { Unbind(c); _openings.Remove(c); }
         ResetState(c);
+        ListenersChanged();
         _compact = true;
     }
 
@@ -190,6 +192,12 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void OpeningsChanged(Collider c) => _openings.Changed(c);
 
+    /// <summary>A collider with a body of its own is read off the body's tag; only shapes carried by a Rigidbody are looked up.</summary>
     internal Collider? OwnerOf(IDynamicTreeProxy? proxy) =>
-        proxy is RigidBodyShape s && _owners.TryGetValue(s, out var c) ? c : null;
+        proxy is not RigidBodyShape s ? null
+        : s.RigidBody.Tag is Collider own && own.Shape == s ? own
+        : _owners.TryGetValue(s, out var c) ? c : null;
+
+    /// <summary>Which colliders hear trigger reports may have changed: a collider or a listening component came, went or moved to another body.</summary>
+    internal void ListenersChanged() => _triggers.Stale = true;
 }

@@ -19,6 +19,10 @@ internal sealed class TriggerTracker(PhysicsWorld world)
     private List<Pair> _pairs = [];
     private List<Pair> _previousPairs = [];
     private readonly List<(Pair Pair, bool Enter)> _events = [];
+    private readonly List<Collider> _listeners = [];
+
+    /// <summary>Set when colliders or listening components came or went: the listeners are gathered anew.</summary>
+    public bool Stale = true;
 
     public void Update()
     {
@@ -29,11 +33,11 @@ internal sealed class TriggerTracker(PhysicsWorld world)
 
         // Only a collider whose object listens can make a reported pair, so the few listeners
         // query the tree; the crowd that overlaps only itself costs nothing here.
-        var colliders = world.Colliders;
-        for (int i = 0; i < colliders.Count; i++)
+        if (Stale) GatherListeners();
+        for (int i = 0; i < _listeners.Count; i++)
         {
-            var listener = colliders[i];
-            if (listener.Shape == null || !Listens(listener)) continue;
+            var listener = _listeners[i];
+            if (listener.Shape == null) continue;
             var hits = world.Query(listener.Shape.WorldBoundingBox);
             for (int h = 0; h < hits.Count; h++) Consider(listener, hits[h]);
         }
@@ -62,6 +66,15 @@ internal sealed class TriggerTracker(PhysicsWorld world)
         if (!Overlap(a, b)) return;
         _keys.Add(key);
         _pairs.Add(new Pair(trigger, other, key, trigger.BoundBody?.GameObject, other.BoundBody?.GameObject));
+    }
+
+    private void GatherListeners()
+    {
+        Stale = false;
+        _listeners.Clear();
+        var colliders = world.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+            if (colliders[i].World == world && Listens(colliders[i])) _listeners.Add(colliders[i]);
     }
 
     private static bool Reports(Collider c) => c.BoundBody != null || c.HasController || c.Moving;
