@@ -49,11 +49,13 @@ public static class ArenaHud
         // Enter in the field plays, as the PLAY button does.
         field.AddSubmitListener(_ => { if (!gm.isGameStarted) gm.StartGame(); });
         gm.inputField = field;
-        Label(scene, "ColorCaption", card, new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(560, 34), "HOLE COLOUR", 24, new Color(0.75f, 0.8f, 0.95f));
+        var hint = Label(scene, "NameHint", card, new Vector2(0.5f, 1f), new Vector2(0, -132), new Vector2(560, 24), "", 18, new Color(1f, 0.62f, 0.5f));
+        panel.AddComponent(new NameFieldFeedback { gm = gm, hint = hint });
+        Label(scene, "ColorCaption", card, new Vector2(0.5f, 1f), new Vector2(0, -164), new Vector2(560, 34), "HOLE COLOUR", 24, new Color(0.75f, 0.8f, 0.95f));
         var swatches = new Image[HoleColors.All.Length];
         for (int i = 0; i < HoleColors.All.Length; i++)
         {
-            var swatch = Rect(scene, "Color" + i, card, new Vector2(0.5f, 1f), new Vector2((i - 3.5f) * 64, -200), new Vector2(52, 52), HoleColors.All[i], 26);
+            var swatch = Rect(scene, "Color" + i, card, new Vector2(0.5f, 1f), new Vector2((i - 3.5f) * 64, -214), new Vector2(52, 52), HoleColors.All[i], 26);
             swatch.GameObject.AddComponent(new Button()).AddListener(() =>
             {
                 gm.ChangePlayerColor(swatch);

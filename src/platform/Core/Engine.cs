@@ -119,6 +119,9 @@ public sealed class Engine : IDisposable
         scene.CompactStepLists();
         Scenes.TickAsync();
         Scenes.ApplyPending();
+        // A scene that became active this frame runs its set-ups before it is first drawn, so its
+        // first frame on screen already holds what they put in place (stored names, hidden views).
+        if (Scene != scene) RunStarts(Scene);
         // 8. UI changed during the frame is laid out so the drawer sees final rectangles; then the
         //    immediate-mode GUI pass records its commands for the desktop to draw, and the overlays theirs on top.
         UiSystem.Layout(Scene, Input.ScreenWidth, Input.ScreenHeight);

@@ -34,6 +34,8 @@ public sealed class Canvas : Component
         }
     }
     private float _topInset;
+    /// <summary>Where <see cref="TopInset"/> comes from, asked at each layout with the screen size, so it is right from the first frame.</summary>
+    public Func<Vector2, float>? TopInsetSource { get; set; }
     public float ScaleFactor { get; private set; } = 1f;
     /// <summary>The canvas size in layout units.</summary>
     public Vector2 Size { get; private set; }
@@ -79,6 +81,7 @@ public sealed class UiSystem
     {
         foreach (var canvas in scene.Canvases)
         {
+            if (canvas.TopInsetSource != null) canvas.TopInset = canvas.TopInsetSource(new Vector2(width, height));
             bool resized = canvas.LaidOutWidth != width || canvas.LaidOutHeight != height;
             if (resized)
             {

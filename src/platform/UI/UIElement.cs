@@ -117,6 +117,9 @@ public class Text : UIElement
 
 public enum ButtonVisualState { Normal, Hovered, Pressed, Disabled }
 
+/// <summary>Why a text field refused a typed character.</summary>
+public enum FieldRefusal { None, TooLong, CannotDraw }
+
 /// <summary>A clickable control; it needs a <see cref="UIElement"/> on its object for its rectangle.</summary>
 public class Button : Component
 {
@@ -158,6 +161,10 @@ public class InputField : UIElement
     public Color BackgroundColor { get; set; } = Color.White;
     public bool IsFocused { get; internal set; }
     public IReadOnlyList<Action<string>> OnEndEdit => _onEndEdit;
+    /// <summary>Why the last refused character was refused; None until one is.</summary>
+    public FieldRefusal LastRefusal { get; private set; }
+    /// <summary>Unscaled time of the last refusal, so a menu can say why right when it happens.</summary>
+    public double RefusedAt { get; private set; } = double.NegativeInfinity;
 
     public void AddEndEditListener(Action<string> action) => _onEndEdit.Add(action);
 
@@ -199,9 +206,16 @@ public class InputField : UIElement
             bool pair = char.IsSurrogatePair(typed, i);
             int codepoint = pair ? char.ConvertToUtf32(typed, i) : typed[i];
             if (pair) i++;
-            if (!GlyphSet.Covers(codepoint)) continue;
-            if (_text.Length < CharacterLimit) _text += (char)codepoint;
+            if (!GlyphSet.Covers(codepoint)) Refuse(FieldRefusal.CannotDraw);
+            else if (_text.Length >= CharacterLimit) Refuse(FieldRefusal.TooLong);
+            else _text += (char)codepoint;
         }
+    }
+
+    private void Refuse(FieldRefusal why)
+    {
+        LastRefusal = why;
+        RefusedAt = Time.UnscaledTime;
     }
 
     internal void Backspace()
