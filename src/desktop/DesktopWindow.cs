@@ -7,7 +7,7 @@ using Raylib_cs;
 namespace GulpCity.Desktop;
 
 /// <summary>The game window: real frame time capped at 60 fps, F11 for fullscreen, drawing after each frame.</summary>
-internal sealed class DesktopWindow : IDisposable
+internal sealed class DesktopWindow : IWindowControl, IDisposable
 {
     /// <summary>Raylib's own chatter stays out of the game log; its warnings still reach the console.</summary>
     public const TraceLogLevel RaylibLogLevel = TraceLogLevel.Warning;
@@ -26,9 +26,10 @@ internal sealed class DesktopWindow : IDisposable
         _drawer = new Drawer(engine.Log);
         _audio = new RaylibAudio(engine.Log);
         engine.Services.Add<IAudio>(_audio);
+        engine.Services.Add<IWindowControl>(this);
         engine.Services.Add<IAppServices>(new DesktopAppServices(engine, GameSetup.PackageId, GameSetup.ProductName));
         // A replay's input comes from its recording only.
-        if (takeInput) engine.AddInputSource(new WindowInput());
+        if (takeInput) engine.AddInputSource(new WindowInput(engine.Log));
     }
 
     /// <summary>
@@ -69,7 +70,8 @@ internal sealed class DesktopWindow : IDisposable
             double frameStart = clock.Elapsed.TotalSeconds;
             float delta = (float)(frameStart - last);
             last = frameStart;
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            // F11 is the options' fullscreen switch, so the choice is kept too.
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) GameOptions.SetFullscreen(_engine, !Fullscreen);
 
             _engine.Step(step(delta));
             string? reason = endReason();
@@ -90,6 +92,20 @@ internal sealed class DesktopWindow : IDisposable
             if (spare > 0) Raylib.WaitTime(spare);
         }
     }
+
+    /// <summary>Fullscreen is a borderless window over the whole screen, so switching is quick and keeps the GL context.</summary>
+    public bool Fullscreen
+    {
+        get => _fullscreen;
+        set
+        {
+            if (value == _fullscreen) return;
+            Raylib.ToggleBorderlessWindowed();
+            _fullscreen = value;
+        }
+    }
+
+    private bool _fullscreen;
 
     private void SaveScreenshot(string path)
     {

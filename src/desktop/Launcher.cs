@@ -94,6 +94,7 @@ public static class Launcher
                 engine.Input.ScreenWidth = width;
                 engine.Input.ScreenHeight = height;
             }
+            GameOptions.Apply(engine);
             recorder = StartRecording(engine, options, sceneName, windowed: window != null, environment);
             engine.Scenes.LoadNow(sceneName);
             var timedDumps = new TimedDumps(options.Dump, options.DumpAt);

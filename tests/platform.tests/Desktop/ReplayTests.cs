@@ -45,6 +45,7 @@ public sealed class ReplayTests : IDisposable
         [
             "0.2 click NameField", "0.3 key Backspace down", "0.35 key Backspace up", "0.5 type  Hopper", "0.9 key Enter down", "0.95 key Enter up",
             "1.5 key Left down", "2.5 key Left up", "2.6 press 640 360", "2.8 move 720 300", "3.4 release",
+            "3.45 pad lefty 0.9", "3.55 pad lefty 0", "3.7 pad button start down", "3.75 pad button start up",
         ]);
         var (code, err) = Start("--headless --scene Arena --seconds 4 --seed 9 --settings DIR/played.json --input DIR/input.txt "
             + "--record DIR/run.replay --log DIR/a.log --dump DIR/a.json --dump-at 1.2");
@@ -58,6 +59,7 @@ public sealed class ReplayTests : IDisposable
         Assert.Contains("GracHopper", File.ReadAllText(P("a.json")));
         Assert.Equal(theirs, File.ReadAllText(P("theirs.json")));
         Assert.EndsWith("240 end seconds\n", File.ReadAllText(P("run.replay")));
+        Assert.Contains("pad button Start down", File.ReadAllText(P("run.replay")));
         Assert.Contains("Run ended (seconds) after 240 frames", File.ReadAllText(P("b.log")));
     }
 
