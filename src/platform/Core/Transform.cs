@@ -195,9 +195,14 @@ public sealed class Transform
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
     /// <summary>A stale node's descendants are stale too, so marking stops at one already marked.</summary>
+    /// <summary>Set once a collider with a body of its own sits on this node: the physics is told of its moves.</summary>
+    internal bool WatchedByPhysics;
+
     private void MarkDirty(bool rotation)
     {
         if (_dirty && (!rotation || _rotationDirty)) return;
+        // The world placement was read since the last change, so the physics has seen it: this is news.
+        if (!_dirty && WatchedByPhysics) PhysicsWorld.NodeMoved(GameObject);
         _dirty = true;
         if (rotation) _rotationDirty = true;
         foreach (var c in _children) c.MarkDirty(rotation);

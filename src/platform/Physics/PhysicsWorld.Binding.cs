@@ -86,6 +86,7 @@ public sealed partial class PhysicsWorld
         body.AddShape(shape);
         body.MotionType = c.Moving ? MotionType.Kinematic : MotionType.Static;
         PlaceOwnBody(c, body);
+        c.Transform.WatchedByPhysics = true;
         c.OwnBody = body;
         c.Shape = shape;
     }
