@@ -10,15 +10,19 @@ namespace GulpCity.Platform;
 public sealed partial class PhysicsWorld
 {
     /// <summary>A node carrying colliders with bodies of their own changed its world placement: they are looked at in the next step.</summary>
-    internal static void NodeMoved(GameObject obj)
+    internal static void NodeMoved(Transform node)
     {
-        var comps = obj.Components;
+        if (!node.ManyPhysicsWatchers) { Queue(node.PhysicsWatcher!); return; }
+        var comps = node.GameObject.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider { World: { } world, OwnBody: not null, MoveQueued: false } c)
-            {
-                c.MoveQueued = true;
-                world._moved.Add(c);
-            }
+            if (comps[i] is Collider c) Queue(c);
+    }
+
+    private static void Queue(Collider c)
+    {
+        if (c.MoveQueued || c.OwnBody == null || c.World is not { } world) return;
+        c.MoveQueued = true;
+        world._moved.Add(c);
     }
 
     /// <summary>
