@@ -11,7 +11,9 @@ public static class Program
         catch (Exception ex)
         {
             // The player gets one clear line; the game log already holds the details of game faults.
-            Console.Error.WriteLine($"Gulp City stopped: {ex.Message}");
+            // A terminal that takes nothing (2>/dev/full) must not turn the failure into a crash.
+            try { Console.Error.WriteLine($"Gulp City stopped: {ex.Message}"); }
+            catch (IOException) { }
             return Launcher.ExitFailed;
         }
     }

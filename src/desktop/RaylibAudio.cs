@@ -40,12 +40,18 @@ internal sealed unsafe class RaylibAudio : IAudio, IDisposable
         Add("click", Sweep(900f, 760f, 0.05f, 0.35f));
     }
 
+    public float MusicVolume { get; set { field = Unit(value); } } = 1f;
+
+    public float EffectsVolume { get; set { field = Unit(value); } } = 1f;
+
+    private static float Unit(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
+
     public void Play(string clip, float volume)
     {
         if (!_ready || !_clips.TryGetValue(clip, out var voice)) return;
         var sound = voice.Aliases[voice.Next];
         voice.Next = (voice.Next + 1) % Voices;
-        Raylib.SetSoundVolume(sound, float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f);
+        Raylib.SetSoundVolume(sound, Unit(volume) * EffectsVolume);
         Raylib.PlaySound(sound);
     }
 

@@ -60,10 +60,12 @@ public static class ArenaRivals
         var capsule = obj.AddComponent(new CapsuleCollider { IsTrigger = true, Radius = 1.3f * RivalHoleScale, Height = 2f, Center = new Vector3(0, 1.05f, 0) });
         capsule.Enabled = false;
         obj.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        // The hole faces where it drives; its eyes keep the steering's own facing.
+        var steering = scene.CreateObject("Steering", obj.Transform).Transform;
         obj.AddComponent(new NavMeshAgent
         {
             Speed = RivalSpeed, AngularSpeed = RivalAngularSpeed, Acceleration = RivalAcceleration,
-            StoppingDistance = RivalStoppingDistance, Radius = 1f,
+            StoppingDistance = RivalStoppingDistance, Radius = 1f, SteeringFrame = steering,
         });
         obj.AddComponent(new HumanAgentAI()).Enabled = false;
         var anim = obj.AddComponent(new Animator());
@@ -74,9 +76,9 @@ public static class ArenaRivals
         // Eyes sit at the front of the rim, turned outward so their sweeps cover the kerbs ahead on
         // both sides of a street, and tilted down so a ray comes to the ground at its full length:
         // it passes over the furniture close by and finds what stands further down the street.
-        var eyeLeft = scene.CreateObject("EyeLeft", new Vector3(-EyeSpacing, EyeHeight, EyeForward), obj.Transform).Transform;
+        var eyeLeft = scene.CreateObject("EyeLeft", new Vector3(-EyeSpacing, EyeHeight, EyeForward), steering).Transform;
         eyeLeft.LocalEulerAngles = new Vector3(EyeTilt, -EyeAngle, 0);
-        var eyeRight = scene.CreateObject("EyeRight", new Vector3(EyeSpacing, EyeHeight, EyeForward), obj.Transform).Transform;
+        var eyeRight = scene.CreateObject("EyeRight", new Vector3(EyeSpacing, EyeHeight, EyeForward), steering).Transform;
         eyeRight.LocalEulerAngles = new Vector3(EyeTilt, EyeAngle, 0);
         var rival = obj.AddComponent(new EnemyController
         {

@@ -91,13 +91,20 @@ public sealed class GameLog : IDisposable
             LogLevel.Error => "ERROR: " + text,
             _ => text,
         };
-        if (WriteToConsole && level != LogLevel.Info)
+        if (WriteToConsole && level != LogLevel.Info) WriteToTerminal(level, formatted);
+        if (_file != null) WriteToFile(Prefix() + formatted);
+        LineWritten?.Invoke(line);
+    }
+
+    // A terminal that is gone or full (output sent to /dev/full) stops the terminal's share, never the game.
+    private void WriteToTerminal(LogLevel level, string formatted)
+    {
+        try
         {
             if (level == LogLevel.Error) Console.Error.WriteLine(formatted);
             else Console.Out.WriteLine(formatted);
         }
-        if (_file != null) WriteToFile(Prefix() + formatted);
-        LineWritten?.Invoke(line);
+        catch (IOException) { WriteToConsole = false; }
     }
 
     // A full disk or a vanished file ends the file, never the game: one warning, then the terminal only.
@@ -125,12 +132,15 @@ public sealed class GameLog : IDisposable
         : "";
 
     /// <summary>The log file of a run given no path: the user's state folder (XDG_STATE_HOME, else ~/.local/state).</summary>
-    public static string DefaultFilePath()
+    public static string DefaultFilePath() => Path.Combine(StateFolder(), "gulpcity.log");
+
+    /// <summary>The game's folder for what runs leave behind: logs, recordings, bug reports.</summary>
+    public static string StateFolder()
     {
         var state = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
         if (string.IsNullOrWhiteSpace(state))
             state = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
-        return Path.Combine(state, "gulpcity", "gulpcity.log");
+        return Path.Combine(state, "gulpcity");
     }
 
     public void Dispose()

@@ -58,9 +58,9 @@ internal sealed class SettingsFile : IDisposable
             // FileShare.None is an exclusive lock the system drops when the process ends, however it ends.
             _lock = new FileStream(LockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
-        catch (IOException ex) when (File.Exists(LockPath))
+        catch (IOException) when (File.Exists(LockPath))
         {
-            _log.Warning($"Settings file '{Given}' is in use by another running copy of the game ({ex.Message}); this run stores nothing");
+            _log.Warning($"Settings file '{Given}' is in use by another running copy of the game; this run stores nothing");
             return;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -148,7 +148,7 @@ internal sealed class SettingsFile : IDisposable
     {
         Flush();
         if (_lock == null) return;
-        // The lock file goes while still held, so no other copy can be holding it.
+        // The lock file goes while still held; a copy starting this instant makes a fresh one.
         try { File.Delete(LockPath); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         _lock.Dispose();

@@ -64,6 +64,14 @@ public sealed class NavMeshAgent : Component
     /// <summary>A stopped agent keeps its path and stands still until resumed; others still keep clear of it.</summary>
     public bool IsStopped { get; set; }
     public bool UpdateRotation { get; set; } = true;
+    /// <summary>
+    /// When set, the object faces where it has been going over the last moments, eased, instead of
+    /// where the path points this frame, so the steering's frame-to-frame corrections (keeping
+    /// apart, cutting corners) no longer swing it back and forth. This child node (at the object's
+    /// origin) keeps the steering's own facing, turned as the object itself would be without it:
+    /// what looks ahead from the agent hangs under it and sees exactly what it always did.
+    /// </summary>
+    public Transform? SteeringFrame { get; set; }
 
     public Vector3 Destination { get; private set; }
     public Vector3 Velocity { get; private set; }
@@ -155,7 +163,37 @@ public sealed class NavMeshAgent : Component
         float y = world.IsBaked ? world.GroundHeight + _baseOffset : position.Y;
         var moved = new Vector3(pos.X, y, pos.Y);
         if (moved != position) Transform.Position = moved;
-        if (UpdateRotation && dir != Vector2.Zero) TurnToward(dir, dt);
+        if (!UpdateRotation) return;
+        if (SteeringFrame == null)
+        {
+            if (dir != Vector2.Zero) Transform.Rotation = Turned(Transform.Rotation, dir, dt, eased: false);
+            return;
+        }
+        if (!_steers) (_steering, _steers) = (Transform.Rotation, true);
+        if (dir != Vector2.Zero) _steering = Turned(_steering, dir, dt, eased: false);
+        var travel = Travel(NavWorld.Flat(moved) - NavWorld.Flat(position), dt);
+        if (travel != Vector2.Zero) Transform.Rotation = Turned(Transform.Rotation, travel, dt, eased: true);
+        SteeringFrame.LocalRotation = Quaternion.Inverse(Transform.Rotation) * _steering;
+    }
+
+    private Quaternion _steering;
+    private bool _steers;
+
+    /// <summary>Seconds over which the direction of travel is averaged.</summary>
+    private const float TravelSeconds = 0.3f;
+    /// <summary>Seconds the facing takes to close most of its gap to the direction of travel.</summary>
+    private const float EaseSeconds = 0.12f;
+    private Vector2 _travel;
+
+    /// <summary>
+    /// The direction of travel, averaged over the last moments; zero while it makes little headway
+    /// (shuffling on the spot as it keeps apart from others), so it then keeps its facing.
+    /// </summary>
+    private Vector2 Travel(Vector2 step, float dt)
+    {
+        _travel = Vector2.Lerp(_travel, step / dt, 1f - MathF.Exp(-dt / TravelSeconds));
+        float headway = MathF.Max(0.25f, 0.35f * _maxSpeed);
+        return _travel.LengthSquared() > headway * headway ? _travel : Vector2.Zero;
     }
 
     protected internal override void OnAttached()
@@ -336,16 +374,18 @@ public sealed class NavMeshAgent : Component
         _tail = tail;
     }
 
-    private void TurnToward(Vector2 dir, float dt)
+    /// <summary>A facing turned toward <paramref name="dir"/> by at most the turning rate; eased, it settles instead of chasing each wobble.</summary>
+    private Quaternion Turned(Quaternion rotation, Vector2 dir, float dt, bool eased)
     {
-        var forward = Transform.Forward;
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         float yaw = MathF.Atan2(forward.X, forward.Z);
         float delta = MathF.Atan2(dir.X, dir.Y) - yaw;
         delta = MathF.IEEERemainder(delta, 2f * MathF.PI);
+        if (eased) delta *= 1f - MathF.Exp(-dt / EaseSeconds);
         float max = _angularSpeed * MathUtil.Deg2Rad * dt;
         delta = Math.Clamp(delta, -max, max);
-        if (MathF.Abs(delta) < 1e-6f) return;
-        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, delta) * Transform.Rotation;
+        if (MathF.Abs(delta) < 1e-6f) return rotation;
+        return Quaternion.CreateFromAxisAngle(Vector3.UnitY, delta) * rotation;
     }
 
     private float NonNegative(float value, float current, string what)

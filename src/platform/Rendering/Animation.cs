@@ -54,4 +54,10 @@ public sealed class AudioSource : Component
 public interface IAudio
 {
     void Play(string clip, float volume);
+
+    /// <summary>Loudness of the music, 0 (silent) to 1 (full); applies at once.</summary>
+    float MusicVolume { get; set; }
+
+    /// <summary>Loudness of the sound effects, 0 to 1, scaling each clip's own volume; applies at once.</summary>
+    float EffectsVolume { get; set; }
 }

@@ -68,6 +68,22 @@ public sealed class ProcessTests : IDisposable
         Assert.False(File.Exists(Path.Combine(_dir, "s.json.lock")));
     }
 
+    // Warnings go to the terminal; a terminal that takes nothing must not end the run.
+    [Fact]
+    public void ATerminalThatTakesNothingDoesNotStopTheGame()
+    {
+        File.WriteAllText(Path.Combine(_dir, "bad.json"), "{\"ints\": {\"a\": 1, \"a\": 2}}");
+        var info = StartInfo("--headless --frames 30 --settings DIR/bad.json --log DIR/run.log --report DIR/report.json");
+        info.ArgumentList.Insert(0, info.FileName);
+        info.ArgumentList.Insert(0, "exec \"$0\" \"$@\" >/dev/full 2>/dev/full");
+        info.ArgumentList.Insert(0, "-c");
+        info.FileName = "/bin/sh";
+        using var p = Process.Start(info)!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+        Assert.Contains("WARNING: Settings file", File.ReadAllText(Path.Combine(_dir, "run.log")));
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(":987")]
