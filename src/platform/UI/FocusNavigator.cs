@@ -33,10 +33,10 @@ public sealed class FocusNavigator
     /// <summary>Moves the focus to <paramref name="element"/> (a button's rectangle or a text field) without showing the ring.</summary>
     public void Focus(UIElement? element) => SetFocus(element);
 
-    internal void Process(UiSystem ui, Scene scene, InputState input, Button? clicked)
+    // A mouse click leaves the focus where it was: Enter after clicking a swatch still plays.
+    internal void Process(UiSystem ui, Scene scene, InputState input)
     {
         Collect(ui, scene, input);
-        if (clicked?.Rect is { } clickedRect && _items.Contains(clickedRect)) SetFocus(clickedRect);
         if (_focused == null || !_items.Contains(_focused)) LoseFocus();
         if (input.PointerMoved) RingVisible = false;
 
