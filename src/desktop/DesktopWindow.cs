@@ -65,6 +65,7 @@ internal sealed class DesktopWindow : IDisposable
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
             _engine.Step(delta);
+            _audio.Update();
             string? reason = endReason();
 
             long drawStart = Stopwatch.GetTimestamp();

@@ -58,6 +58,9 @@ public static class TargetHud
         BuildPause(scene, root, m, selection, level);
         BuildEnds(scene, root, m, clock, selection, level);
         BuildMenu(scene, root, m, selection, level);
+        var sound = scene.CreateObject("Sound");
+        sound.AddComponent(new MusicLoop { playing = () => clock.LevelRunning || main.startPlay && main.isPaused });
+        sound.AddComponent(new CountdownAlarm { text = clock.timerText, shown = () => clock.LevelRunning ? CountdownAlarm.Shown(clock.timerText) : null });
         return new TargetUi(m, clock, selection);
     }
 
