@@ -26,6 +26,12 @@ public sealed class CommandLine
           --size WxH         screen size of a headless run, first size of the window
           --input FILE       play scripted input from FILE
           --feed URL         the cross-promotion feed's base address (or GULPCITY_FEED)
+          --record FILE      record the run (its start, time steps and input) to FILE;
+                             a windowed run records to the state folder without it
+          --no-record        a windowed run records nothing
+          --bug-report       when the run ends, write a bug report zip into the state folder
+          --replay FILE      play a recorded run again, to its last frame (its seed,
+                             scene, size and settings come from FILE)
           --help             print this and exit
         """;
 
@@ -47,6 +53,11 @@ public sealed class CommandLine
     public string? Input { get; private set; }
     public string? Feed { get; private set; }
     public bool Help { get; private set; }
+    public string? Record { get; private set; }
+    public bool NoRecord { get; private set; }
+    public bool BugReport { get; private set; }
+    public string? Replay { get; private set; }
+    private readonly HashSet<string> _given = [];
     public IReadOnlyList<double> DumpAt { get; private set; } = [];
     public (int Width, int Height)? Size { get; private set; }
 
@@ -58,6 +69,7 @@ public sealed class CommandLine
         for (int i = 0; i < args.Count; i++)
         {
             string name = args[i];
+            o._given.Add(name);
             switch (name)
             {
                 case "--headless": o.Headless = true; continue;
@@ -70,6 +82,8 @@ public sealed class CommandLine
                         o.AutoplayModel = model;
                     }
                     continue;
+                case "--no-record": o.NoRecord = true; continue;
+                case "--bug-report": o.BugReport = true; continue;
                 case "--help" or "-h": o.Help = true; return o;
             }
             if (!IsValued(name)) { error = $"unknown option '{name}'"; return null; }
@@ -88,9 +102,10 @@ public sealed class CommandLine
 
     private static bool IsValued(string name) => name is "--scene" or "--frames" or "--seconds" or "--seed"
         or "--settings" or "--screenshot" or "--report" or "--log" or "--dump" or "--input" or "--feed"
-        or "--dump-at" or "--size";
+        or "--dump-at" or "--size" or "--record" or "--replay";
 
-    private static bool IsPath(string name) => name is "--settings" or "--screenshot" or "--report" or "--log" or "--dump" or "--input";
+    private static bool IsPath(string name) => name is "--settings" or "--screenshot" or "--report" or "--log" or "--dump" or "--input"
+        or "--record" or "--replay";
 
     private string? Set(string name, string value)
     {
@@ -137,6 +152,8 @@ public sealed class CommandLine
                 Size = (width, height);
                 break;
             case "--input": Input = value; break;
+            case "--record": Record = value; break;
+            case "--replay": Replay = value; break;
             case "--feed":
                 if (!GulpCity.Platform.WebFetcher.IsAllowed(value, out _)) return $"--feed needs an https address (or http on a loopback address), not '{value}'";
                 Feed = value;
@@ -150,9 +167,16 @@ public sealed class CommandLine
 
     private string? Check()
     {
+        if (Replay != null)
+        {
+            // A replay plays exactly what was recorded: what would change it comes from the file.
+            var clash = new[] { "--scene", "--seed", "--size", "--input", "--autoplay", "--frames", "--seconds", "--record", "--feed" }.FirstOrDefault(_given.Contains);
+            if (clash != null) return $"--replay takes no {clash}: the recording decides it";
+        }
+        if (Record != null && NoRecord) return "--record and --no-record contradict each other";
         if (DumpAt.Count > 0 && Dump == null) return "--dump-at needs --dump PATH to name the files";
         if (Seconds is double end && DumpAt.Count > 0 && DumpAt[^1] >= end) return $"--dump-at time {DumpAt[^1].ToString(CultureInfo.InvariantCulture)} is not before the end of the run (--seconds {end.ToString(CultureInfo.InvariantCulture)})";
-        if (Headless && Frames == null && Seconds == null) return "--headless needs --frames or --seconds, or it would never end";
+        if (Headless && Frames == null && Seconds == null && Replay == null) return "--headless needs --frames or --seconds, or it would never end";
         if (Headless && Screenshot != null) return "--screenshot needs a window; drop --headless";
         return null;
     }

@@ -7,7 +7,7 @@ using Raylib_cs;
 namespace GulpCity.Desktop;
 
 /// <summary>The game window: real frame time capped at 60 fps, F11 for fullscreen, drawing after each frame.</summary>
-internal sealed class DesktopWindow : IDisposable
+internal sealed class DesktopWindow : IWindowControl, IDisposable
 {
     /// <summary>Raylib's own chatter stays out of the game log; its warnings still reach the console.</summary>
     public const TraceLogLevel RaylibLogLevel = TraceLogLevel.Warning;
@@ -17,21 +17,27 @@ internal sealed class DesktopWindow : IDisposable
     private readonly Drawer _drawer;
     private readonly RaylibAudio _audio;
 
-    private DesktopWindow(Engine engine)
+    private readonly bool _takeInput;
+    private readonly WindowInput? _input;
+
+    private DesktopWindow(Engine engine, bool takeInput)
     {
+        _takeInput = takeInput;
         _engine = engine;
         _drawer = new Drawer(engine.Log);
         _audio = new RaylibAudio(engine.Log);
         engine.Services.Add<IAudio>(_audio);
+        engine.Services.Add<IWindowControl>(this);
         engine.Services.Add<IAppServices>(new DesktopAppServices(engine, GameSetup.PackageId, GameSetup.ProductName));
-        engine.AddInputSource(new WindowInput());
+        // A replay's input comes from its recording only.
+        if (takeInput) engine.AddInputSource(_input = new WindowInput(engine.Log));
     }
 
     /// <summary>
     /// Opens the window, or returns null when it did not come up ready. A display the window library
     /// cannot open hands the run to another try (<see cref="WindowRetry"/>).
     /// </summary>
-    public static unsafe DesktopWindow? Open(Engine engine, (int Width, int Height)? size = null)
+    public static unsafe DesktopWindow? Open(Engine engine, (int Width, int Height)? size = null, bool takeInput = true)
     {
         var (width, height) = size ?? (1280, 720);
         RaylibLog.Route(engine.Log);
@@ -49,12 +55,16 @@ internal sealed class DesktopWindow : IDisposable
         // Escape belongs to the game (back / quit), not to raylib's built-in exit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 270);
-        return new DesktopWindow(engine);
+        return new DesktopWindow(engine, takeInput);
     }
 
-    /// <summary>Steps and draws until <paramref name="endReason"/> names a reason; the last frame can be saved as PNG.</summary>
-    public string Run(Func<string?> endReason, string? screenshotPath)
+    /// <summary>
+    /// Steps and draws until <paramref name="endReason"/> names a reason; the last frame can be saved as PNG.
+    /// <paramref name="step"/> turns the real time since the last frame into the frame's step (a replay's are recorded).
+    /// </summary>
+    public string Run(Func<string?> endReason, string? screenshotPath, Func<float, float> step)
     {
+        string shot = Path.Combine(Path.GetTempPath(), $"gulpcity-shot-{Environment.ProcessId}.png");
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds - FrameSeconds;
         while (true)
@@ -62,11 +72,15 @@ internal sealed class DesktopWindow : IDisposable
             double frameStart = clock.Elapsed.TotalSeconds;
             float delta = (float)(frameStart - last);
             last = frameStart;
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            // F11 is the options' fullscreen switch, so the choice is kept too.
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) GameOptions.SetFullscreen(_engine, !Fullscreen);
 
-            _engine.Step(delta);
+            _engine.Step(step(delta));
             _audio.Update();
             string? reason = endReason();
+            bool bugKey = BugReportKey != null && (_input?.BugReportKey ?? Raylib.IsKeyPressed(KeyboardKey.F12));
+            // Closing the window of a replay ends it early: nothing else reads the window then.
+            if (reason == null && !_takeInput && Raylib.WindowShouldClose()) reason = RunReport.EndQuit;
 
             long drawStart = Stopwatch.GetTimestamp();
             long drawBytes = GC.GetAllocatedBytesForCurrentThread();
@@ -74,7 +88,11 @@ internal sealed class DesktopWindow : IDisposable
             _drawer.Draw(_engine);
             drawBytes = GC.GetAllocatedBytesForCurrentThread() - drawBytes;
             if (reason != null && screenshotPath != null) SaveScreenshot(screenshotPath);
+            bool lastShot = reason != null && KeepLastFrame;
+            if (bugKey || lastShot) SaveScreenshot(shot);
             Raylib.EndDrawing();
+            if (lastShot) LastFrameShot = shot;
+            if (bugKey) BugReportKey!(shot);
             _engine.Stats.RecordDraw(Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds, drawBytes);
             if (reason != null) return reason;
 
@@ -82,6 +100,26 @@ internal sealed class DesktopWindow : IDisposable
             if (spare > 0) Raylib.WaitTime(spare);
         }
     }
+
+    /// <summary>Called when the player presses F12, with a screenshot of the frame just drawn.</summary>
+    public Action<string>? BugReportKey { get; set; }
+    /// <summary>Saves the last frame for a bug report at exit; it ends up at <see cref="LastFrameShot"/>.</summary>
+    public bool KeepLastFrame { get; set; }
+    public string? LastFrameShot { get; private set; }
+
+    /// <summary>Fullscreen is a borderless window over the whole screen, so switching is quick and keeps the GL context.</summary>
+    public bool Fullscreen
+    {
+        get => _fullscreen;
+        set
+        {
+            if (value == _fullscreen) return;
+            Raylib.ToggleBorderlessWindowed();
+            _fullscreen = value;
+        }
+    }
+
+    private bool _fullscreen;
 
     private void SaveScreenshot(string path)
     {

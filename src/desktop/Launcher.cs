@@ -30,12 +30,24 @@ public static class Launcher
             }
         }
 
+        Replay? replay = null;
+        if (options.Replay != null)
+        {
+            try { replay = Replay.Read(options.Replay, GameSetup.Version); }
+            catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return Refuse(stderr, $"replay '{options.Replay}': {ex.Message}", usage: false);
+            }
+        }
+
         string settingsPath = options.Settings ?? SettingsStore.DefaultPath();
-        bool settingsIsFolder = Directory.Exists(settingsPath);
-        bool settingsIsSystem = FileKind.Of(settingsPath) == FileKind.Kind.Special;
+        bool settingsIsFolder = replay == null && Directory.Exists(settingsPath);
+        bool settingsIsSystem = replay == null && FileKind.Of(settingsPath) == FileKind.Kind.Special;
         using var engine = new Engine(new EngineOptions
         {
-            Seed = options.Seed,
+            Seed = replay?.Header.Seed ?? options.Seed,
+            // A replay starts from the recorded settings and stores nothing over the player's.
+            SettingsJson = replay?.Header.Settings,
             SettingsPath = settingsIsFolder || settingsIsSystem ? null : settingsPath,
             LogFile = options.Log ?? GameLog.DefaultFilePath(),
             StoredKeys = StoredKeys.All,
@@ -44,12 +56,15 @@ public static class Launcher
         using var signals = new StopSignals(engine.Log);
         if (settingsIsFolder) engine.Log.Warning($"Settings path '{settingsPath}' is a folder, not a file; this run starts on defaults and stores nothing");
         else if (settingsIsSystem) engine.Log.Warning($"Settings path '{settingsPath}' is not an ordinary file (a device such as /dev/null, a pipe or a system file); this run starts on defaults and stores nothing");
+        if (replay != null) engine.Log.Info($"Replaying '{options.Replay}' ({replay.LastFrame} frames, recorded {(replay.Header.Windowed ? "in a window" : "headless")}); settings from the recording");
+        if (replay is { EndReason: null }) engine.Log.Warning($"Replay '{options.Replay}' has no end line (the recorded run did not finish); it plays to its last recorded frame, {replay.LastFrame}");
+        Func<string, string?> environment = replay != null ? replay.Header.Environment.GetValueOrDefault : Environment.GetEnvironmentVariable;
         GameSetup.Register(engine);
-        AdsConfig.ReadEnvironment();
-        engine.Services.Add<IAdMediation>(new SimulatedAdMediation(engine, AdSimulationSettings.FromEnvironment(engine.Log)));
+        AdsConfig.ReadEnvironment(environment);
+        engine.Services.Add<IAdMediation>(new SimulatedAdMediation(engine, AdSimulationSettings.FromEnvironment(engine.Log, environment)));
         engine.Services.Add<IJavaBridge>(new DesktopJavaBridge(engine));
-        crosspromoHelper.Configure(engine, options.Feed);
-        string? sceneName = ResolveScene(engine.Scenes, options.Scene, out error);
+        crosspromoHelper.Configure(engine, replay?.Header.Feed ?? options.Feed);
+        string? sceneName = ResolveScene(engine.Scenes, replay?.Header.Scene ?? options.Scene, out error);
         if (sceneName == null) return Refuse(stderr, error!, usage: false);
 
         DesktopWindow? window = null;
@@ -59,7 +74,7 @@ public static class Launcher
             if (!DisplayReachable(out string why)) return NoWindow(stderr, why);
             // The copy that takes over must own the settings file, so this one lets go of it.
             WindowRetry.Prepare(args, stderr, engine.Settings.Dispose);
-            window = DesktopWindow.Open(engine, options.Size);
+            window = DesktopWindow.Open(engine, replay != null ? RecordedWindowSize(replay) : options.Size, takeInput: replay == null);
             if (window == null) return NoWindow(stderr, "the window did not come up ready");
             LostDisplay.Watch(() => EndOnLostDisplay(engine, options, stderr));
         }
@@ -67,42 +82,114 @@ public static class Launcher
         {
             engine.Services.Add<IAppServices>(new RecordingAppServices(engine.Log) { PackageId = GameSetup.PackageId, ProductName = GameSetup.ProductName });
         }
+        ReplayRecorder? recorder = null;
         try
         {
             if (script != null) engine.AddInputSource(ScriptedInput.FromEvents(engine, script));
             if (options.Autoplay) AddAutoplay(engine, options.AutoplayModel);
-            if (options.Headless && options.Size is var (width, height))
+            if (replay != null) engine.AddInputSource(new ReplayInput(engine, replay));
+            var size = replay != null ? (replay.Header.Width, replay.Header.Height) : options.Headless ? options.Size : null;
+            if (size is var (width, height))
             {
                 engine.Input.ScreenWidth = width;
                 engine.Input.ScreenHeight = height;
             }
+            GameOptions.Apply(engine);
+            recorder = StartRecording(engine, options, sceneName, windowed: window != null, environment);
             engine.Scenes.LoadNow(sceneName);
             var timedDumps = new TimedDumps(options.Dump, options.DumpAt);
             string? AfterFrame()
             {
                 timedDumps.WriteDue(engine, (path, write) => TryWrite(engine, "dump", path, write));
-                return signals.Received != null ? RunReport.EndSignal : EndReason(engine, options);
+                return signals.Received != null ? RunReport.EndSignal : EndReason(engine, options, replay);
+            }
+            Func<float, float> step = replay != null ? _ => replay.StepAt(engine.Time.FrameCount + 1) : static real => real;
+            string? recording = recorder?.Path ?? options.Replay;
+            if (window != null)
+            {
+                window.KeepLastFrame = options.BugReport;
+                window.BugReportKey = shot => ReportBug(engine, recording, shot, "running", windowed: true);
             }
             string endReason = window != null
-                ? window.Run(AfterFrame, options.Screenshot)
-                : RunHeadless(engine, AfterFrame);
+                ? window.Run(AfterFrame, options.Screenshot, step)
+                : RunHeadless(engine, AfterFrame, step);
+            recorder?.Finish(endReason);
             GameSetup.Exit(engine);
             engine.Log.Info($"Run ended ({endReason}) after {engine.Time.FrameCount} frames");
             int exitCode = WriteOutputs(engine, options, endReason, windowed: window != null);
+            if (options.BugReport && ReportBug(engine, recording, window?.LastFrameShot, endReason, windowed: window != null) is { } zip)
+                (stdout ?? Console.Out).WriteLine($"Bug report: {zip}");
             // While the window and its audio are still open, so what a component lets go of at its end still has them.
             engine.Shutdown();
             return exitCode;
         }
         finally
         {
+            recorder?.Dispose();
             window?.Dispose();
         }
+    }
+
+    /// <summary>Writes a bug report zip, shows its path in a notice and puts it on the clipboard.</summary>
+    private static string? ReportBug(Engine engine, string? recording, string? screenshot, string endReason, bool windowed)
+    {
+        string? zip = BugReport.Write(engine, recording, screenshot, endReason, windowed);
+        if (screenshot != null) File.Delete(screenshot);
+        if (zip == null) return null;
+        engine.Overlays.Add(new NoticeOverlay(engine.Overlays, $"Bug report saved, path copied: {ShortPath(zip)}", engine.Time.UnscaledTime, 6) { Order = 200 });
+        engine.Services.Get<IAppServices>()?.CopyToClipboard(zip);
+        return zip;
+    }
+
+    // The home folder reads as ~, so the notice stays short.
+    private static string ShortPath(string path)
+    {
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return home.Length > 1 && path.StartsWith(home + "/", StringComparison.Ordinal) ? "~" + path[home.Length..] : path;
+    }
+
+    /// <summary>
+    /// The recording of this run: to --record's file, or for a windowed run to the state folder
+    /// (unless --no-record), as does a run with --bug-report; a replay records nothing of its own.
+    /// </summary>
+    private static ReplayRecorder? StartRecording(Engine engine, CommandLine options, string sceneName, bool windowed, Func<string, string?> environment)
+    {
+        // A bug report holds the run's recording, so a headless run with --bug-report records too.
+        string? path = options.Record ?? ((windowed || options.BugReport) && !options.NoRecord && options.Replay == null ? Recordings.NewPath(engine.Log) : null);
+        if (path == null) return null;
+        var env = new Dictionary<string, string>();
+        foreach (var name in RecordedEnvironment)
+            if (environment(name) is { } value) env[name] = value;
+        var header = new ReplayHeader
+        {
+            Version = GameSetup.Version, Seed = options.Seed, Scene = sceneName,
+            Width = engine.Input.ScreenWidth, Height = engine.Input.ScreenHeight, Windowed = windowed,
+            Settings = engine.Settings.ToJson(), Feed = crosspromoHelper.Api, Environment = env,
+        };
+        var recorder = new ReplayRecorder(path, header, engine.Log);
+        if (!recorder.IsRecording) return null;
+        engine.Record(recorder);
+        engine.Log.Info($"Recording this run to {path}");
+        return recorder;
+    }
+
+    /// <summary>The environment that changes how a run plays. The ads' app key stays out: it is a secret and changes nothing in play.</summary>
+    private static readonly string[] RecordedEnvironment =
+        [AdSimulationSettings.FillVariable, AdSimulationSettings.DelayVariable, AdsConfig.PrivacyLinkVariable];
+
+    /// <summary>A windowed replay opens at the recorded window's first size.</summary>
+    private static (int, int) RecordedWindowSize(Replay replay)
+    {
+        foreach (var (_, e) in replay.Events)
+            if (e.Kind == InputEvent.Kinds.Size) return ((int)e.X, (int)e.Y);
+        return (replay.Header.Width, replay.Header.Height);
     }
 
     // Called from inside a window call, after the frame's step; the process exits with code 1 right after.
     private static void EndOnLostDisplay(Engine engine, CommandLine options, TextWriter stderr)
     {
         engine.Log.Error("The display was lost (the X server closed the connection); the run ends");
+        engine.Recorder?.Finish(RunReport.EndDisplayLost);
         GameSetup.Exit(engine);
         engine.Log.Info($"Run ended ({RunReport.EndDisplayLost}) after {engine.Time.FrameCount} frames");
         WriteOutputs(engine, options, RunReport.EndDisplayLost, windowed: true);
@@ -157,17 +244,18 @@ public static class Launcher
         else engine.AddInputSource(bot);
     }
 
-    private static string RunHeadless(Engine engine, Func<string?> afterFrame)
+    private static string RunHeadless(Engine engine, Func<string?> afterFrame, Func<float, float> step)
     {
         string? reason;
-        while ((reason = afterFrame()) == null) engine.Step(Engine.HeadlessFrameTime);
+        while ((reason = afterFrame()) == null) engine.Step(step(Engine.HeadlessFrameTime));
         return reason;
     }
 
-    /// <summary>Why the run ends now, or null while it goes on.</summary>
-    internal static string? EndReason(Engine engine, CommandLine options)
+    /// <summary>Why the run ends now, or null while it goes on; a replay ends where the recorded run did, for the same reason.</summary>
+    internal static string? EndReason(Engine engine, CommandLine options, Replay? replay = null)
     {
         if (engine.QuitRequested) return RunReport.EndQuit;
+        if (replay != null && engine.Time.FrameCount >= replay.LastFrame) return replay.EndReason ?? RunReport.EndFrames;
         if (options.Frames is int frames && engine.Time.FrameCount >= frames) return RunReport.EndFrames;
         // The clock sums float frame times; a hair of slack keeps "--seconds 1" at 60 headless frames.
         if (options.Seconds is double seconds && engine.Time.UnscaledTime >= seconds - 1e-6) return RunReport.EndSeconds;

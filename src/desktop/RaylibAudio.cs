@@ -49,17 +49,31 @@ internal sealed unsafe class RaylibAudio : IAudio, IDisposable
         AddMusic("playMusic", SoundSynth.PlayMusic(), log);
     }
 
+    public float MusicVolume
+    {
+        get;
+        set
+        {
+            field = Unit(value);
+            if (_playing != null) Raylib.SetMusicVolume(_playing.Music, field);
+        }
+    } = 1f;
+
+    public float EffectsVolume { get; set { field = Unit(value); } } = 1f;
+
+    private static float Unit(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
+
     public void Play(string clip, float volume, float pitch)
     {
         if (!_ready || !_clips.TryGetValue(clip, out var voice)) return;
         var sound = voice.Aliases[voice.Next];
         voice.Next = (voice.Next + 1) % Voices;
-        Raylib.SetSoundVolume(sound, float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f);
+        Raylib.SetSoundVolume(sound, Unit(volume) * EffectsVolume);
         Raylib.SetSoundPitch(sound, float.IsFinite(pitch) ? Math.Clamp(pitch, 0.25f, 4f) : 1f);
         Raylib.PlaySound(sound);
     }
 
-    public void PlayMusic(string? clip, float volume)
+    public void PlayMusic(string? clip)
     {
         if (!_ready) return;
         Loop? next = clip != null && _music.TryGetValue(clip, out var loop) ? loop : null;
@@ -69,7 +83,7 @@ internal sealed unsafe class RaylibAudio : IAudio, IDisposable
             _playing = next;
             if (next != null) Raylib.PlayMusicStream(next.Music);
         }
-        if (_playing != null) Raylib.SetMusicVolume(_playing.Music, float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f);
+        if (_playing != null) Raylib.SetMusicVolume(_playing.Music, MusicVolume);
     }
 
     /// <summary>Feeds the music stream; called once a frame.</summary>

@@ -10,6 +10,8 @@ public static class GameSetup
     /// <summary>This app's package id in the store; its store page is built from it.</summary>
     public const string PackageId = "com.gulpcity.game";
     public const string ProductName = "Gulp City";
+    /// <summary>The game's version; a replay plays only in the version that recorded it, so raise it when a release changes play.</summary>
+    public const string Version = "1.0.0";
 
     /// <summary>Registers the scenes in build order (0 the loading screen, 1 the arena, then the target mode's free run and its ten levels) and the match's part of the run report.</summary>
     public static void Register(Engine engine)

@@ -114,6 +114,38 @@ public class ArenaMenuTests
     }
 
     [Fact]
+    public void ARefusedCharacterShakesTheFieldAndSaysWhyWhileTheLabelShowsTheTypedName()
+    {
+        using var engine = ArenaKit.NewEngine(crowd: 0);
+        var keys = new Keyboard();
+        engine.AddInputSource(keys);
+        var gm = ArenaKit.LoadArena(engine);
+        var hint = engine.Scene.Find("NameHint")!.GetComponent<Text>()!;
+        var home = gm.inputField.AnchoredPosition;
+        gm.inputField.Text = "";
+        gm.inputField.Focus();
+
+        keys.Typing = "Zoë";
+        engine.Step(Engine.HeadlessFrameTime);
+        Assert.Equal(("Zoë", ""), (gm.player.nameText.Text, hint.Value));
+
+        keys.Typing = "\U0001F600";
+        engine.RunFrames(3);
+        Assert.Equal(NameFieldFeedback.CannotDrawHint, hint.Value);
+        Assert.NotEqual(home, gm.inputField.AnchoredPosition);
+        engine.RunSeconds(0.5);
+        Assert.Equal(home, gm.inputField.AnchoredPosition);
+
+        keys.Typing = new string('x', 30);
+        engine.RunFrames(2);
+        Assert.Equal(gm.inputField.CharacterLimit, gm.inputField.Text.Length);
+        Assert.Equal(NameFieldFeedback.TooLongHint(gm.inputField.CharacterLimit), hint.Value);
+        Assert.Equal(gm.inputField.Text, gm.player.nameText.Text);
+        engine.RunSeconds(3);
+        Assert.Equal("", hint.Value);
+    }
+
+    [Fact]
     public void EnterInTheNameFieldStoresTheNameAndStartsTheMatch()
     {
         using var engine = ArenaKit.NewEngine();
@@ -150,6 +182,44 @@ public class ArenaMenuTests
 
         Assert.True(gm.isGameStarted);
         Assert.False(gm.mainPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheMenusFirstDrawnFrameIsItsFinalLayout()
+    {
+        AdKit.ResetStatics();
+        crosspromoHelper.Reset();
+        using var engine = ArenaKit.NewEngine(crowd: 0);
+        using var current = engine.MakeCurrent();
+        engine.Services.Add<IAdMediation>(new SimulatedAdMediation(engine, new AdSimulationSettings { LoadDelay = 0.5 }));
+        engine.Settings.SetString("PlayerName", "Mila");
+        engine.Scenes.LoadNow(GameSetup.LoadingSceneName);
+        var seen = new List<string>();
+        var tops = new List<float>();
+        void Look(string when)
+        {
+            // What the frame that just ran leaves for drawing.
+            var gm = GameManager.instance!;
+            var title = engine.Scene.Find("Title")!.GetComponent<UIElement>()!.ScreenRect;
+            bool featured = engine.Scene.FindIncludingInactive("CrossPromoIcon")!.Transform.Children.Any(c => c.GameObject.ActiveInHierarchy);
+            seen.Add($"{when}: name {gm.inputField.Text}, featured {featured}, title top {title.Y + title.H:0}");
+            tops.Add(title.Y + title.H);
+        }
+
+        Assert.True(engine.RunUntil(() => GameManager.instance != null, 3000));
+        Look("first");
+        engine.RunSeconds(1.5);
+        Look("banner in");
+        GameManager.instance!.Home();
+        engine.Step(Engine.HeadlessFrameTime);
+        Look("after home");
+
+        // The title sits below the banner's strip from the first frame on and never moves.
+        float strip = 720 - SimulatedAdMediation.BannerHeight(BannerSize.Standard, new Vector2(1280, 720));
+        Assert.Equal(["first: name Mila, featured False", "banner in: name Mila, featured False", "after home: name Mila, featured False"],
+            seen.Select(l => l[..l.IndexOf(", title", StringComparison.Ordinal)]));
+        Assert.Single(seen.Select(l => l[l.IndexOf("title", StringComparison.Ordinal)..]).Distinct());
+        Assert.True(tops[0] <= strip, $"title top {tops[0]} under the banner strip at {strip}");
     }
 
     [Fact]

@@ -83,10 +83,12 @@ public sealed class CrossPromoTests : IDisposable
         Assert.True(_engine.Log.Contains("www called"));
         Run(1);
         Assert.Equal("com.other.app1", icon.model?.Package);
-        Assert.True(Shown(icon));
         Assert.Contains("/p0.png", _server.Asked);
+        // Hidden until its picture is there: never an empty frame.
+        Assert.False(Shown(icon));
         Run(1);
         Assert.Equal(1, Shade(icon));
+        Assert.True(Shown(icon));
         var seen = new List<string>();
         for (int step = 0; step < 3; step++)
         {
@@ -233,7 +235,7 @@ public sealed class CrossPromoTests : IDisposable
         _server.Routes[$"/inapp/{Package}"] = LoopbackServer.Answer.Text($"[{{\"Package\":\"x\",\"icon\":\"{_server.Address}/big.png\"}}]");
         var icon = View<crossPromo_IconAd>("Icon");
         Run(3 * 7 * 60);
-        Assert.True(Shown(icon));
+        Assert.False(Shown(icon));
         Assert.Null(icon.button!.GetComponent<Image>()!.Picture);
         Assert.Equal(1, _engine.Log.WarningCount);
         Assert.True(_engine.Log.Contains("image of 1025x1 is larger than 1024 pixels a side"));
@@ -241,19 +243,19 @@ public sealed class CrossPromoTests : IDisposable
     }
 
     [Fact]
-    public void APictureThatIsNotAnImageLeavesTheRecordShownWithoutIt()
+    public void APictureThatIsNotAnImageLeavesTheViewHidden()
     {
         _server.Routes["/p0.png"] = LoopbackServer.Answer.Text("<html>moved</html>");
         _server.Routes[$"/inapp/{Package}"] = LoopbackServer.Answer.Text($"[{{\"Package\":\"x\",\"icon\":\"{_server.Address}/p0.png\"}}]");
         var icon = View<crossPromo_IconAd>("Icon");
         Run(3);
-        Assert.True(Shown(icon));
+        Assert.False(Shown(icon));
         Assert.Null(icon.button!.GetComponent<Image>()!.Picture);
         Assert.Equal(0, _engine.Log.ErrorCount);
     }
 
     [Fact]
-    public void TheSplashShowsAtOnceThenFillsInItsPicturesAndName()
+    public void TheSplashShowsOnlyOnceItsPicturesAndNameAreIn()
     {
         _server.Routes[$"/scrapee/{Package}"] = LoopbackServer.Answer.Text(
             $"{{\"pakagenname\":\"com.x\",\"header\":\"{_server.Address}/slow-header.png\",\"icon\":\"{_server.Address}/p1.png\",\"name\":\"Sky Ferry\",\"bit\":4}}");
@@ -269,11 +271,13 @@ public sealed class CrossPromoTests : IDisposable
         _engine.Step(Engine.HeadlessFrameTime);
         Assert.False(Shown(splash));
         Assert.True(_engine.Log.Contains(_server.Address + "/scrapee/" + Package));
-        while (!Shown(splash)) _engine.Step(Engine.HeadlessFrameTime);
+        // The header takes a second to come: the splash waits for it rather than show empty boxes.
+        for (int i = 0; i < 30; i++) _engine.Step(Engine.HeadlessFrameTime);
+        Assert.False(Shown(splash));
         Assert.Null(header.GetComponent<Image>()!.Picture);
-        Assert.Equal("", splash.Game_Name.Value);
 
-        Run(3);
+        Run(6);
+        Assert.True(Shown(splash));
         Assert.NotNull(header.GetComponent<Image>()!.Picture);
         Assert.NotNull(splash.Game_Icon.Picture);
         Assert.Equal("Sky Ferry", splash.Game_Name.Value);
@@ -284,7 +288,8 @@ public sealed class CrossPromoTests : IDisposable
     [Fact]
     public void ASplashNameIsCutWhereItComesIn()
     {
-        _server.Routes[$"/scrapee/{Package}"] = LoopbackServer.Answer.Text($"{{\"pakagenname\":\"com.x\",\"name\":\"{new string('n', 100_000)}\"}}");
+        _server.Routes[$"/scrapee/{Package}"] = LoopbackServer.Answer.Text(
+            $"{{\"pakagenname\":\"com.x\",\"header\":\"{_server.Address}/p0.png\",\"name\":\"{new string('n', 100_000)}\"}}");
         var splash = _engine.Scene.CreateObject("Splash").AddComponent<crossPromo_splashAd>();
         splash.Game_Name = _engine.Scene.CreateObject("Name", splash.Transform).AddComponent<Text>();
         Run(4);
@@ -307,7 +312,7 @@ public sealed class CrossPromoTests : IDisposable
     {
         ServeList(2);
         var icon = View<crossPromo_IconAd>("Icon");
-        Run(2);
+        Run(3);
         Assert.True(Shown(icon));
         Assert.True(crosspromoHelper.TakeList("[]", _engine.Log));
         Run(7 * 60 + 2);

@@ -10,10 +10,12 @@ public class SoundTests
     private sealed class Speaker : IAudio
     {
         public readonly List<(string Clip, float Volume, float Pitch)> Effects = [];
-        public (string? Clip, float Volume) Music;
+        public string? Music;
+        public float MusicVolume { get; set; } = 1f;
+        public float EffectsVolume { get; set; } = 1f;
 
         public void Play(string clip, float volume, float pitch) => Effects.Add((clip, volume, pitch));
-        public void PlayMusic(string? clip, float volume) => Music = (clip, volume);
+        public void PlayMusic(string? clip) => Music = clip;
     }
 
     /// <summary>
@@ -48,23 +50,24 @@ public class SoundTests
     }
 
     [Fact]
-    public void VolumesFromTheSettingsApplyAtOnce()
+    public void TheMusicFollowsTheMatchAndEffectsReachTheSpeakerPitched()
     {
         using var engine = ArenaKit.NewEngine(crowd: 0);
         var speaker = new Speaker();
         engine.Services.Add<IAudio>(speaker);
         var gm = ArenaKit.LoadArena(engine);
-        engine.Settings.SetFloat(FeelSettings.MusicVolumeKey, 0.25f);
-        engine.Settings.SetFloat(FeelSettings.EffectsVolumeKey, 0.5f);
         engine.Step(Engine.HeadlessFrameTime);
-        Assert.Equal(("menuMusic", 0.25f), speaker.Music);
-
+        Assert.Equal(GameSounds.MenuMusic, speaker.Music);
         gm.StartGame();
-        engine.Settings.SetFloat(FeelSettings.MusicVolumeKey, 0.8f);
         engine.Step(Engine.HeadlessFrameTime);
-        Assert.Equal(("playMusic", 0.8f), speaker.Music);
-        engine.Scene.Find("PauseButton")!.GetComponent<Button>()!.Click();
-        Assert.Equal(("click", 0.5f, 1f), speaker.Effects[^1]);
+        Assert.Equal(GameSounds.PlayMusic, speaker.Music);
+
+        ArenaKit.Touch(gm.player, ArenaKit.Prop(engine.Scene, "hCrate", "Untagged"));
+        var (clip, _, pitch) = speaker.Effects[^1];
+        Assert.Equal((GameSounds.Swallow, GameSounds.SwallowPitch(1f, 0)), (clip, pitch));
+        gm.GameOver(8);
+        engine.Step(Engine.HeadlessFrameTime);
+        Assert.Equal(GameSounds.MenuMusic, speaker.Music);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public class SwallowFeelTests
     public void TheCameraShakesBySizeUnlessMotionIsReduced(int? reducedMotion, bool shakes)
     {
         using var engine = new Engine(new EngineOptions { LogToConsole = false });
-        if (reducedMotion is int on) engine.Settings.SetInt(FeelSettings.ReducedMotionKey, on);
+        if (reducedMotion is int on) engine.Settings.SetInt(GameOptions.ReducedMotionKey, on);
         var scene = engine.Scenes.CreateEmpty("Feel");
         var hole = scene.CreateObject("Hole");
         hole.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Disc, ShapeScale = new Vector3(3, 1, 3) });

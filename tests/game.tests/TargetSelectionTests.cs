@@ -135,8 +135,8 @@ public class TargetSelectionTests
         engine.Settings.SetInt(gameModeSelection.UnlockKey, stored);
         var ui = TargetKit.Open(engine, main.MenuScene);
         ui.Selection.slect("2");
-        engine.Step(Engine.HeadlessFrameTime);
         Assert.Equal(0, gameModeSelection.unlockNum);
+        engine.Step(Engine.HeadlessFrameTime);
         TargetKit.Eat(engine, TargetKit.Targets);
         engine.RunSeconds(3);
         Assert.Equal(afterClear, engine.Settings.GetInt(gameModeSelection.UnlockKey));

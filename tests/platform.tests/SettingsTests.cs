@@ -221,6 +221,7 @@ public sealed class SettingsTests : IDisposable
         }
         Assert.Equal(before, File.ReadAllText(FilePath));
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead, File.GetUnixFileMode(FilePath));
+        Assert.Equal(["settings.json"], Directory.GetFiles(Path.GetDirectoryName(FilePath)!).Select(Path.GetFileName));
     }
 
     [Fact]

@@ -83,11 +83,18 @@ public class PlayerController : Component
         else if (!Input.PointerDown && !Input.PointerHeld) SteerByKeys();
     }
 
-    // Arrow keys act as the stick pushed fully over; screen right is world -x and screen up is world -z.
+    // Arrow keys act as the stick pushed fully over, and the pad's stick as a drag that far; screen
+    // right is world -x and screen up is world -z.
     private void SteerByKeys()
     {
         float x = (Input.GetKey(Key.Left) ? speed : 0) - (Input.GetKey(Key.Right) ? speed : 0);
         float z = (Input.GetKey(Key.Down) ? speed : 0) - (Input.GetKey(Key.Up) ? speed : 0);
+        if (x == 0 && z == 0)
+        {
+            var stick = DragOfStick(Input.PadLeftStick);
+            x = -stick.X * speed;
+            z = -stick.Y * speed;
+        }
         if (x == 0 && z == 0)
         {
             if (_keyboardSteering) Stop();
@@ -99,6 +106,18 @@ public class PlayerController : Component
         moveVector.X = x;
         moveVector.Z = z;
         Face();
+    }
+
+    /// <summary>
+    /// The stick's tilt as a share of a full drag on each axis: a drag is clamped per axis, so full
+    /// tilt toward a corner is a full drag on both.
+    /// </summary>
+    public static Vector2 DragOfStick(Vector2 stick)
+    {
+        float most = MathF.Max(MathF.Abs(stick.X), MathF.Abs(stick.Y));
+        if (most <= 0f) return Vector2.Zero;
+        var v = stick * (MathF.Min(1f, stick.Length()) / most);
+        return new Vector2(Math.Clamp(v.X, -1f, 1f), Math.Clamp(v.Y, -1f, 1f));
     }
 
     private void Face()

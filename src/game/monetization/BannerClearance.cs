@@ -4,20 +4,15 @@ using GulpCity.Platform;
 namespace GulpCity.Game;
 
 /// <summary>
-/// Keeps the screen UI of its canvas out from under a banner shown across the top of the window:
-/// while one is up the canvas fits the screen below it, so titles and top rows stay readable.
+/// Keeps the screen UI of its canvas out from under a banner across the top of the window: while
+/// one is asked for or shown, the canvas fits the screen below its strip, so titles and top rows stay readable.
 /// </summary>
 public sealed class BannerClearance : Component
 {
-    private Canvas? _canvas;
-
-    protected override void Start() => _canvas = GetComponent<Canvas>();
-
-    // After the frame's steps, so a banner shown or removed this frame moves the layout before it is drawn.
-    protected override void LateUpdate()
+    // Asked at every layout, so the strip is kept from the first drawn frame, before the banner has loaded.
+    protected override void OnAttached()
     {
-        if (_canvas == null) return;
-        var input = Input;
-        _canvas.TopInset = AdSdk.Current?.TopBannerHeight(new Vector2(input.ScreenWidth, input.ScreenHeight)) ?? 0f;
+        var canvas = GetComponent<Canvas>();
+        if (canvas != null) canvas.TopInsetSource = static screen => AdSdk.Current?.TopBannerHeight(screen) ?? 0f;
     }
 }

@@ -38,6 +38,7 @@ public static class TargetScene
             TargetCity.BuildRow(scene, city, district, paint, j);
             yield return 0.05f + 0.75f * (j + 1) / city.Blocks;
         }
+        TargetCity.BuildStartTrail(scene, city, district, paint);
         TargetCity.BuildParkedCars(scene, city, district);
         TargetCity.BuildTraffic(scene, city, district);
         yield return 0.9f;

@@ -25,7 +25,7 @@ public sealed class CameraShake : Component
     /// <summary>Starts a shake for something of <paramref name="size"/> units; a bigger one under way is kept.</summary>
     public void Kick(float size)
     {
-        if (FeelSettings.ReducedMotion(Settings)) return;
+        if (GameOptions.ReducedMotion(Settings)) return;
         float strength = Math.Clamp(size * PerSize, 0.02f, Most);
         if (_age < Seconds && _strength * (1f - _age / Seconds) >= strength) return;
         _strength = strength;
@@ -43,7 +43,7 @@ public sealed class CameraShake : Component
     {
         if (_age >= Seconds) return;
         _age += Time.UnscaledDeltaTime;
-        if (FeelSettings.ReducedMotion(Settings)) { _age = Seconds; return; }
+        if (GameOptions.ReducedMotion(Settings)) { _age = Seconds; return; }
         float left = MathF.Max(0f, 1f - _age / Seconds);
         float t = _age * 60f;
         _applied = new Vector3(MathF.Sin(t * 1.9f), MathF.Sin(t * 2.7f + 1f) * 0.6f, MathF.Sin(t * 2.3f + 2f)) * (_strength * left * left);

@@ -36,7 +36,10 @@ public interface IAdMediation
     /// <summary>Removes the banner and releases it; harmless when there is none.</summary>
     void DestroyBanner();
 
-    /// <summary>Pixels a shown banner covers along the top of a screen of <paramref name="screen"/> pixels; 0 when none is shown there.</summary>
+    /// <summary>
+    /// Pixels a banner covers along the top of a screen of <paramref name="screen"/> pixels, from the
+    /// moment it is asked for until it is destroyed (the strip stays reserved while it loads); 0 when none is.
+    /// </summary>
     float TopBannerHeight(System.Numerics.Vector2 screen);
 }
 

@@ -22,6 +22,8 @@ public sealed class SimulatedAdMediation(Engine engine, AdSimulationSettings set
     private Overlay? _showing;
     private BannerOverlay? _banner;
     private int _bannerRequest;
+    // The banner asked for and not destroyed since: its strip is kept clear while it loads, so the layout never jumps.
+    private (BannerSize Size, BannerPosition Position)? _bannerWanted;
     // Requests made before the SDK is initialised start when it is.
     private bool _interstitialWaiting;
     private (BannerSize Size, BannerPosition Position)? _bannerWaiting;
@@ -117,6 +119,7 @@ public sealed class SimulatedAdMediation(Engine engine, AdSimulationSettings set
     public void LoadBanner(BannerSize size, BannerPosition position)
     {
         int request = ++_bannerRequest;
+        _bannerWanted = (size, position);
         if (!_initialised) { _bannerWaiting = (size, position); return; }
         engine.MainLoop.Post(() =>
         {
@@ -134,12 +137,15 @@ public sealed class SimulatedAdMediation(Engine engine, AdSimulationSettings set
     {
         _bannerRequest++;
         _bannerWaiting = null;
+        _bannerWanted = null;
         if (_banner == null) return;
         RemoveBanner();
         Log.Info("Ad SDK: banner destroyed");
     }
 
-    public float TopBannerHeight(Vector2 screen) => _banner is { AtTop: true } b ? b.Height(screen) : 0f;
+    public float TopBannerHeight(Vector2 screen) =>
+        _banner is { AtTop: true } b ? b.Height(screen)
+        : _bannerWanted is (var size, BannerPosition.Top) ? BannerOverlay.Height(size, screen) : 0f;
 
     private void RemoveBanner()
     {

@@ -26,7 +26,9 @@ public sealed class Engine : IDisposable
         Log = new GameLog { WriteToConsole = options.LogToConsole, KeepHistory = options.KeepLogHistory, Clock = Time };
         if (options.LogFile != null) Log.OpenFile(options.LogFile);
         Random = new GameRandom(options.Seed);
-        Settings = new SettingsStore(Log, options.SettingsPath, options.StoredKeys);
+        Settings = options.SettingsJson != null
+            ? SettingsStore.FromJson(Log, options.SettingsJson, options.StoredKeys)
+            : new SettingsStore(Log, options.SettingsPath, options.StoredKeys);
         Scenes = new SceneManager(this);
         Routines = new Routines(this);
         Input = new InputState();
@@ -64,6 +66,12 @@ public sealed class Engine : IDisposable
 
     public void AddInputSource(IInputSource source) => _inputSources.Add(source);
 
+    /// <summary>The recording this run writes, if any: each frame's time step and every input change the sources wrote.</summary>
+    public ReplayRecorder? Recorder { get; private set; }
+
+    /// <summary>Records from the next frame on; the recorder's header holds the state the run starts from.</summary>
+    public void Record(ReplayRecorder recorder) => Recorder = recorder;
+
     public void Quit() => QuitRequested = true;
 
     /// <summary>Makes this engine <see cref="Current"/> for the calling thread until disposed.</summary>
@@ -84,6 +92,7 @@ public sealed class Engine : IDisposable
         long startAlloc = GC.GetAllocatedBytesForCurrentThread();
         var scene = Scene;
         AdvanceClock(unscaledDelta);
+        Recorder?.BeginFrame(Time.FrameCount, Time.UnscaledDeltaTime);
 
         // 0. Between frames: work posted to the main loop (outside components' events) that is due.
         MainLoop.Run();
@@ -110,13 +119,18 @@ public sealed class Engine : IDisposable
         scene.CompactStepLists();
         Scenes.TickAsync();
         Scenes.ApplyPending();
+        // A scene that became active this frame runs its set-ups before it is first drawn, so its
+        // first frame on screen already holds what they put in place (stored names, hidden views).
+        if (Scene != scene) RunStarts(Scene);
         // 8. UI changed during the frame is laid out so the drawer sees final rectangles; then the
         //    immediate-mode GUI pass records its commands for the desktop to draw, and the overlays theirs on top.
         UiSystem.Layout(Scene, Input.ScreenWidth, Input.ScreenHeight);
+        Ui.Focus.Settle(Ui, Scene, Input);
         RunGui(Scene);
         Overlays.Render(Input, Time.UnscaledTime);
         // 9. The frame's settings changes, gathered into one save that runs off the main thread.
         Settings.EndFrame();
+        Recorder?.EndFrame();
 
         Stats.RecordFrame(Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds,
             GC.GetAllocatedBytesForCurrentThread() - startAlloc);
@@ -169,11 +183,14 @@ public sealed class Engine : IDisposable
     private void PollInput()
     {
         Input.BeginFrame();
+        // The one point where the game takes its input: what the sources write is what a recording keeps.
+        Input.Written = Recorder?.Sink;
         foreach (var source in _inputSources)
         {
             try { source.Poll(Input, Time.UnscaledTime); }
             catch (Exception ex) { Log.Exception(ex, $"input source {source.GetType().Name}"); }
         }
+        Input.Written = null;
         Input.EndPoll();
         if (Input.QuitRequested) QuitRequested = true;
     }
@@ -294,6 +311,8 @@ public sealed class EngineOptions
 {
     public int Seed { get; set; } = 1;
     public string? SettingsPath { get; set; }
+    /// <summary>Settings held in memory only, from this text (a replay starts from the recorded copy); wins over <see cref="SettingsPath"/>.</summary>
+    public string? SettingsJson { get; set; }
     /// <summary>The type and range of each key the game stores; other keys are kept as they come.</summary>
     public IReadOnlyList<StoredKey> StoredKeys { get; set; } = [];
     public string? LogFile { get; set; }

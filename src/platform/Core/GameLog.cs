@@ -50,6 +50,9 @@ public sealed class GameLog : IDisposable
 
     private string? _filePath;
 
+    /// <summary>The log file being written, if any.</summary>
+    public string? FilePath => _filePath;
+
     public void Info(string text) => Write(LogLevel.Info, text);
     public void Warning(string text) => Write(LogLevel.Warning, text);
     public void Error(string text) => Write(LogLevel.Error, text);
@@ -132,12 +135,15 @@ public sealed class GameLog : IDisposable
         : "";
 
     /// <summary>The log file of a run given no path: the user's state folder (XDG_STATE_HOME, else ~/.local/state).</summary>
-    public static string DefaultFilePath()
+    public static string DefaultFilePath() => Path.Combine(StateFolder(), "gulpcity.log");
+
+    /// <summary>The game's folder for what runs leave behind: logs, recordings, bug reports.</summary>
+    public static string StateFolder()
     {
         var state = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
         if (string.IsNullOrWhiteSpace(state))
             state = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
-        return Path.Combine(state, "gulpcity", "gulpcity.log");
+        return Path.Combine(state, "gulpcity");
     }
 
     public void Dispose()

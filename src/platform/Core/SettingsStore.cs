@@ -37,6 +37,19 @@ public sealed class SettingsStore : IDisposable
 
     public string? Path { get; }
 
+    /// <summary>A store in memory only, holding the values of <paramref name="json"/> (as <see cref="ToJson"/> writes them).</summary>
+    public static SettingsStore FromJson(GameLog log, string json, IReadOnlyList<StoredKey>? keys = null)
+    {
+        var store = new SettingsStore(log, null, keys);
+        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 8 });
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
+        foreach (var why in store.ReadValues(doc.RootElement)) log.Warning($"Settings copy: {why}; the value is dropped");
+        return store;
+    }
+
+    /// <summary>Every value on one line, in the file's own shape.</summary>
+    public string ToJson() => Document().ToJsonString();
+
     /// <summary>The settings file of the user's configuration folder, or the environment's override.</summary>
     public static string DefaultPath()
     {
@@ -58,6 +71,8 @@ public sealed class SettingsStore : IDisposable
     public void SetInt(string key, int value)
     {
         if (Refuse(key, StoredType.Int, _keys.GetValueOrDefault(key)?.Check(value))) return;
+        // The same value again changes nothing on disk (the game re-stores some values every visit).
+        if (_ints.TryGetValue(key, out int old) && old == value) return;
         _floats.Remove(key);
         _strings.Remove(key);
         _ints[key] = value;
@@ -69,6 +84,7 @@ public sealed class SettingsStore : IDisposable
         value ??= "";
         var range = _keys.GetValueOrDefault(key);
         if (Refuse(key, StoredType.Text, range != null ? range.Check(value) : StoredKey.CheckUnicode(value))) return;
+        if (_strings.TryGetValue(key, out var old) && old == value) return;
         _ints.Remove(key);
         _floats.Remove(key);
         _strings[key] = value;
@@ -79,6 +95,7 @@ public sealed class SettingsStore : IDisposable
     {
         if (!float.IsFinite(value)) { _log.Warning($"Setting '{key}' not stored: {value} is not a number"); return; }
         if (Refuse(key, StoredType.Float, _keys.GetValueOrDefault(key)?.Check(value))) return;
+        if (_floats.TryGetValue(key, out float old) && old == value) return;
         _ints.Remove(key);
         _strings.Remove(key);
         _floats[key] = value;
@@ -115,7 +132,7 @@ public sealed class SettingsStore : IDisposable
     {
         if (!_changed || _file == null) return;
         _changed = false;
-        if (!_saveRefused) _file.Queue(Serialize());
+        if (!_saveRefused && _file.CanSave) _file.Queue(Serialize());
     }
 
     /// <summary>Saves what is pending and waits until it is on disk (exit, tests).</summary>
@@ -163,8 +180,13 @@ public sealed class SettingsStore : IDisposable
             return;
         }
         if (dropped.Count == 0) return;
-        var copy = KeepAside(path, move: false);
         foreach (var why in dropped) _log.Warning($"Settings file '{Path}': {why}; the value is dropped");
+        if (!OwnsFile)
+        {
+            _log.Warning($"Settings file '{Path}' had values that could not be used; this run leaves the file as it is");
+            return;
+        }
+        var copy = KeepAside(path, move: false);
         _log.Warning($"Settings file '{Path}' had values that could not be used; the original is kept as '{copy}', the other values are kept");
         // The cleaned file replaces the original only once the original is safe beside it.
         if (copy != CouldNotKeep) Save();
@@ -176,11 +198,18 @@ public sealed class SettingsStore : IDisposable
         _ints.Clear();
         _floats.Clear();
         _strings.Clear();
-        // A file this run may not write stays where it is; a copy is kept all the same.
-        var aside = KeepAside(path, move: _file is { CanSave: true });
+        if (!OwnsFile)
+        {
+            _log.Warning($"Settings file '{Path}' is unreadable ({why}); this run leaves it as it is and uses defaults");
+            return;
+        }
+        var aside = KeepAside(path, move: true);
         _log.Warning($"Settings file '{Path}' is unreadable ({why}); kept as '{aside}', using defaults");
         ProtectIfNotKept(aside);
     }
+
+    // A file this run may not write (read-only, or another copy's) stays as it is: nothing is kept aside.
+    private bool OwnsFile => _file is { CanSave: true };
 
     // An original that could not be kept aside is the only copy there is: this run stores nothing over it.
     private void ProtectIfNotKept(string aside)
@@ -291,14 +320,16 @@ public sealed class SettingsStore : IDisposable
 
     private void Save() => _changed = true;
 
+    private JsonObject Document() => new()
+    {
+        ["ints"] = ToObject(_ints),
+        ["floats"] = ToObject(_floats),
+        ["strings"] = ToObject(_strings),
+    };
+
     private byte[] Serialize()
     {
-        var root = new JsonObject
-        {
-            ["ints"] = ToObject(_ints),
-            ["floats"] = ToObject(_floats),
-            ["strings"] = ToObject(_strings),
-        };
+        var root = Document();
         using var buffer = new MemoryStream();
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true })) root.WriteTo(writer);
         return buffer.ToArray();

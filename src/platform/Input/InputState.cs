@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace GulpCity.Platform;
 
-public enum Key { A, Escape, Left, Right, Up, Down, Enter, Backspace, Space, F11, W, S, D, Count }
+public enum Key { A, Escape, Left, Right, Up, Down, Enter, Backspace, Space, F11, W, S, D, Tab, Shift, Count }
+
+/// <summary>Gamepad buttons by their place on an Xbox-style pad: A is the lower face button, B the right one.</summary>
+public enum PadButton { A, B, X, Y, Start, Back, Up, Down, Left, Right, Count }
 
 /// <summary>Feeds the frame's input: the desktop window, a script, or the autoplay bot.</summary>
 public interface IInputSource
@@ -33,14 +36,46 @@ public sealed class InputState
     private readonly bool[] _held = new bool[(int)Key.Count];
     private readonly bool[] _keyDown = new bool[(int)Key.Count];
     private readonly bool[] _keyUp = new bool[(int)Key.Count];
+    private readonly bool[] _padHeld = new bool[(int)PadButton.Count];
+    private readonly bool[] _padDown = new bool[(int)PadButton.Count];
     private readonly bool[] _keyTaken = new bool[(int)Key.Count];
+    private readonly bool[] _padTaken = new bool[(int)PadButton.Count];
     private bool _allKeysTaken;
-    private bool _pointerRaw, _pressEdge, _releaseEdge;
+    private bool _pointerRaw, _pressEdge, _releaseEdge, _moved, _padConnected;
+    private Vector2 _stick;
     private readonly System.Text.StringBuilder _typed = new();
     private string _typedThisFrame = "";
+    private int _screenWidth = 1280, _screenHeight = 720;
+    private Vector2 _pointerPosition;
+    private bool _quitRequested;
 
-    public int ScreenWidth { get; set; } = 1280;
-    public int ScreenHeight { get; set; } = 720;
+    /// <summary>
+    /// Set by the engine while its sources poll: every change they write is passed on as it is
+    /// written, which is what a recording of the run keeps.
+    /// </summary>
+    internal Action<InputEvent>? Written;
+
+    public int ScreenWidth
+    {
+        get => _screenWidth;
+        set
+        {
+            if (value == _screenWidth) return;
+            _screenWidth = value;
+            Written?.Invoke(new InputEvent(InputEvent.Kinds.Size, _screenWidth, _screenHeight));
+        }
+    }
+
+    public int ScreenHeight
+    {
+        get => _screenHeight;
+        set
+        {
+            if (value == _screenHeight) return;
+            _screenHeight = value;
+            Written?.Invoke(new InputEvent(InputEvent.Kinds.Size, _screenWidth, _screenHeight));
+        }
+    }
 
     /// <summary>Raw pointer button written by sources; each change is an edge of this frame.</summary>
     public bool PointerHeldRaw
@@ -52,11 +87,76 @@ public sealed class InputState
             if (value) _pressEdge = true;
             else _releaseEdge = true;
             _pointerRaw = value;
+            Written?.Invoke(new InputEvent(value ? InputEvent.Kinds.Press : InputEvent.Kinds.Release));
         }
     }
 
-    public Vector2 PointerPosition { get; set; }
-    public bool QuitRequested { get; set; }
+    public Vector2 PointerPosition
+    {
+        get => _pointerPosition;
+        set
+        {
+            if (value == _pointerPosition) return;
+            _pointerPosition = value;
+            _moved = true;
+            Written?.Invoke(new InputEvent(InputEvent.Kinds.Move, value.X, value.Y));
+        }
+    }
+
+    /// <summary>The pointer moved this frame (a mouse move hides the keyboard's focus ring).</summary>
+    public bool PointerMoved { get; private set; }
+
+    /// <summary>A gamepad is plugged in; sources keep this current, so a pad plugged in during play is used at once.</summary>
+    public bool PadConnected
+    {
+        get => _padConnected;
+        set
+        {
+            if (value == _padConnected) return;
+            _padConnected = value;
+            Written?.Invoke(new InputEvent(value ? InputEvent.Kinds.PadConnect : InputEvent.Kinds.PadDisconnect));
+        }
+    }
+
+    /// <summary>The pad's left stick as read, x right and y up, each -1..1.</summary>
+    public Vector2 PadLeftStickRaw
+    {
+        get => _stick;
+        set
+        {
+            if (value == _stick) return;
+            _stick = value;
+            Written?.Invoke(new InputEvent(InputEvent.Kinds.PadStick, value.X, value.Y));
+        }
+    }
+
+    /// <summary>Tilt below this share of full does nothing: a resting stick never drifts the hole.</summary>
+    public const float StickDeadZone = 0.2f;
+
+    /// <summary>The left stick with its dead zone taken out: zero at rest, length 1 at full tilt, smooth in between.</summary>
+    public Vector2 PadLeftStick
+    {
+        get
+        {
+            var v = PadLeftStickRaw;
+            if (!float.IsFinite(v.X) || !float.IsFinite(v.Y)) return Vector2.Zero;
+            float length = v.Length();
+            if (length <= StickDeadZone) return Vector2.Zero;
+            float scaled = Math.Min(1f, (length - StickDeadZone) / (1f - StickDeadZone));
+            return v / length * scaled;
+        }
+    }
+
+    public bool QuitRequested
+    {
+        get => _quitRequested;
+        set
+        {
+            if (value == _quitRequested) return;
+            _quitRequested = value;
+            if (value) Written?.Invoke(new InputEvent(InputEvent.Kinds.Quit));
+        }
+    }
 
     /// <summary>The pointer was pressed this frame (whoever takes it).</summary>
     public bool AnyPointerDown { get; private set; }
@@ -83,9 +183,58 @@ public sealed class InputState
         if (held) _keyDown[k] = true;
         else _keyUp[k] = true;
         _held[k] = held;
+        Written?.Invoke(new InputEvent(held ? InputEvent.Kinds.KeyDown : InputEvent.Kinds.KeyUp, Key: key));
     }
 
-    public void Type(string text) => _typed.Append(text);
+    public void Type(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        _typed.Append(text);
+        Written?.Invoke(new InputEvent(InputEvent.Kinds.Type, Text: text));
+    }
+
+    /// <summary>Writes a recorded change again, as its source wrote it.</summary>
+    public void Apply(in InputEvent e)
+    {
+        switch (e.Kind)
+        {
+            case InputEvent.Kinds.Size: ScreenWidth = (int)e.X; ScreenHeight = (int)e.Y; break;
+            case InputEvent.Kinds.Move: PointerPosition = new Vector2(e.X, e.Y); break;
+            case InputEvent.Kinds.Press: PointerHeldRaw = true; break;
+            case InputEvent.Kinds.Release: PointerHeldRaw = false; break;
+            case InputEvent.Kinds.KeyDown: SetKey(e.Key, true); break;
+            case InputEvent.Kinds.KeyUp: SetKey(e.Key, false); break;
+            case InputEvent.Kinds.Type: Type(e.Text); break;
+            case InputEvent.Kinds.Quit: QuitRequested = true; break;
+            case InputEvent.Kinds.PadStick: PadLeftStickRaw = new Vector2(e.X, e.Y); break;
+            case InputEvent.Kinds.PadButtonDown: SetPadButton(e.Button, true); break;
+            case InputEvent.Kinds.PadButtonUp: SetPadButton(e.Button, false); break;
+            case InputEvent.Kinds.PadConnect: PadConnected = true; break;
+            case InputEvent.Kinds.PadDisconnect: PadConnected = false; break;
+        }
+    }
+
+    public void SetPadButton(PadButton button, bool held)
+    {
+        int b = (int)button;
+        if (held == _padHeld[b]) return;
+        if (held) _padDown[b] = true;
+        _padHeld[b] = held;
+        Written?.Invoke(new InputEvent(held ? InputEvent.Kinds.PadButtonDown : InputEvent.Kinds.PadButtonUp, Button: button));
+    }
+
+    /// <summary>Held now; a button tapped within this frame counts as held for it.</summary>
+    public bool GetPadButton(PadButton button) => !_allKeysTaken && (_padHeld[(int)button] || _padDown[(int)button]);
+    /// <summary>Went down this frame, and nobody took it.</summary>
+    public bool GetPadButtonDown(PadButton button) => !_allKeysTaken && !_padTaken[(int)button] && _padDown[(int)button];
+    /// <summary>Went down this frame, whoever takes it.</summary>
+    public bool AnyPadButtonDown(PadButton button) => _padDown[(int)button];
+
+    /// <summary>Takes the button's press away from everything that reads input after the taker, for this frame.</summary>
+    public void TakePadButton(PadButton button) => _padTaken[(int)button] = true;
+
+    /// <summary>"Back" this frame: Escape or the pad's B, unless someone took it.</summary>
+    public bool BackDown => GetKeyDown(Key.Escape) || GetPadButtonDown(PadButton.B);
 
     /// <summary>Held now, by a key nobody took this frame; a key tapped within this frame counts as held for it.</summary>
     public bool GetKey(Key key) => !Taken(key) && AnyKey(key);
@@ -122,9 +271,11 @@ public sealed class InputState
     {
         Array.Clear(_keyDown);
         Array.Clear(_keyUp);
+        Array.Clear(_padDown);
         Array.Clear(_keyTaken);
+        Array.Clear(_padTaken);
         _allKeysTaken = false;
-        _pressEdge = _releaseEdge = false;
+        _pressEdge = _releaseEdge = _moved = false;
         _typed.Clear();
     }
 
@@ -133,6 +284,7 @@ public sealed class InputState
         AnyPointerDown = _pressEdge;
         AnyPointerUp = _releaseEdge;
         AnyPointerHeld = _pointerRaw;
+        PointerMoved = _moved;
         // A new press belongs to nobody until a taker claims it.
         if (_pressEdge) PointerTaken = false;
         _typedThisFrame = _typed.Length == 0 ? "" : _typed.ToString();

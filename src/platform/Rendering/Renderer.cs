@@ -42,15 +42,17 @@ public sealed class SkinnedMeshRenderer : Renderer
     public float Height { get; set; } = 1.8f;
     public Color SkinColor { get; set; } = new(0.95f, 0.8f, 0.65f, 1f);
     public Color LegColor { get; set; } = new(0.2f, 0.22f, 0.3f, 1f);
+    // Kept by the drawer, so drawn-only: not public, a dump (and a replay's check of it) holds the
+    // same state whether the run was drawn or not.
     /// <summary>Walk cycle phase in radians; the drawer swings the legs by it.</summary>
-    public float WalkPhase { get; set; }
-    public float WalkAmount { get; set; }
+    internal float WalkPhase { get; set; }
+    internal float WalkAmount { get; set; }
 
     private Vector3 _lastPosition;
     private bool _hasLast;
 
     /// <summary>Advances the walk cycle from how far the body moved since the last frame (the drawer calls it).</summary>
-    public void Animate()
+    internal void Animate()
     {
         var p = Transform.Position;
         if (_hasLast)

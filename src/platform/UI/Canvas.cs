@@ -34,6 +34,8 @@ public sealed class Canvas : Component
         }
     }
     private float _topInset;
+    /// <summary>Where <see cref="TopInset"/> comes from, asked at each layout with the screen size, so it is right from the first frame.</summary>
+    public Func<Vector2, float>? TopInsetSource { get; set; }
     public float ScaleFactor { get; private set; } = 1f;
     /// <summary>The canvas size in layout units.</summary>
     public Vector2 Size { get; private set; }
@@ -62,6 +64,9 @@ public sealed class UiSystem
 {
     private readonly List<UIElement> HitScratch = [];
 
+    /// <summary>The keyboard and gamepad focus.</summary>
+    public FocusNavigator Focus { get; } = new();
+
     internal void ProcessInput(Engine engine, Scene scene)
     {
         var input = engine.Input;
@@ -70,7 +75,9 @@ public sealed class UiSystem
         // The UI is above the game: a press on an element is the UI's until it is released.
         if (hit != null) input.TakePointer();
         var hitButton = hit?.GetComponent<Button>();
-        UpdateButtons(scene, input, hitButton);
+        var clicked = UpdateButtons(scene, input, hitButton);
+        // Before the fields: a field being edited keeps Enter and Space for itself.
+        Focus.Process(this, scene, input, clicked);
         UpdateFields(scene, input, hit);
     }
 
@@ -79,6 +86,7 @@ public sealed class UiSystem
     {
         foreach (var canvas in scene.Canvases)
         {
+            if (canvas.TopInsetSource != null) canvas.TopInset = canvas.TopInsetSource(new Vector2(width, height));
             bool resized = canvas.LaidOutWidth != width || canvas.LaidOutHeight != height;
             if (resized)
             {
@@ -149,7 +157,7 @@ public sealed class UiSystem
 
     private Button? _pressed;
 
-    private void UpdateButtons(Scene scene, InputState input, Button? hit)
+    private Button? UpdateButtons(Scene scene, InputState input, Button? hit)
     {
         if (_pressed != null && (_pressed.IsDestroyed || _pressed.Scene != scene)) _pressed = null;
         if (input.AnyPointerDown) _pressed = hit is { Interactable: true } ? hit : null;
@@ -161,6 +169,7 @@ public sealed class UiSystem
         }
         foreach (var canvas in scene.Canvases) SetVisualStates(canvas.Transform, hit, input.AnyPointerHeld);
         clicked?.Click();
+        return clicked;
     }
 
     private void SetVisualStates(Transform t, Button? hit, bool held)

@@ -117,12 +117,24 @@ public class Text : UIElement
 
 public enum ButtonVisualState { Normal, Hovered, Pressed, Disabled }
 
+/// <summary>Why a text field refused a typed character.</summary>
+public enum FieldRefusal { None, TooLong, CannotDraw }
+
 /// <summary>A clickable control; it needs a <see cref="UIElement"/> on its object for its rectangle.</summary>
 public class Button : Component
 {
     private readonly List<Action> _onClick = [];
 
     public bool Interactable { get; set; } = true;
+    /// <summary>Takes the keyboard and pad focus when its screen opens.</summary>
+    public bool FocusFirst { get; set; }
+    /// <summary>
+    /// Whether the arrows, the d-pad and the stick move the focus to it; a button over play (pause)
+    /// leaves them to steering and is reached by Tab alone.
+    /// </summary>
+    public bool ReachedByArrows { get; set; } = true;
+    /// <summary>Escape and the pad's B press it while it is on screen (a panel's close button).</summary>
+    public bool Cancel { get; set; }
     public ButtonVisualState VisualState { get; internal set; }
     public IReadOnlyList<Action> OnClick => _onClick;
     public UIElement? Rect => GetComponent<UIElement>();
@@ -159,6 +171,10 @@ public class InputField : UIElement
     public Color BackgroundColor { get; set; } = Color.White;
     public bool IsFocused { get; internal set; }
     public IReadOnlyList<Action<string>> OnEndEdit => _onEndEdit;
+    /// <summary>Why the last refused character was refused; None until one is.</summary>
+    public FieldRefusal LastRefusal { get; private set; }
+    /// <summary>Unscaled time of the last refusal, so a menu can say why right when it happens.</summary>
+    public double RefusedAt { get; private set; } = double.NegativeInfinity;
 
     public void AddEndEditListener(Action<string> action) => _onEndEdit.Add(action);
 
@@ -200,9 +216,16 @@ public class InputField : UIElement
             bool pair = char.IsSurrogatePair(typed, i);
             int codepoint = pair ? char.ConvertToUtf32(typed, i) : typed[i];
             if (pair) i++;
-            if (!GlyphSet.Covers(codepoint)) continue;
-            if (_text.Length < CharacterLimit) _text += (char)codepoint;
+            if (!GlyphSet.Covers(codepoint)) Refuse(FieldRefusal.CannotDraw);
+            else if (_text.Length >= CharacterLimit) Refuse(FieldRefusal.TooLong);
+            else _text += (char)codepoint;
         }
+    }
+
+    private void Refuse(FieldRefusal why)
+    {
+        LastRefusal = why;
+        RefusedAt = Time.UnscaledTime;
     }
 
     internal void Backspace()

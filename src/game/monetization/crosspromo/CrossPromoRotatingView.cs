@@ -36,7 +36,6 @@ public abstract class CrossPromoRotatingView : CrossPromoView
     {
         model = crosspromoHelper.Model();
         StartCoroutine(showbuttonimage());
-        setKids(true);
         StartCoroutine(onCoroutine());
     }
 
@@ -51,7 +50,6 @@ public abstract class CrossPromoRotatingView : CrossPromoView
         }
         model = crosspromoHelper.Model();
         StartCoroutine(showbuttonimage());
-        setKids(true);
     }
 
     public IEnumerator onCoroutine()
@@ -66,13 +64,16 @@ public abstract class CrossPromoRotatingView : CrossPromoView
     }
 
     /// <summary>
-    /// Shows the current record's picture once it has downloaded. A picture that arrives after the
-    /// rotation moved on is dropped, so the button never shows another app than a click would open.
+    /// Shows the current record's picture once it has downloaded, and the view with it: never an
+    /// empty frame while a slow feed loads. A picture that arrives after the rotation moved on is
+    /// dropped, so the button never shows another app than a click would open; a record whose
+    /// picture cannot be had hides the view until the next one.
     /// </summary>
     public IEnumerator showbuttonimage()
     {
         var record = model!;
-        return DownloadPicture(PictureOf(record), PixelsPerUnit, () => ReferenceEquals(model, record), p => SetPicture(button, p));
+        return DownloadPicture(PictureOf(record), PixelsPerUnit, () => ReferenceEquals(model, record),
+            p => { SetPicture(button, p); setKids(true); }, () => setKids(false));
     }
 
     public abstract void BannerClick();

@@ -43,13 +43,15 @@ public abstract class CrossPromoView : Component
 
     protected string PackageId => Engine.Services.Get<IAppServices>()?.PackageId ?? "";
 
-    /// <summary>Hands the picture at <paramref name="url"/> to <paramref name="show"/> once it is there; nothing on failure.</summary>
-    protected IEnumerator DownloadPicture(string url, float pixelsPerUnit, Func<bool> stillWanted, Action<Texture> show)
+    /// <summary>Hands the picture at <paramref name="url"/> to <paramref name="show"/> once it is there; on failure <paramref name="failed"/> runs instead.</summary>
+    protected IEnumerator DownloadPicture(string url, float pixelsPerUnit, Func<bool> stillWanted, Action<Texture> show, Action? failed = null)
     {
         var request = CrossPromoPictures.Request(Web, url);
         if (!request.IsDone) yield return request;
         var picture = CrossPromoPictures.For(request, pixelsPerUnit, Log);
-        if (picture != null && stillWanted()) show(picture);
+        if (!stillWanted()) yield break;
+        if (picture != null) show(picture);
+        else failed?.Invoke();
     }
 
     protected static void SetPicture(Component? holder, Texture picture)

@@ -36,15 +36,19 @@ public sealed class crossPromo_splashAd : CrossPromoView
         model = parsed!;
         model.name = TextLimit.Cap(model.name, MaxNameLength, Log, "The cross-promotion app name");
         StartCoroutine(showbuttonimage());
-        setKids(true);
     }
 
+    /// <summary>Shows the splash once its header has arrived, never as empty boxes; an icon that cannot be had is left out.</summary>
     public IEnumerator showbuttonimage()
     {
         var record = model!;
-        yield return StartCoroutine(DownloadPicture(record.header, 100f, () => true, p => SetPicture(button, p)));
-        yield return StartCoroutine(DownloadPicture(record.icon, 100f, () => true, p => SetPicture(Game_Icon, p)));
+        bool header = false, icon = false;
+        yield return StartCoroutine(DownloadPicture(record.header, 100f, () => true, p => { SetPicture(button, p); header = true; }));
+        if (!header) yield break;
+        yield return StartCoroutine(DownloadPicture(record.icon, 100f, () => true, p => { SetPicture(Game_Icon, p); icon = true; }));
         if (Game_Name != null) Game_Name.Value = record.name;
+        setKids(true);
+        Game_Icon?.GameObject.SetActive(icon);
     }
 
     public void BannerClick()

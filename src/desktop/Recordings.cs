@@ -1,0 +1,32 @@
+using System.Globalization;
+using GulpCity.Platform;
+
+namespace GulpCity.Desktop;
+
+/// <summary>The recordings every windowed run leaves in the state folder: the newest few are kept.</summary>
+internal static class Recordings
+{
+    public const int Kept = 5;
+    private const string Prefix = "run-";
+    private const string Extension = ".replay";
+
+    public static string Folder() => Path.Combine(GameLog.StateFolder(), "replays");
+
+    /// <summary>A new recording's path, named by the local time; the oldest beyond <see cref="Kept"/> (counting the new one) are removed.</summary>
+    public static string? NewPath(GameLog log, string? folder = null, DateTime? now = null)
+    {
+        folder ??= Folder();
+        string stamp = (now ?? DateTime.Now).ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var old = Directory.GetFiles(folder, Prefix + "*" + Extension).Order(StringComparer.Ordinal).ToList();
+            foreach (var file in old.Take(Math.Max(0, old.Count - (Kept - 1)))) File.Delete(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Cannot tidy the recordings in '{folder}': {ex.Message}");
+        }
+        return Path.Combine(folder, Prefix + stamp + Extension);
+    }
+}

@@ -1,0 +1,152 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace GulpCity.Platform;
+
+/// <summary>
+/// A replay file read back: its header, each frame's time step and input changes, and the frame
+/// the run ended on. Reading is strict: a line that is not what the recorder writes, or a file
+/// from another version of the game, is refused with the number of the line.
+/// </summary>
+public sealed class Replay
+{
+    private readonly List<(long Frame, float Step)> _steps;
+    private readonly List<(long Frame, InputEvent Event)> _events;
+
+    private Replay(ReplayHeader header, List<(long, float)> steps, List<(long, InputEvent)> events, long lastFrame, string? endReason)
+    {
+        Header = header;
+        _steps = steps;
+        _events = events;
+        LastFrame = lastFrame;
+        EndReason = endReason;
+    }
+
+    public ReplayHeader Header { get; }
+    /// <summary>The recorded run's last frame: a replay ends after it.</summary>
+    public long LastFrame { get; }
+    /// <summary>Why the recorded run ended; null when the file stops without its end line (the run died).</summary>
+    public string? EndReason { get; }
+    public IReadOnlyList<(long Frame, InputEvent Event)> Events => _events;
+
+    /// <summary>The time step of <paramref name="frame"/>: the last one written at or before it.</summary>
+    public float StepAt(long frame)
+    {
+        int lo = 0, hi = _steps.Count - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            if (_steps[mid].Frame <= frame) lo = mid;
+            else hi = mid - 1;
+        }
+        return _steps[lo].Step;
+    }
+
+    public static Replay Read(string path, string gameVersion) => Parse(File.ReadAllText(path), gameVersion);
+
+    /// <summary>Reads a replay's text; throws <see cref="FormatException"/> naming the line when it cannot be played.</summary>
+    public static Replay Parse(string text, string gameVersion)
+    {
+        var lines = text.Split('\n');
+        // The text ends with a line break; a last line without one was cut off mid-write.
+        int count = lines.Length - 1;
+        if (lines[^1].Length > 0)
+            throw Bad(lines.Length, "the line is cut off (the file ends in the middle of it)");
+        if (count == 0 || lines[0] != ReplayRecorder.FormatLine)
+            throw Bad(1, $"not a Gulp City replay (it should start with '{ReplayRecorder.FormatLine}')");
+
+        int n = 1;
+        var fields = new Dictionary<string, (string Value, int Line)>(StringComparer.Ordinal);
+        var env = new Dictionary<string, string>(StringComparer.Ordinal);
+        for (; n < count && lines[n] != "frames"; n++)
+        {
+            string line = lines[n];
+            int space = line.IndexOf(' ');
+            if (space <= 0) throw Bad(n + 1, $"expected a header field, not '{Cut(line)}'");
+            string name = line[..space], value = line[(space + 1)..];
+            if (name == "env")
+            {
+                int gap = value.IndexOf(' ');
+                if (gap <= 0) throw Bad(n + 1, $"expected 'env NAME VALUE', not '{Cut(line)}'");
+                env[value[..gap]] = value[(gap + 1)..];
+                continue;
+            }
+            if (name is not ("version" or "seed" or "scene" or "size" or "windowed" or "feed" or "settings"))
+                throw Bad(n + 1, $"unknown header field '{Cut(name)}'");
+            if (!fields.TryAdd(name, (value, n + 1))) throw Bad(n + 1, $"the header field '{name}' is repeated");
+        }
+        if (n == count) throw Bad(n, "the header does not end with a 'frames' line");
+        var header = ReadHeader(fields, env, gameVersion, n + 1);
+
+        var steps = new List<(long, float)>();
+        var events = new List<(long, InputEvent)>();
+        long last = 0;
+        string? endReason = null;
+        for (n++; n < count; n++)
+        {
+            string line = lines[n];
+            if (endReason != null) throw Bad(n + 1, "a line after the end line");
+            var parts = line.Split(' ', 3);
+            if (parts.Length < 2 || !long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out long frame) || frame < 1)
+                throw Bad(n + 1, $"expected a frame number and an event, not '{Cut(line)}'");
+            if (frame < last) throw Bad(n + 1, $"frame {frame} comes after frame {last}");
+            if (steps.Count == 0 && parts[1] != "step") throw Bad(n + 1, "the first frame line must give the time step");
+            last = frame;
+            string rest = parts.Length == 3 ? parts[2] : "";
+            switch (parts[1])
+            {
+                case "step":
+                    if (!float.TryParse(rest, NumberStyles.Float, CultureInfo.InvariantCulture, out float step) || !float.IsFinite(step) || step < 0)
+                        throw Bad(n + 1, $"expected a time step in seconds, not '{Cut(rest)}'");
+                    steps.Add((frame, step));
+                    break;
+                case "end":
+                    if (rest.Length == 0) throw Bad(n + 1, "the end line needs the reason the run ended");
+                    endReason = rest;
+                    break;
+                default:
+                    if (!InputEvent.TryParse(parts[1], rest, out var e)) throw Bad(n + 1, $"unknown event '{Cut(line)}'");
+                    events.Add((frame, e));
+                    break;
+            }
+        }
+        if (steps.Count == 0) throw Bad(n, "the recording holds no frames");
+        return new Replay(header, steps, events, last, endReason);
+    }
+
+    private static ReplayHeader ReadHeader(Dictionary<string, (string Value, int Line)> fields, Dictionary<string, string> env, string gameVersion, int framesLine)
+    {
+        string Need(string name) => fields.TryGetValue(name, out var f) ? f.Value : throw Bad(framesLine, $"the header has no '{name}' line");
+        int LineOf(string name) => fields[name].Line;
+
+        string version = Need("version");
+        if (version != gameVersion)
+            throw Bad(LineOf("version"), $"recorded by Gulp City {version}; this is version {gameVersion}, and a replay plays only in the version that recorded it");
+        if (!int.TryParse(Need("seed"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+            throw Bad(LineOf("seed"), $"the seed is not a whole number: '{Cut(Need("seed"))}'");
+        var size = Need("size").Split('x');
+        if (size.Length != 2 || !int.TryParse(size[0], NumberStyles.None, CultureInfo.InvariantCulture, out int width)
+            || !int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out int height) || width < 1 || height < 1)
+            throw Bad(LineOf("size"), $"the size is not WIDTHxHEIGHT: '{Cut(Need("size"))}'");
+        string windowed = Need("windowed");
+        if (windowed is not ("yes" or "no")) throw Bad(LineOf("windowed"), $"'windowed' is yes or no, not '{Cut(windowed)}'");
+        string settings = Need("settings");
+        try
+        {
+            using var doc = JsonDocument.Parse(settings);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
+        }
+        catch (JsonException ex) { throw Bad(LineOf("settings"), $"the settings copy is not a JSON object ({ex.Message})"); }
+        return new ReplayHeader
+        {
+            Version = version, Seed = seed, Scene = Need("scene"), Width = width, Height = height,
+            Windowed = windowed == "yes", Settings = settings,
+            Feed = fields.TryGetValue("feed", out var feed) ? feed.Value : "", Environment = env,
+        };
+    }
+
+    private static FormatException Bad(int line, string why) => new($"line {line}: {why}");
+
+    // A damaged line can be anything; the message shows only its start.
+    private static string Cut(string s) => s.Length <= 60 ? s : s[..60] + "...";
+}
