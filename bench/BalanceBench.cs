@@ -105,7 +105,7 @@ public static class BalanceBench
         Console.WriteLine("levels: per seed 1-10, c<N> = cleared with N % of the time left, t<N> = time up with N % eaten");
         foreach (var model in models)
         {
-            Console.WriteLine($"{model,-6} lvl  time  targets | " + string.Join(" ", Enumerable.Range(1, 10).Select(s => $"{"s" + s,4}")) + " | cleared  median left");
+            Console.WriteLine($"{model,-6} lvl  time  targets s/thing | " + string.Join(" ", Enumerable.Range(1, 10).Select(s => $"{"s" + s,4}")) + " | cleared  median left");
             foreach (var level in levels)
             {
                 var cells = new List<string>();
@@ -118,7 +118,7 @@ public static class BalanceBench
                     if (share is double s) { cleared++; left.Add(s); }
                 }
                 string median = left.Count > 0 ? $"{Median(left):0}%" : "-";
-                Console.WriteLine($"{"",-6} {level.Number,3} {level.t,4:0} s {targets,8} | " + string.Join(" ", cells.Select(c => $"{c,4}")) + $" | {cleared,4}/10  {median,6}");
+                Console.WriteLine($"{"",-6} {level.Number,3} {level.t,4:0} s {targets,8} {level.t / Math.Max(1, targets),7:0.00} | " + string.Join(" ", cells.Select(c => $"{c,4}")) + $" | {cleared,4}/10  {median,6}");
             }
         }
     }

@@ -7,7 +7,7 @@ using Raylib_cs;
 namespace GulpCity.Desktop;
 
 /// <summary>The game window: real frame time capped at 60 fps, F11 for fullscreen, drawing after each frame.</summary>
-internal sealed class DesktopWindow : IDisposable
+internal sealed class DesktopWindow : IWindowControl, IDisposable
 {
     /// <summary>Raylib's own chatter stays out of the game log; its warnings still reach the console.</summary>
     public const TraceLogLevel RaylibLogLevel = TraceLogLevel.Warning;
@@ -18,6 +18,7 @@ internal sealed class DesktopWindow : IDisposable
     private readonly RaylibAudio _audio;
 
     private readonly bool _takeInput;
+    private readonly WindowInput? _input;
 
     private DesktopWindow(Engine engine, bool takeInput)
     {
@@ -26,9 +27,10 @@ internal sealed class DesktopWindow : IDisposable
         _drawer = new Drawer(engine.Log);
         _audio = new RaylibAudio(engine.Log);
         engine.Services.Add<IAudio>(_audio);
+        engine.Services.Add<IWindowControl>(this);
         engine.Services.Add<IAppServices>(new DesktopAppServices(engine, GameSetup.PackageId, GameSetup.ProductName));
         // A replay's input comes from its recording only.
-        if (takeInput) engine.AddInputSource(new WindowInput());
+        if (takeInput) engine.AddInputSource(_input = new WindowInput(engine.Log));
     }
 
     /// <summary>
@@ -62,6 +64,7 @@ internal sealed class DesktopWindow : IDisposable
     /// </summary>
     public string Run(Func<string?> endReason, string? screenshotPath, Func<float, float> step)
     {
+        string shot = Path.Combine(Path.GetTempPath(), $"gulpcity-shot-{Environment.ProcessId}.png");
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds - FrameSeconds;
         while (true)
@@ -69,10 +72,13 @@ internal sealed class DesktopWindow : IDisposable
             double frameStart = clock.Elapsed.TotalSeconds;
             float delta = (float)(frameStart - last);
             last = frameStart;
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            // F11 is the options' fullscreen switch, so the choice is kept too.
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) GameOptions.SetFullscreen(_engine, !Fullscreen);
 
             _engine.Step(step(delta));
+            _audio.Update();
             string? reason = endReason();
+            bool bugKey = BugReportKey != null && (_input?.BugReportKey ?? Raylib.IsKeyPressed(KeyboardKey.F12));
             // Closing the window of a replay ends it early: nothing else reads the window then.
             if (reason == null && !_takeInput && Raylib.WindowShouldClose()) reason = RunReport.EndQuit;
 
@@ -82,7 +88,11 @@ internal sealed class DesktopWindow : IDisposable
             _drawer.Draw(_engine);
             drawBytes = GC.GetAllocatedBytesForCurrentThread() - drawBytes;
             if (reason != null && screenshotPath != null) SaveScreenshot(screenshotPath);
+            bool lastShot = reason != null && KeepLastFrame;
+            if (bugKey || lastShot) SaveScreenshot(shot);
             Raylib.EndDrawing();
+            if (lastShot) LastFrameShot = shot;
+            if (bugKey) BugReportKey!(shot);
             _engine.Stats.RecordDraw(Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds, drawBytes);
             if (reason != null) return reason;
 
@@ -90,6 +100,26 @@ internal sealed class DesktopWindow : IDisposable
             if (spare > 0) Raylib.WaitTime(spare);
         }
     }
+
+    /// <summary>Called when the player presses F12, with a screenshot of the frame just drawn.</summary>
+    public Action<string>? BugReportKey { get; set; }
+    /// <summary>Saves the last frame for a bug report at exit; it ends up at <see cref="LastFrameShot"/>.</summary>
+    public bool KeepLastFrame { get; set; }
+    public string? LastFrameShot { get; private set; }
+
+    /// <summary>Fullscreen is a borderless window over the whole screen, so switching is quick and keeps the GL context.</summary>
+    public bool Fullscreen
+    {
+        get => _fullscreen;
+        set
+        {
+            if (value == _fullscreen) return;
+            Raylib.ToggleBorderlessWindowed();
+            _fullscreen = value;
+        }
+    }
+
+    private bool _fullscreen;
 
     private void SaveScreenshot(string path)
     {

@@ -19,5 +19,12 @@ public static class StoredKeys
         StoredKey.Text(GameManager.PlayerNameKey),
         StoredKey.Int(GameManager.PlayAgainKey, 0, 1),
         StoredKey.Text(crosspromoHelper.ApiSetting, 2048),
+        // The options screen's choices.
+        StoredKey.Float(GameOptions.MusicVolumeKey, 0f, 1f),
+        StoredKey.Float(GameOptions.EffectsVolumeKey, 0f, 1f),
+        StoredKey.Float(GameOptions.RenderScaleKey, GameOptions.MinRenderScale, 1f),
+        StoredKey.Int(GameOptions.FullscreenKey, 0, 1),
+        StoredKey.Int(GameOptions.ReducedMotionKey, 0, 1),
+        StoredKey.Int(GameOptions.ShowFpsKey, 0, 1),
     ];
 }

@@ -10,16 +10,22 @@ internal static class ArenaKit
     /// <summary>A fresh engine with the arena registered; <paramref name="crowd"/> crowd members wander its streets.</summary>
     public static Engine NewEngine(int crowd = ArenaCityLife.DefaultCrowdSize)
     {
+        ResetStatics();
+        var engine = new Engine(new EngineOptions { LogToConsole = false, KeepLogHistory = true });
+        GameSetup.Register(engine);
+        engine.Services.Add(new ArenaCrowd(crowd));
+        return engine;
+    }
+
+    /// <summary>The arena's shared statics as at the program's start.</summary>
+    public static void ResetStatics()
+    {
         GameManager.instance = null;
         PlayerController.enemydied = 0;
         carSpawn.number = 0;
         carSpawn1.number = 0;
         carSpawn2.number = 0;
         EnemyController.EnemiScale = 0;
-        var engine = new Engine(new EngineOptions { LogToConsole = false, KeepLogHistory = true });
-        GameSetup.Register(engine);
-        engine.Services.Add(new ArenaCrowd(crowd));
-        return engine;
     }
 
     /// <summary>The arena after its first frame, on the menu, with its city held still.</summary>

@@ -113,6 +113,35 @@ public class PlayerHoleTests
         Assert.Equal(stopped, player.Transform.Position);
     }
 
+    private sealed class Stick(Vector2 tilt) : IInputSource
+    {
+        public Vector2 Tilt = tilt;
+        public void Poll(InputState state, double unscaledTime) => state.PadLeftStickRaw = Tilt;
+    }
+
+    // Full tilt is a full drag on each axis it points along; a tilt inside the dead zone is no drag at all.
+    [Theory]
+    [InlineData(0.6f, 0f, -3.5f, 0f)]
+    [InlineData(0.70710677f, 0.70710677f, -7f, -7f)]
+    [InlineData(0f, -1f, 0f, 7f)]
+    [InlineData(0.15f, 0.1f, 0f, 0f)]
+    public void ThePadStickSteersAsTheDragStickDoes(float x, float y, float expectX, float expectZ)
+    {
+        using var engine = ArenaKit.NewEngine();
+        var stick = new Stick(new Vector2(x, y));
+        engine.AddInputSource(stick);
+        var player = ArenaKit.StartMatch(engine).player;
+        player.Transform.Position = Vector3.Zero;
+        engine.RunSeconds(0.3);
+        Assert.Equal(expectX, player.moveVector.X, 3);
+        Assert.Equal(expectZ, player.moveVector.Z, 3);
+        Assert.Equal(expectX != 0 || expectZ != 0, player.canMove);
+
+        stick.Tilt = Vector2.Zero;
+        engine.Step(Engine.HeadlessFrameTime);
+        Assert.False(player.canMove);
+    }
+
     [Fact]
     public void HoldingWithoutDraggingAndDraggingStraightBackKeepTheFacing()
     {

@@ -29,9 +29,10 @@ public class TargetAutoplayTests
             {
                 var p = o.Transform.Position;
                 if (p.Y > -0.2f) continue;
-                // Below the ground only inside the opening, on the way to the counter.
+                // Below the ground only inside the opening, on the way to the counter; a long thing
+                // tipping over the rim has its centre up to half its length outside it.
                 float off = Vector3.Distance(new Vector3(p.X, 0, p.Z), new Vector3(centre.X, 0, centre.Z));
-                Assert.True(off < hole.WorldRadius + 1.5f, $"{o.Name} at {p} is under the ground {off} from the hole");
+                Assert.True(off < hole.WorldRadius + TargetAutoplayBot.Footprint(o) / 2f + 1f, $"{o.Name} at {p} is under the ground {off} from the hole");
             }
         }
         Assert.True(engine.Input.PointerHeld);

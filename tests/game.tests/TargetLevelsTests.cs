@@ -6,10 +6,11 @@ namespace GulpCity.Game.Tests;
 public class TargetLevelsTests
 {
     [Fact]
-    public void TenLevelsEachOpenInPlayWithMoreTargetsThanTheLast()
+    public void TenLevelsEachOpenInPlayWithMoreTargetsAndTimeThanTheLast()
     {
         using var engine = TargetKit.NewGameEngine();
         int before = 0;
+        float limit = 0;
         foreach (var level in TargetLevel.All)
         {
             engine.Scenes.LoadNow(level.Name);
@@ -19,6 +20,8 @@ public class TargetLevelsTests
             Assert.True(m.totalTarget > before, $"level {level.Name}: {m.totalTarget} targets after {before}");
             Assert.Equal(level.Number <= 3, engine.Scene.FindComponent<playerSize>()!.easy);
             Assert.Equal(level.t, engine.Scene.FindComponent<timer>()!.t);
+            Assert.True(level.t > limit, $"level {level.Name}: {level.t} s after {limit} s");
+            limit = level.t;
             Assert.Same(engine.Scene.FindComponent<onTriggerDestroy>(), m.on);
             before = m.totalTarget;
         }

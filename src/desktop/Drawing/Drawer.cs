@@ -53,7 +53,7 @@ internal sealed class Drawer : IDisposable
             _world.Draw(scene, camera!);
             DrawLabels(scene, camera!);
         }
-        _ui.Draw(scene, Raylib.GetScreenHeight());
+        _ui.Draw(scene, Raylib.GetScreenHeight(), engine.Ui.Focus);
         _gui.Draw(engine.Gui);
         _gui.Draw(engine.Overlays.Gui);
     }

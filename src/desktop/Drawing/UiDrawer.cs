@@ -17,7 +17,7 @@ internal sealed class UiDrawer(Fonts fonts, Textures textures)
     private readonly List<(Canvas Canvas, int Index)> _sorted = [];
     private int _screenHeight;
 
-    public void Draw(Scene scene, int screenHeight)
+    public void Draw(Scene scene, int screenHeight, FocusNavigator? focus = null)
     {
         _screenHeight = screenHeight;
         _sorted.Clear();
@@ -27,6 +27,23 @@ internal sealed class UiDrawer(Fonts fonts, Textures textures)
         _sorted.Sort(static (a, b) => a.Canvas.SortOrder != b.Canvas.SortOrder ? a.Canvas.SortOrder.CompareTo(b.Canvas.SortOrder) : a.Index.CompareTo(b.Index));
         foreach (var (canvas, _) in _sorted)
             if (canvas.IsActiveAndEnabled) DrawChildren(canvas.Transform);
+        if (focus is { RingVisible: true, Focused: { } focused } && focused.Scene == scene && focused.IsActiveAndEnabled) DrawFocusRing(focused);
+    }
+
+    private static readonly RColor RingColor = new(255, 214, 64, 255);
+    private static readonly RColor RingEdge = new(10, 12, 24, 220);
+
+    /// <summary>The keyboard and pad focus: a bright ring just outside the element, with a dark edge so it shows on light buttons.</summary>
+    private void DrawFocusRing(UIElement e)
+    {
+        float scale = ScaleOf(e);
+        float gap = 5f * scale, thick = MathF.Max(3f, 5f * scale);
+        var r = RectOf(e);
+        var ring = new Rectangle(r.X - gap, r.Y - gap, r.Width + 2 * gap, r.Height + 2 * gap);
+        float radius = ((e as Image)?.Roundness ?? 8f) * scale + gap;
+        var edge = new Rectangle(ring.X - thick, ring.Y - thick, ring.Width + 2 * thick, ring.Height + 2 * thick);
+        Raylib.DrawRectangleRoundedLinesEx(edge, Roundness(edge, radius + thick), 12, MathF.Max(1f, thick / 2), RingEdge);
+        Raylib.DrawRectangleRoundedLinesEx(ring, Roundness(ring, radius), 12, thick, RingColor);
     }
 
     private void DrawChildren(Transform parent)

@@ -25,8 +25,12 @@ public static class ArenaHud
         var root = canvasObj.Transform;
         BuildGameplay(scene, root, gm, rivalColors);
         BuildMenu(scene, root, gm);
-        BuildPause(scene, root, gm);
+        var pauseCard = BuildPause(scene, root, gm);
         BuildGameOver(scene, root, gm);
+        // Last, so it covers every other panel; opened from the menu and the pause panel.
+        var options = OptionsScreen.Build(scene, root);
+        OptionsScreen.OpenButton(scene, gm.mainPanel.Transform, new Vector2(1f, 0f), new Vector2(-100, 305), new Vector2(160, 48), Soft, options, 20);
+        OptionsScreen.OpenButton(scene, pauseCard, Center, new Vector2(0, -70), new Vector2(300, 60), Soft, options, 30);
     }
 
     private static void BuildMenu(Scene scene, Transform root, GameManager gm)
@@ -64,7 +68,9 @@ public static class ArenaHud
             swatches[i] = swatch;
         }
         MarkSwatch(swatches, gm.playerMaterial.Color);
-        TextButton(scene, "PlayButton", card, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(300, 76), Go, "PLAY", 40, gm.StartGame);
+        // PLAY holds the focus when the menu opens, so Enter or the pad's A starts the match.
+        TextButton(scene, "PlayButton", card, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(300, 76), Go, "PLAY", 40, gm.StartGame)
+            .GameObject.GetComponent<Button>()!.FocusFirst = true;
         // Under the card, so a tall window keeps it with the menu rather than alone at the bottom.
         var target = TextButton(scene, "TargetModeButton", t, Center, new Vector2(0, -310), new Vector2(300, 54), Soft, "TARGET MODE", 26,
             () => scene.Engine.Scenes.LoadScene(TargetModeScene));
@@ -120,19 +126,24 @@ public static class ArenaHud
         gm.timerText = Label(scene, "Timer", pill.Transform, Center, Vector2.Zero, new Vector2(150, 60), gm.time.ToString(System.Globalization.CultureInfo.InvariantCulture), 44, Color.White);
         gm.timerText.Shadow = true;
         var pause = TextButton(scene, "PauseButton", t, new Vector2(1f, 1f), new Vector2(-60, -50), new Vector2(72, 64), new Color(0.1f, 0.12f, 0.2f, 0.8f), "II", 32, gm.Pause);
+        // The arrows and the stick steer the hole in play; Tab still reaches the button.
+        pause.GameObject.GetComponent<Button>()!.ReachedByArrows = false;
         panel.AddComponent(new MarkerLayout { markers = gm.dirImages, keepClear = [board, pill, pause] });
         panel.SetActive(false);
     }
 
-    private static void BuildPause(Scene scene, Transform root, GameManager gm)
+    /// <summary>The pause panel; returns its card, which also holds the options button.</summary>
+    private static Transform BuildPause(Scene scene, Transform root, GameManager gm)
     {
         var panel = Panel(scene, "PausePanel", root, new Color(0.03f, 0.04f, 0.08f, 0.65f));
         gm.pausePanel = panel;
-        var card = Rect(scene, "PauseCard", panel.Transform, Center, Vector2.Zero, new Vector2(460, 320), Card, 28).Transform;
+        var card = Rect(scene, "PauseCard", panel.Transform, Center, Vector2.Zero, new Vector2(460, 400), Card, 28).Transform;
         Label(scene, "PausedTitle", card, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(400, 70), "PAUSED", 60, Accent);
-        TextButton(scene, "ResumeButton", card, Center, new Vector2(0, -20), new Vector2(300, 68), Go, "RESUME", 34, gm.Resume);
-        TextButton(scene, "HomeButton", card, Center, new Vector2(0, -105), new Vector2(300, 60), Soft, "HOME", 30, gm.Home);
+        TextButton(scene, "ResumeButton", card, Center, new Vector2(0, 10), new Vector2(300, 68), Go, "RESUME", 34, gm.Resume)
+            .GameObject.GetComponent<Button>()!.FocusFirst = true;
+        TextButton(scene, "HomeButton", card, Center, new Vector2(0, -145), new Vector2(300, 60), Soft, "HOME", 30, gm.Home);
         panel.SetActive(false);
+        return card;
     }
 
     private static void BuildGameOver(Scene scene, Transform root, GameManager gm)
@@ -149,6 +160,7 @@ public static class ArenaHud
                 new Color(0.62f, 0.68f, 0.82f), TextAlignment.Left);
         gm.homeButton = TextButton(scene, "HomeButton", card, new Vector2(0.5f, 0f), new Vector2(-125, 55), new Vector2(220, 64), Soft, "HOME", 30, gm.Home).GameObject;
         gm.replayButton = TextButton(scene, "ReplayButton", card, new Vector2(0.5f, 0f), new Vector2(125, 55), new Vector2(220, 64), Go, "REPLAY", 30, gm.Replay).GameObject;
+        gm.replayButton.GetComponent<Button>()!.FocusFirst = true;
         gm.homeButton.SetActive(false);
         gm.replayButton.SetActive(false);
         CrossPromoHud.PanelView(scene, panel.Transform, new Vector2(1f, 0.5f), new Vector2(-200, 0));

@@ -40,6 +40,8 @@ public class PlayerController : Component
     ];
 
     private bool _keyboardSteering;
+    private readonly SwallowRun _run = new();
+    private SwallowFeel? _feel;
 
     protected override void Start()
     {
@@ -47,6 +49,7 @@ public class PlayerController : Component
         cc = GetComponent<CharacterController>();
         m_Transform = Transform;
         audioSource = GetComponent<AudioSource>();
+        _feel = GetComponent<SwallowFeel>();
         scale = hole.LocalScale;
         speed = 7f;
         // Under 50 px of screen the division gives 0; a factor of 1 keeps the drag finite and the clamp bounds it.
@@ -80,11 +83,18 @@ public class PlayerController : Component
         else if (!Input.PointerDown && !Input.PointerHeld) SteerByKeys();
     }
 
-    // Arrow keys act as the stick pushed fully over; screen right is world -x and screen up is world -z.
+    // Arrow keys act as the stick pushed fully over, and the pad's stick as a drag that far; screen
+    // right is world -x and screen up is world -z.
     private void SteerByKeys()
     {
         float x = (Input.GetKey(Key.Left) ? speed : 0) - (Input.GetKey(Key.Right) ? speed : 0);
         float z = (Input.GetKey(Key.Down) ? speed : 0) - (Input.GetKey(Key.Up) ? speed : 0);
+        if (x == 0 && z == 0)
+        {
+            var stick = DragOfStick(Input.PadLeftStick);
+            x = -stick.X * speed;
+            z = -stick.Y * speed;
+        }
         if (x == 0 && z == 0)
         {
             if (_keyboardSteering) Stop();
@@ -96,6 +106,18 @@ public class PlayerController : Component
         moveVector.X = x;
         moveVector.Z = z;
         Face();
+    }
+
+    /// <summary>
+    /// The stick's tilt as a share of a full drag on each axis: a drag is clamped per axis, so full
+    /// tilt toward a corner is a full drag on both.
+    /// </summary>
+    public static Vector2 DragOfStick(Vector2 stick)
+    {
+        float most = MathF.Max(MathF.Abs(stick.X), MathF.Abs(stick.Y));
+        if (most <= 0f) return Vector2.Zero;
+        var v = stick * (MathF.Min(1f, stick.Length()) / most);
+        return new Vector2(Math.Clamp(v.X, -1f, 1f), Math.Clamp(v.Y, -1f, 1f));
     }
 
     private void Face()
@@ -139,8 +161,11 @@ public class PlayerController : Component
         if (o.Name.Length > 0 && o.Name[0] == h)
         {
             o.Destroy();
-            audioSource?.Play();
+            float size = GameSounds.SizeOf(o);
+            Sound(GameSounds.Swallow, GameSounds.SwallowPitch(size, _run.Next(Time.Time)));
+            int before = score;
             ScaleUp();
+            _feel?.Swallowed(size, score - before);
         }
         if (o.CompareTag(crowd))
         {
@@ -159,6 +184,15 @@ public class PlayerController : Component
         EatRival(o, rival, k);
     }
 
+    /// <summary>The hole's audio source plays <paramref name="clip"/>: the eat sound of each kind of meal.</summary>
+    private void Sound(string clip, float pitch = 1f)
+    {
+        if (audioSource == null) return;
+        audioSource.Clip = clip;
+        audioSource.Pitch = pitch;
+        audioSource.Play();
+    }
+
     private void Recruit(GameObject o)
     {
         if (!HumanAgentAI.JoinCrowd(o, m_Transform, playerMaterial))
@@ -166,7 +200,8 @@ public class PlayerController : Component
             Log.Warning($"'{o.Name}' is tagged Crowd but is not a walker (no HumanAgentAI or NavMeshAgent); not collected");
             return;
         }
-        audioSource?.Play();
+        Sound(GameSounds.Join);
+        _feel?.pop?.Show(1);
         score++;
         GameManager.instance?.ScoreAdded();
     }
@@ -175,6 +210,7 @@ public class PlayerController : Component
     {
         if (k >= 1) Log.Info("Player" + score.ToString(CultureInfo.InvariantCulture) + "Enemy Died Cuz Player Score is Greater");
         if (k < enemyMat.Length) enemyMat[k].Color = playerMaterial.Color;
+        _feel?.Swallowed(GameSounds.SizeOf(rival.hole.GameObject), rival.score);
         score += rival.score;
         rival.Enabled = false;
         var follower = o.GetComponent<HumanAgentAI>();
@@ -186,7 +222,7 @@ public class PlayerController : Component
         var collider = o.GetComponent<Collider>();
         if (collider != null) collider.Enabled = false;
         enemydied++;
-        audioSource?.Play();
+        Sound(GameSounds.Absorb);
         o.Tag = "child";
     }
 }

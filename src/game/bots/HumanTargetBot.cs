@@ -103,14 +103,15 @@ public sealed class HumanTargetBot(Engine engine) : IInputSource
         _blip = null;
         Vector3 wanted = default;
         float best = float.MaxValue;
+        float inside = _opening.WorldRadius;
         foreach (var (o, at, _) in look.Seen)
         {
-            // Already loose and on its way down.
-            if (at.Y < -0.5f) continue;
-            if (TargetAutoplayBot.Footprint(o) > fit) { _tooBig.Add(o); continue; }
-            if (IsGivenUp(o, now)) continue;
             // Where it saw the thing, not where the thing is now.
             float d = Flat(at - look.Self).Length();
+            // Already over the opening or on its way down: it needs no more chasing.
+            if (at.Y < -0.5f || d < inside || o.IsDestroyed) continue;
+            if (TargetAutoplayBot.Footprint(o) > fit) { _tooBig.Add(o); continue; }
+            if (IsGivenUp(o, now)) continue;
             if (d < best) { best = d; Goal = o; wanted = Flat(at - look.Self); }
         }
         if (Goal == null) wanted = (_blip = Blip(scene, look.Self, now)) is { } blip ? Flat(blip.Transform.Position - look.Self) : _wander.Heading(now, stuck);

@@ -4,13 +4,16 @@ using GulpCity.Platform;
 namespace GulpCity.Game;
 
 /// <summary>
-/// Where a person heads with nothing in sight worth chasing: a heading kept for a few seconds, then
-/// turned at random; a heading that gets the hole nowhere (a wall, a building) is turned at once.
+/// Where a person heads with nothing in sight worth chasing: down one of the streets they see (the
+/// city's streets run along its two axes), kept for a few seconds, then turned at random, seldom
+/// back the way they came; a heading that gets the hole nowhere (a wall, a building) is turned at once.
 /// </summary>
 public sealed class HumanWander(GameRandom random)
 {
     private const double StuckSeconds = 1.0;
     private const float StuckDistance = 0.8f;
+
+    private static readonly Vector3[] Streets = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ];
 
     private Vector3 _heading;
     private double _turnAt = double.NegativeInfinity;
@@ -22,9 +25,11 @@ public sealed class HumanWander(GameRandom random)
     {
         if (turn || now >= _turnAt || _heading == Vector3.Zero)
         {
-            float a = random.Range(0f, MathF.Tau);
-            _heading = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
-            _turnAt = now + random.Range(2f, 4f);
+            var next = Streets[random.Range(0, Streets.Length)];
+            // Back the way it came only when that way is the draw twice over.
+            if (next == -_heading) next = Streets[random.Range(0, Streets.Length)];
+            _heading = next;
+            _turnAt = now + random.Range(3f, 6f);
         }
         return _heading;
     }

@@ -187,6 +187,35 @@ public static class TargetCity
         });
     }
 
+    /// <summary>
+    /// Small props in a zigzag down the middle of each street out of the start crossing, the nearest
+    /// first, so whichever way the hole sets off it meets food of its size at once.
+    /// </summary>
+    public static void BuildStartTrail(Scene scene, CityLayout city, TargetDistrict d, Palette paint)
+    {
+        int n = Math.Max(0, d.StartTrail);
+        if (n == 0) return;
+        var start = StartCrossing(city);
+        var arms = new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ };
+        // Nothing beyond the district's outer streets.
+        float room = city.Half - city.StreetWidth / 2f;
+        for (int k = 0; k < n; k++)
+        {
+            var arm = arms[k % 4];
+            int step = k / 4;
+            float along = 1.2f + step * TrailSpacing;
+            if (MathF.Abs(Vector3.Dot(start + arm * along, arm)) > room) continue;
+            var side = new Vector3(arm.Z, 0, arm.X) * (step % 2 == 0 ? 0.45f : -0.45f);
+            var kind = TrailKinds[Hash(d, k, step, 300) % TrailKinds.Length];
+            ArenaCity.Prop(scene, paint, Swallowable, kind.Name, start + arm * along + side, kind.Size, kind.Color, kind.Shape);
+        }
+    }
+
+    private const float TrailSpacing = 0.8f;
+
+    // The smallest pavement things: every one fits the hole as it starts.
+    private static readonly PropKind[] TrailKinds = [.. PavementKinds.Where(k => MathF.Max(k.Size.X, k.Size.Z) <= 0.8f)];
+
     /// <summary>Parked cars mid-block along the kerbs, facing along their street.</summary>
     public static void BuildParkedCars(Scene scene, CityLayout city, TargetDistrict d)
     {

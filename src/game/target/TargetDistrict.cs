@@ -23,6 +23,11 @@ public sealed record TargetDistrict
     /// <summary>Parked cars ("aboveGround") along the kerbs, and cars driving block loops ("cars").</summary>
     public int ParkedCars { get; init; } = 70;
     public int DrivingCars { get; init; } = 40;
+    /// <summary>
+    /// Small props laid on the four streets out of the start crossing: the first growth step comes
+    /// in the opening seconds, and the trails lead a new hole out to the blocks.
+    /// </summary>
+    public int StartTrail { get; init; } = 80;
     /// <summary>Varies the layout between districts of the same size.</summary>
     public int Variant { get; init; }
     /// <summary>Whether the hole grows by the fixed band table (true) or the computed one.</summary>

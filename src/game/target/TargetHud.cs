@@ -46,6 +46,7 @@ public static class TargetHud
         var m = scene.CreateObject("Main").AddComponent<main>();
         var clock = scene.CreateObject("Timer").AddComponent(new timer { t = level?.t ?? FreeRunSeconds });
         var selection = scene.CreateObject("GameModeSelection").AddComponent(new gameModeSelection { level = level?.Number ?? 0 });
+        root.GameObject.AddComponent(new TargetKeys { m = m, selection = selection });
         m.again = m;
         m.playerColor = holeMaterial;
         m.player = HoleColors.All;
@@ -53,9 +54,16 @@ public static class TargetHud
         BuildControls(scene, root, m, clock, level);
         m.on = counter;
         if (counter != null) counter.target = BuildEatenCard(scene, m.controlPanel.Transform);
-        BuildPause(scene, root, m, selection, level);
+        var pauseCard = BuildPause(scene, root, m, selection, level);
         BuildEnds(scene, root, m, clock, selection, level);
         BuildMenu(scene, root, m, selection, level);
+        var sound = scene.CreateObject("Sound");
+        sound.AddComponent(new MusicLoop { playing = () => clock.LevelRunning || main.startPlay && main.isPaused });
+        sound.AddComponent(new CountdownAlarm { text = clock.timerText, shown = () => clock.LevelRunning ? CountdownAlarm.Shown(clock.timerText) : null });
+        // Last, so it covers every other panel; opened from the menu and the pause panel.
+        var options = OptionsScreen.Build(scene, root);
+        if (level == null) OptionsScreen.OpenButton(scene, m.mainPanel.Transform, new Vector2(1f, 0f), new Vector2(-100, 305), new Vector2(160, 48), Soft, options, 20);
+        OptionsScreen.OpenButton(scene, pauseCard, Center, new Vector2(0, -190), new Vector2(300, 56), Soft, options, 28);
         return new TargetUi(m, clock, selection);
     }
 
@@ -95,23 +103,28 @@ public static class TargetHud
         m.target = Label(scene, "TargetsLeft", board.Transform, Bottom, new Vector2(0, 16), new Vector2(330, 24), "", 20, Caption, TextAlignment.Left);
 
         m.pauseBtn = TextButton(scene, "PauseButton", t, new Vector2(1f, 1f), new Vector2(-60, -50), new Vector2(72, 64), Dark, "II", 32, () => m.play("pause"));
+        // The arrows and the stick steer the hole in play; Tab still reaches the button.
+        m.pauseBtn.GetComponent<Button>()!.ReachedByArrows = false;
         m.pauseBtn.SetActive(false);
     }
 
-    private static void BuildPause(Scene scene, Transform root, main m, gameModeSelection selection, TargetLevel? level)
+    /// <summary>The pause panel and its menu and retry buttons; returns the card, which also holds the options button.</summary>
+    private static Transform BuildPause(Scene scene, Transform root, main m, gameModeSelection selection, TargetLevel? level)
     {
         var panel = Panel(scene, "PausePanel", root, Veil);
         m.pausePanel = panel;
-        var card = Rect(scene, "PauseCard", panel.Transform, Center, Vector2.Zero, new Vector2(480, 360), Card, 28).Transform;
+        // Its centre stays on the screen's, where the menu and retry buttons of the other panel are placed.
+        var card = Rect(scene, "PauseCard", panel.Transform, Center, Vector2.Zero, new Vector2(480, 440), Card, 28).Transform;
         Label(scene, "PausedTitle", card, Top, new Vector2(0, -58), new Vector2(400, 70), "PAUSED", 60, Accent);
         m.pauseText = Label(scene, "PauseStatus", card, Top, new Vector2(0, -112), new Vector2(440, 30), "", 24, Caption);
-        TextButton(scene, "ResumeButton", card, Center, new Vector2(0, -10), new Vector2(300, 68), Go, "RESUME", 34, () => m.play("cancel"));
+        FocusFirst(TextButton(scene, "ResumeButton", card, Center, new Vector2(0, -10), new Vector2(300, 68), Go, "RESUME", 34, () => m.play("cancel")));
         panel.SetActive(false);
 
         var controller = Panel(scene, "PauseController", root, null);
         m.controller = controller;
         EndButtons(scene, controller.Transform, new Vector2(0, -110), m, selection, level, next: false);
         controller.SetActive(false);
+        return card;
     }
 
     private static void BuildEnds(Scene scene, Transform root, main m, timer clock, gameModeSelection selection, TargetLevel? level)
@@ -158,12 +171,13 @@ public static class TargetHud
         TextButton(scene, "MenuButton", parent, Center, at + new Vector2(-gap, 0), new Vector2(width, 62), Soft, "MENU", 28, menu);
         // A level's retry plays the same level again; the free run's reloads its scene straight into play.
         Action retry = level == null ? () => { back.FreeRunAgain = true; m.play("retry"); } : () => selection.slect(level.Name);
-        TextButton(scene, "RetryButton", parent, Center, at + new Vector2(hasNext ? 0 : gap, 0), new Vector2(width, 62), Level, "RETRY", 28, retry);
+        var retryButton = TextButton(scene, "RetryButton", parent, Center, at + new Vector2(hasNext ? 0 : gap, 0), new Vector2(width, 62), Level, "RETRY", 28, retry);
         if (hasNext)
         {
             string word = (level!.Number + 1).ToString(CultureInfo.InvariantCulture);
-            TextButton(scene, "NextButton", parent, Center, at + new Vector2(gap, 0), new Vector2(width, 62), Go, "NEXT", 28, () => selection.slect(word));
+            FocusFirst(TextButton(scene, "NextButton", parent, Center, at + new Vector2(gap, 0), new Vector2(width, 62), Go, "NEXT", 28, () => selection.slect(word)));
         }
+        else FocusFirst(retryButton);
     }
 
     private static void BuildMenu(Scene scene, Transform root, main m, gameModeSelection selection, TargetLevel? level)
@@ -195,8 +209,8 @@ public static class TargetHud
 
         // The two mode buttons stand on a point at the bottom of the screen, so their local heights count from there.
         var stand = scene.CreateObject("ModeButtons", t).AddComponent(new UIElement { Anchor = Bottom, Size = Vector2.Zero, RaycastTarget = false }).Transform;
-        selection.freerunBtn = TextButton(scene, "FreeRunButton", stand, Center, new Vector2(0, 360), new Vector2(360, 84), Go, "FREE RUN", 40,
-            () => selection.slect(gameModeSelection.FreeRunWord));
+        selection.freerunBtn = FocusFirst(TextButton(scene, "FreeRunButton", stand, Center, new Vector2(0, 360), new Vector2(360, 84), Go, "FREE RUN", 40,
+            () => selection.slect(gameModeSelection.FreeRunWord)));
         selection.lvlSlecBtn = TextButton(scene, "LevelsButton", stand, Center, new Vector2(0, 250), new Vector2(360, 84), Level, "LEVELS", 40,
             () => selection.slect(gameModeSelection.LevelListWord));
 
@@ -236,7 +250,7 @@ public static class TargetHud
         var t = panel.Transform;
         Label(scene, "FreeRunTitle", t, Top, new Vector2(0, -TitleAt), new Vector2(760, 90), "FREE RUN", 84, Accent).Shadow = true;
         m.highScore = Label(scene, "HighScore", t, Top, new Vector2(0, -TitleAt - 70), new Vector2(600, 44), main.BestText(0), 36, Color.White);
-        var play = TextButton(scene, "PlayButton", t, Bottom, new Vector2(0, 190), new Vector2(320, 84), Go, "PLAY", 44, () => m.play("play"));
+        var play = FocusFirst(TextButton(scene, "PlayButton", t, Bottom, new Vector2(0, 190), new Vector2(320, 84), Go, "PLAY", 44, () => m.play("play")));
         var change = TextButton(scene, "ChangeButton", t, Bottom, new Vector2(0, 90), new Vector2(320, 64), Level, main.ChangeLabel, 30, () => m.play("change"));
         m.changeTxt = change.Transform.GetChild(0).GameObject.GetComponent<Text>()!;
         selection.playBtn = play;
@@ -275,6 +289,12 @@ public static class TargetHud
         Label(scene, "Caption", strip.Transform, Center, Vector2.Zero, new Vector2(1200, 96), text, 76, color).Shadow = true;
         strip.GameObject.SetActive(false);
         return strip.GameObject;
+    }
+
+    private static GameObject FocusFirst(GameObject button)
+    {
+        button.GetComponent<Button>()!.FocusFirst = true;
+        return button;
     }
 
     // Target-mode buttons are less round than a pill.

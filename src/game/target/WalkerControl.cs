@@ -5,8 +5,8 @@ namespace GulpCity.Game;
 
 /// <summary>
 /// Steers the walker as the player does: a drag works like a stick anchored where the pointer went
-/// down, and the arrow keys or WASD push it fully over. Directions are the screen's, as the main
-/// camera sees the ground.
+/// down, the arrow keys or WASD push it fully over, and the pad's left stick is the stick itself.
+/// Directions are the screen's, as the main camera sees the ground.
 /// </summary>
 public class WalkerControl : Component
 {
@@ -20,6 +20,7 @@ public class WalkerControl : Component
     protected override void Update()
     {
         var stick = Keys();
+        if (stick == Vector2.Zero) stick = Input.PadLeftStick;
         if (stick == Vector2.Zero) stick = Drag();
         mover.Move(ToWorld(stick));
     }

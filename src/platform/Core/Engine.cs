@@ -125,6 +125,7 @@ public sealed class Engine : IDisposable
         // 8. UI changed during the frame is laid out so the drawer sees final rectangles; then the
         //    immediate-mode GUI pass records its commands for the desktop to draw, and the overlays theirs on top.
         UiSystem.Layout(Scene, Input.ScreenWidth, Input.ScreenHeight);
+        Ui.Focus.Settle(Ui, Scene, Input);
         RunGui(Scene);
         Overlays.Render(Input, Time.UnscaledTime);
         // 9. The frame's settings changes, gathered into one save that runs off the main thread.

@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace GulpCity.Platform;
 
-public enum Key { A, Escape, Left, Right, Up, Down, Enter, Backspace, Space, F11, W, S, D, Count }
+public enum Key { A, Escape, Left, Right, Up, Down, Enter, Backspace, Space, F11, W, S, D, Tab, Shift, Count }
+
+/// <summary>Gamepad buttons by their place on an Xbox-style pad: A is the lower face button, B the right one.</summary>
+public enum PadButton { A, B, X, Y, Start, Back, Up, Down, Left, Right, Count }
 
 /// <summary>Feeds the frame's input: the desktop window, a script, or the autoplay bot.</summary>
 public interface IInputSource
@@ -33,9 +36,13 @@ public sealed class InputState
     private readonly bool[] _held = new bool[(int)Key.Count];
     private readonly bool[] _keyDown = new bool[(int)Key.Count];
     private readonly bool[] _keyUp = new bool[(int)Key.Count];
+    private readonly bool[] _padHeld = new bool[(int)PadButton.Count];
+    private readonly bool[] _padDown = new bool[(int)PadButton.Count];
     private readonly bool[] _keyTaken = new bool[(int)Key.Count];
+    private readonly bool[] _padTaken = new bool[(int)PadButton.Count];
     private bool _allKeysTaken;
-    private bool _pointerRaw, _pressEdge, _releaseEdge;
+    private bool _pointerRaw, _pressEdge, _releaseEdge, _moved, _padConnected;
+    private Vector2 _stick;
     private readonly System.Text.StringBuilder _typed = new();
     private string _typedThisFrame = "";
     private int _screenWidth = 1280, _screenHeight = 720;
@@ -91,7 +98,52 @@ public sealed class InputState
         {
             if (value == _pointerPosition) return;
             _pointerPosition = value;
+            _moved = true;
             Written?.Invoke(new InputEvent(InputEvent.Kinds.Move, value.X, value.Y));
+        }
+    }
+
+    /// <summary>The pointer moved this frame (a mouse move hides the keyboard's focus ring).</summary>
+    public bool PointerMoved { get; private set; }
+
+    /// <summary>A gamepad is plugged in; sources keep this current, so a pad plugged in during play is used at once.</summary>
+    public bool PadConnected
+    {
+        get => _padConnected;
+        set
+        {
+            if (value == _padConnected) return;
+            _padConnected = value;
+            Written?.Invoke(new InputEvent(value ? InputEvent.Kinds.PadConnect : InputEvent.Kinds.PadDisconnect));
+        }
+    }
+
+    /// <summary>The pad's left stick as read, x right and y up, each -1..1.</summary>
+    public Vector2 PadLeftStickRaw
+    {
+        get => _stick;
+        set
+        {
+            if (value == _stick) return;
+            _stick = value;
+            Written?.Invoke(new InputEvent(InputEvent.Kinds.PadStick, value.X, value.Y));
+        }
+    }
+
+    /// <summary>Tilt below this share of full does nothing: a resting stick never drifts the hole.</summary>
+    public const float StickDeadZone = 0.2f;
+
+    /// <summary>The left stick with its dead zone taken out: zero at rest, length 1 at full tilt, smooth in between.</summary>
+    public Vector2 PadLeftStick
+    {
+        get
+        {
+            var v = PadLeftStickRaw;
+            if (!float.IsFinite(v.X) || !float.IsFinite(v.Y)) return Vector2.Zero;
+            float length = v.Length();
+            if (length <= StickDeadZone) return Vector2.Zero;
+            float scaled = Math.Min(1f, (length - StickDeadZone) / (1f - StickDeadZone));
+            return v / length * scaled;
         }
     }
 
@@ -154,8 +206,35 @@ public sealed class InputState
             case InputEvent.Kinds.KeyUp: SetKey(e.Key, false); break;
             case InputEvent.Kinds.Type: Type(e.Text); break;
             case InputEvent.Kinds.Quit: QuitRequested = true; break;
+            case InputEvent.Kinds.PadStick: PadLeftStickRaw = new Vector2(e.X, e.Y); break;
+            case InputEvent.Kinds.PadButtonDown: SetPadButton(e.Button, true); break;
+            case InputEvent.Kinds.PadButtonUp: SetPadButton(e.Button, false); break;
+            case InputEvent.Kinds.PadConnect: PadConnected = true; break;
+            case InputEvent.Kinds.PadDisconnect: PadConnected = false; break;
         }
     }
+
+    public void SetPadButton(PadButton button, bool held)
+    {
+        int b = (int)button;
+        if (held == _padHeld[b]) return;
+        if (held) _padDown[b] = true;
+        _padHeld[b] = held;
+        Written?.Invoke(new InputEvent(held ? InputEvent.Kinds.PadButtonDown : InputEvent.Kinds.PadButtonUp, Button: button));
+    }
+
+    /// <summary>Held now; a button tapped within this frame counts as held for it.</summary>
+    public bool GetPadButton(PadButton button) => !_allKeysTaken && (_padHeld[(int)button] || _padDown[(int)button]);
+    /// <summary>Went down this frame, and nobody took it.</summary>
+    public bool GetPadButtonDown(PadButton button) => !_allKeysTaken && !_padTaken[(int)button] && _padDown[(int)button];
+    /// <summary>Went down this frame, whoever takes it.</summary>
+    public bool AnyPadButtonDown(PadButton button) => _padDown[(int)button];
+
+    /// <summary>Takes the button's press away from everything that reads input after the taker, for this frame.</summary>
+    public void TakePadButton(PadButton button) => _padTaken[(int)button] = true;
+
+    /// <summary>"Back" this frame: Escape or the pad's B, unless someone took it.</summary>
+    public bool BackDown => GetKeyDown(Key.Escape) || GetPadButtonDown(PadButton.B);
 
     /// <summary>Held now, by a key nobody took this frame; a key tapped within this frame counts as held for it.</summary>
     public bool GetKey(Key key) => !Taken(key) && AnyKey(key);
@@ -192,9 +271,11 @@ public sealed class InputState
     {
         Array.Clear(_keyDown);
         Array.Clear(_keyUp);
+        Array.Clear(_padDown);
         Array.Clear(_keyTaken);
+        Array.Clear(_padTaken);
         _allKeysTaken = false;
-        _pressEdge = _releaseEdge = false;
+        _pressEdge = _releaseEdge = _moved = false;
         _typed.Clear();
     }
 
@@ -203,6 +284,7 @@ public sealed class InputState
         AnyPointerDown = _pressEdge;
         AnyPointerUp = _releaseEdge;
         AnyPointerHeld = _pointerRaw;
+        PointerMoved = _moved;
         // A new press belongs to nobody until a taker claims it.
         if (_pressEdge) PointerTaken = false;
         _typedThisFrame = _typed.Length == 0 ? "" : _typed.ToString();

@@ -6,14 +6,17 @@ namespace GulpCity.Platform;
 /// <summary>
 /// Plays a script of input events at unscaled times, as a player would give them:
 /// <c>0.5 click NAME</c>, <c>1.0 press X Y</c>, <c>1.2 move X Y</c>, <c>3.0 release</c>,
-/// <c>4.0 key A down</c>, <c>4.5 key A up</c>, <c>5.0 type Alice</c>. Pixel coordinates have
+/// <c>4.0 key A down</c>, <c>4.5 key A up</c>, <c>5.0 type Alice</c>, and a gamepad's
+/// <c>1.0 pad leftx 0.6</c>, <c>1.0 pad lefty -1</c>, <c>1.2 pad button a down</c>, <c>1.3 pad button a up</c>,
+/// <c>2.0 pad disconnect</c>, <c>2.5 pad connect</c> (any pad event plugs the pad in). Pixel coordinates have
 /// the origin at the bottom-left. Blank lines and lines starting with '#' are skipped.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
-    public enum Kind { Click, Press, Move, Release, KeyDown, KeyUp, Type }
+    public enum Kind { Click, Press, Move, Release, KeyDown, KeyUp, Type, PadAxis, PadButtonDown, PadButtonUp, PadConnect, PadDisconnect }
 
-    public readonly record struct Event(double Time, Kind Kind, int Line, string Text = "", Vector2 Position = default, Key Key = Key.A);
+    public readonly record struct Event(double Time, Kind Kind, int Line, string Text = "", Vector2 Position = default, Key Key = Key.A,
+        PadButton Button = PadButton.A, float Value = 0f);
 
     private readonly Engine _engine;
     private readonly List<Event> _events;
@@ -83,9 +86,29 @@ public sealed class ScriptedInput : IInputSource
                 return new Event(time, parts[3] == "down" ? Kind.KeyDown : Kind.KeyUp, number, Key: key);
             case "type" when parts.Length >= 3:
                 return new Event(time, Kind.Type, number, Text: RestAfter(line, 2));
+            case "pad":
+                return ParsePad(parts, line, time, number);
             default:
                 throw Bad(number, line, "unknown event");
         }
+    }
+
+    // pad leftx V | pad lefty V | pad button NAME down|up | pad connect | pad disconnect
+    private static Event ParsePad(string[] parts, string line, float time, int number)
+    {
+        if (parts.Length == 3 && parts[2] is "connect" or "disconnect")
+            return new Event(time, parts[2] == "connect" ? Kind.PadConnect : Kind.PadDisconnect, number);
+        if (parts.Length == 4 && parts[2] is "leftx" or "lefty" && TryFloat(parts[3], out float v) && v >= -1f && v <= 1f)
+            return new Event(time, Kind.PadAxis, number, Text: parts[2], Value: v);
+        if (parts.Length == 5 && parts[2] == "button" && TryPadButton(parts[3], out var button) && parts[4] is "down" or "up")
+            return new Event(time, parts[4] == "down" ? Kind.PadButtonDown : Kind.PadButtonUp, number, Button: button);
+        throw Bad(number, line, "expected 'pad leftx|lefty -1..1', 'pad button a|b|x|y|start|back|up|down|left|right down|up' or 'pad connect|disconnect'");
+    }
+
+    private static bool TryPadButton(string s, out PadButton button)
+    {
+        button = default;
+        return char.IsLetter(s[0]) && Enum.TryParse(s, ignoreCase: true, out button) && button != PadButton.Count;
     }
 
     private static FormatException Bad(int number, string line, string why) =>
@@ -142,7 +165,23 @@ public sealed class ScriptedInput : IInputSource
             case Kind.KeyDown: state.SetKey(e.Key, true); break;
             case Kind.KeyUp: state.SetKey(e.Key, false); break;
             case Kind.Type: state.Type(e.Text); break;
+            case Kind.PadAxis:
+                state.PadConnected = true;
+                var stick = state.PadLeftStickRaw;
+                state.PadLeftStickRaw = e.Text == "leftx" ? stick with { X = e.Value } : stick with { Y = e.Value };
+                break;
+            case Kind.PadButtonDown: state.PadConnected = true; state.SetPadButton(e.Button, true); break;
+            case Kind.PadButtonUp: state.PadConnected = true; state.SetPadButton(e.Button, false); break;
+            case Kind.PadConnect: state.PadConnected = true; break;
+            case Kind.PadDisconnect: Unplug(state); break;
         }
+    }
+
+    private static void Unplug(InputState state)
+    {
+        state.PadConnected = false;
+        state.PadLeftStickRaw = Vector2.Zero;
+        for (var b = PadButton.A; b < PadButton.Count; b++) state.SetPadButton(b, false);
     }
 
     private void Click(Event e, InputState state)

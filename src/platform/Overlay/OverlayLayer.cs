@@ -108,6 +108,9 @@ public sealed class OverlayLayer
         input.TakeAllKeys();
         for (var key = (Key)0; key < Key.Count; key++)
             if (input.AnyKeyDown(key) && _overlays.Contains(taker)) taker.OnKeyDown(key, screen, unscaledTime);
+        // The pad's B is its back key and A its Enter.
+        if (input.AnyPadButtonDown(PadButton.B) && _overlays.Contains(taker)) taker.OnKeyDown(Key.Escape, screen, unscaledTime);
+        if (input.AnyPadButtonDown(PadButton.A) && _overlays.Contains(taker)) taker.OnKeyDown(Key.Enter, screen, unscaledTime);
     }
 
     private readonly List<Overlay> _drawing = [];

@@ -10,9 +10,9 @@ namespace GulpCity.Platform;
 /// kind here, with its line in <see cref="ToText"/> and <see cref="TryParse"/> and its case in
 /// <see cref="InputState.Apply"/>.
 /// </summary>
-public readonly record struct InputEvent(InputEvent.Kinds Kind, float X = 0, float Y = 0, Key Key = default, string Text = "")
+public readonly record struct InputEvent(InputEvent.Kinds Kind, float X = 0, float Y = 0, Key Key = default, string Text = "", PadButton Button = default)
 {
-    public enum Kinds { Size, Move, Press, Release, KeyDown, KeyUp, Type, Quit }
+    public enum Kinds { Size, Move, Press, Release, KeyDown, KeyUp, Type, Quit, PadStick, PadButtonDown, PadButtonUp, PadConnect, PadDisconnect }
 
     /// <summary>Appends the event's line without its frame number: <c>move 640 360</c>, <c>key A down</c>, <c>type "Alice"</c>.</summary>
     public void ToText(System.Text.StringBuilder line)
@@ -29,6 +29,11 @@ public readonly record struct InputEvent(InputEvent.Kinds Kind, float X = 0, flo
             // A JSON string keeps spaces, quotes and any letter exactly.
             case Kinds.Type: line.Append("type ").Append(JsonSerializer.Serialize(Text)); break;
             case Kinds.Quit: line.Append("quit"); break;
+            case Kinds.PadStick: line.Append(c, $"pad stick {X} {Y}"); break;
+            case Kinds.PadButtonDown: line.Append(c, $"pad button {Button} down"); break;
+            case Kinds.PadButtonUp: line.Append(c, $"pad button {Button} up"); break;
+            case Kinds.PadConnect: line.Append("pad connect"); break;
+            case Kinds.PadDisconnect: line.Append("pad disconnect"); break;
         }
     }
 
@@ -53,6 +58,16 @@ public readonly record struct InputEvent(InputEvent.Kinds Kind, float X = 0, flo
             case "key" when words.Length == 2 && words[1] is "down" or "up"
                             && Enum.TryParse(words[0], ignoreCase: false, out Key key) && key != Key.Count && char.IsLetter(words[0][0]):
                 e = new InputEvent(words[1] == "down" ? Kinds.KeyDown : Kinds.KeyUp, Key: key);
+                return true;
+            case "pad" when words.Length == 1 && words[0] is "connect" or "disconnect":
+                e = new InputEvent(words[0] == "connect" ? Kinds.PadConnect : Kinds.PadDisconnect);
+                return true;
+            case "pad" when words.Length == 3 && words[0] == "stick" && TryFloat(words[1], out float sx) && TryFloat(words[2], out float sy):
+                e = new InputEvent(Kinds.PadStick, sx, sy);
+                return true;
+            case "pad" when words.Length == 3 && words[0] == "button" && words[2] is "down" or "up"
+                            && Enum.TryParse(words[1], ignoreCase: false, out PadButton button) && button != PadButton.Count && char.IsLetter(words[1][0]):
+                e = new InputEvent(words[2] == "down" ? Kinds.PadButtonDown : Kinds.PadButtonUp, Button: button);
                 return true;
             case "type":
                 try

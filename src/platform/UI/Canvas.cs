@@ -64,6 +64,9 @@ public sealed class UiSystem
 {
     private readonly List<UIElement> HitScratch = [];
 
+    /// <summary>The keyboard and gamepad focus.</summary>
+    public FocusNavigator Focus { get; } = new();
+
     internal void ProcessInput(Engine engine, Scene scene)
     {
         var input = engine.Input;
@@ -73,6 +76,8 @@ public sealed class UiSystem
         if (hit != null) input.TakePointer();
         var hitButton = hit?.GetComponent<Button>();
         UpdateButtons(scene, input, hitButton);
+        // Before the fields: a field being edited keeps Enter and Space for itself.
+        Focus.Process(this, scene, input);
         UpdateFields(scene, input, hit);
     }
 

@@ -126,6 +126,15 @@ public class Button : Component
     private readonly List<Action> _onClick = [];
 
     public bool Interactable { get; set; } = true;
+    /// <summary>Takes the keyboard and pad focus when its screen opens.</summary>
+    public bool FocusFirst { get; set; }
+    /// <summary>
+    /// Whether the arrows, the d-pad and the stick move the focus to it; a button over play (pause)
+    /// leaves them to steering and is reached by Tab alone.
+    /// </summary>
+    public bool ReachedByArrows { get; set; } = true;
+    /// <summary>Escape and the pad's B press it while it is on screen (a panel's close button).</summary>
+    public bool Cancel { get; set; }
     public ButtonVisualState VisualState { get; internal set; }
     public IReadOnlyList<Action> OnClick => _onClick;
     public UIElement? Rect => GetComponent<UIElement>();
@@ -137,6 +146,7 @@ public class Button : Component
     public void Click()
     {
         if (!Interactable || !IsActiveAndEnabled) return;
+        Sounds.Of(Engine).Play(Sounds.Click);
         // By index, without a copy: a listener that adds or removes listeners cannot break the walk.
         for (int i = 0; i < _onClick.Count; i++)
         {

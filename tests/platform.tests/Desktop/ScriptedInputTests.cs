@@ -36,6 +36,11 @@ public class ScriptedInputTests
     [InlineData("1.0 key A sideways")]
     [InlineData("1.0 click")]
     [InlineData("2.0")]
+    [InlineData("1.0 pad leftx 1.5")]
+    [InlineData("1.0 pad righty 0.5")]
+    [InlineData("1.0 pad button z down")]
+    [InlineData("1.0 pad button a pressed")]
+    [InlineData("1.0 pad")]
     public void BadLineNamesItsNumber(string bad)
     {
         var ex = Assert.Throws<FormatException>(() => ScriptedInput.Parse(["0.1 move 1 1", bad]));
@@ -92,13 +97,14 @@ public class ScriptedInputTests
     [Fact]
     public void KeysAndTypingReachTheFrame()
     {
-        var (engine, _, _) = ButtonScene("0.05 key Space down|0.05 type Bob|0.2 key Space up");
+        // Not Space: with a button holding the focus, Space presses it instead of reaching the game.
+        var (engine, _, _) = ButtonScene("0.05 key D down|0.05 type Bob|0.2 key D up");
         using (engine)
         {
-            engine.RunUntil(() => engine.Input.GetKeyDown(Key.Space), 10);
+            engine.RunUntil(() => engine.Input.GetKeyDown(Key.D), 10);
             Assert.Equal("Bob", engine.Input.TypedText);
             engine.RunSeconds(0.3);
-            Assert.False(engine.Input.GetKey(Key.Space));
+            Assert.False(engine.Input.GetKey(Key.D));
         }
     }
 }

@@ -1,0 +1,58 @@
+using System.Globalization;
+using GulpCity.Platform;
+
+namespace GulpCity.Game;
+
+/// <summary>
+/// The options screen: music and effects volume, render scale, fullscreen, reduced motion and the
+/// frame-rate readout. Each press stores its option and puts it into effect at once; RESET brings
+/// back the defaults. It opens over the screen that called it and closes back to it.
+/// </summary>
+public sealed class OptionsPanel : Component
+{
+    public Text musicValue = null!;
+    public Text effectsValue = null!;
+    public Text scaleValue = null!;
+    public Image fullscreen = null!;
+    public Image reducedMotion = null!;
+    public Image showFps = null!;
+
+    public static readonly Color On = new(0.2f, 0.78f, 0.4f);
+    public static readonly Color Off = new(0.3f, 0.36f, 0.52f);
+
+    public void Open()
+    {
+        GameObject.SetActive(true);
+        Refresh();
+    }
+
+    public void Close() => GameObject.SetActive(false);
+
+    public void Music(int steps) => GameOptions.SetMusicVolume(Engine, GameOptions.MusicVolume(Settings) + steps * GameOptions.Step);
+    public void Effects(int steps) => GameOptions.SetEffectsVolume(Engine, GameOptions.EffectsVolume(Settings) + steps * GameOptions.Step);
+    public void Scale(int steps) => GameOptions.SetRenderScale(Engine, GameOptions.RenderScale(Settings) + steps * GameOptions.Step);
+    public void ToggleFullscreen() => GameOptions.SetFullscreen(Engine, !GameOptions.Fullscreen(Settings));
+    public void ToggleReducedMotion() => GameOptions.SetReducedMotion(Engine, !GameOptions.ReducedMotion(Settings));
+    public void ToggleFps() => GameOptions.SetShowFps(Engine, !GameOptions.ShowFps(Settings));
+    public void ResetAll() => GameOptions.Reset(Engine);
+
+    /// <summary>Shows the stored values; every button calls it after its change.</summary>
+    public void Refresh()
+    {
+        var s = Settings;
+        musicValue.Value = Percent(GameOptions.MusicVolume(s));
+        effectsValue.Value = Percent(GameOptions.EffectsVolume(s));
+        scaleValue.Value = Percent(GameOptions.RenderScale(s));
+        Show(fullscreen, GameOptions.Fullscreen(s));
+        Show(reducedMotion, GameOptions.ReducedMotion(s));
+        Show(showFps, GameOptions.ShowFps(s));
+    }
+
+    public static string Percent(float v) => MathF.Round(v * 100f).ToString(CultureInfo.InvariantCulture) + "%";
+
+    private static void Show(Image toggle, bool on)
+    {
+        toggle.Color = on ? On : Off;
+        toggle.Transform.GetChild(0).GameObject.GetComponent<Text>()!.Value = on ? "ON" : "OFF";
+    }
+}
