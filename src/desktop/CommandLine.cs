@@ -29,6 +29,7 @@ public sealed class CommandLine
           --record FILE      record the run (its start, time steps and input) to FILE;
                              a windowed run records to the state folder without it
           --no-record        a windowed run records nothing
+          --bug-report       when the run ends, write a bug report zip into the state folder
           --replay FILE      play a recorded run again, to its last frame (its seed,
                              scene, size and settings come from FILE)
           --help             print this and exit
@@ -54,6 +55,7 @@ public sealed class CommandLine
     public bool Help { get; private set; }
     public string? Record { get; private set; }
     public bool NoRecord { get; private set; }
+    public bool BugReport { get; private set; }
     public string? Replay { get; private set; }
     private readonly HashSet<string> _given = [];
     public IReadOnlyList<double> DumpAt { get; private set; } = [];
@@ -81,6 +83,7 @@ public sealed class CommandLine
                     }
                     continue;
                 case "--no-record": o.NoRecord = true; continue;
+                case "--bug-report": o.BugReport = true; continue;
                 case "--help" or "-h": o.Help = true; return o;
             }
             if (!IsValued(name)) { error = $"unknown option '{name}'"; return null; }

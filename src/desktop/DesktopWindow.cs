@@ -18,6 +18,7 @@ internal sealed class DesktopWindow : IWindowControl, IDisposable
     private readonly RaylibAudio _audio;
 
     private readonly bool _takeInput;
+    private readonly WindowInput? _input;
 
     private DesktopWindow(Engine engine, bool takeInput)
     {
@@ -29,7 +30,7 @@ internal sealed class DesktopWindow : IWindowControl, IDisposable
         engine.Services.Add<IWindowControl>(this);
         engine.Services.Add<IAppServices>(new DesktopAppServices(engine, GameSetup.PackageId, GameSetup.ProductName));
         // A replay's input comes from its recording only.
-        if (takeInput) engine.AddInputSource(new WindowInput(engine.Log));
+        if (takeInput) engine.AddInputSource(_input = new WindowInput(engine.Log));
     }
 
     /// <summary>
@@ -63,6 +64,7 @@ internal sealed class DesktopWindow : IWindowControl, IDisposable
     /// </summary>
     public string Run(Func<string?> endReason, string? screenshotPath, Func<float, float> step)
     {
+        string shot = Path.Combine(Path.GetTempPath(), $"gulpcity-shot-{Environment.ProcessId}.png");
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds - FrameSeconds;
         while (true)
@@ -75,6 +77,7 @@ internal sealed class DesktopWindow : IWindowControl, IDisposable
 
             _engine.Step(step(delta));
             string? reason = endReason();
+            bool bugKey = BugReportKey != null && (_input?.BugReportKey ?? Raylib.IsKeyPressed(KeyboardKey.F12));
             // Closing the window of a replay ends it early: nothing else reads the window then.
             if (reason == null && !_takeInput && Raylib.WindowShouldClose()) reason = RunReport.EndQuit;
 
@@ -84,7 +87,11 @@ internal sealed class DesktopWindow : IWindowControl, IDisposable
             _drawer.Draw(_engine);
             drawBytes = GC.GetAllocatedBytesForCurrentThread() - drawBytes;
             if (reason != null && screenshotPath != null) SaveScreenshot(screenshotPath);
+            bool lastShot = reason != null && KeepLastFrame;
+            if (bugKey || lastShot) SaveScreenshot(shot);
             Raylib.EndDrawing();
+            if (lastShot) LastFrameShot = shot;
+            if (bugKey) BugReportKey!(shot);
             _engine.Stats.RecordDraw(Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds, drawBytes);
             if (reason != null) return reason;
 
@@ -92,6 +99,12 @@ internal sealed class DesktopWindow : IWindowControl, IDisposable
             if (spare > 0) Raylib.WaitTime(spare);
         }
     }
+
+    /// <summary>Called when the player presses F12, with a screenshot of the frame just drawn.</summary>
+    public Action<string>? BugReportKey { get; set; }
+    /// <summary>Saves the last frame for a bug report at exit; it ends up at <see cref="LastFrameShot"/>.</summary>
+    public bool KeepLastFrame { get; set; }
+    public string? LastFrameShot { get; private set; }
 
     /// <summary>Fullscreen is a borderless window over the whole screen, so switching is quick and keeps the GL context.</summary>
     public bool Fullscreen

@@ -104,6 +104,12 @@ public static class Launcher
                 return signals.Received != null ? RunReport.EndSignal : EndReason(engine, options, replay);
             }
             Func<float, float> step = replay != null ? _ => replay.StepAt(engine.Time.FrameCount + 1) : static real => real;
+            string? recording = recorder?.Path ?? options.Replay;
+            if (window != null)
+            {
+                window.KeepLastFrame = options.BugReport;
+                window.BugReportKey = shot => ReportBug(engine, recording, shot, "running", windowed: true);
+            }
             string endReason = window != null
                 ? window.Run(AfterFrame, options.Screenshot, step)
                 : RunHeadless(engine, AfterFrame, step);
@@ -111,6 +117,8 @@ public static class Launcher
             GameSetup.Exit(engine);
             engine.Log.Info($"Run ended ({endReason}) after {engine.Time.FrameCount} frames");
             int exitCode = WriteOutputs(engine, options, endReason, windowed: window != null);
+            if (options.BugReport && ReportBug(engine, recording, window?.LastFrameShot, endReason, windowed: window != null) is { } zip)
+                (stdout ?? Console.Out).WriteLine($"Bug report: {zip}");
             // While the window and its audio are still open, so what a component lets go of at its end still has them.
             engine.Shutdown();
             return exitCode;
@@ -122,13 +130,32 @@ public static class Launcher
         }
     }
 
+    /// <summary>Writes a bug report zip, shows its path in a notice and puts it on the clipboard.</summary>
+    private static string? ReportBug(Engine engine, string? recording, string? screenshot, string endReason, bool windowed)
+    {
+        string? zip = BugReport.Write(engine, recording, screenshot, endReason, windowed);
+        if (screenshot != null) File.Delete(screenshot);
+        if (zip == null) return null;
+        engine.Overlays.Add(new NoticeOverlay(engine.Overlays, $"Bug report saved, path copied: {ShortPath(zip)}", engine.Time.UnscaledTime, 6) { Order = 200 });
+        engine.Services.Get<IAppServices>()?.CopyToClipboard(zip);
+        return zip;
+    }
+
+    // The home folder reads as ~, so the notice stays short.
+    private static string ShortPath(string path)
+    {
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return home.Length > 1 && path.StartsWith(home + "/", StringComparison.Ordinal) ? "~" + path[home.Length..] : path;
+    }
+
     /// <summary>
     /// The recording of this run: to --record's file, or for a windowed run to the state folder
-    /// (unless --no-record); a replay records nothing of its own.
+    /// (unless --no-record), as does a run with --bug-report; a replay records nothing of its own.
     /// </summary>
     private static ReplayRecorder? StartRecording(Engine engine, CommandLine options, string sceneName, bool windowed, Func<string, string?> environment)
     {
-        string? path = options.Record ?? (windowed && !options.NoRecord && options.Replay == null ? Recordings.NewPath(engine.Log) : null);
+        // A bug report holds the run's recording, so a headless run with --bug-report records too.
+        string? path = options.Record ?? ((windowed || options.BugReport) && !options.NoRecord && options.Replay == null ? Recordings.NewPath(engine.Log) : null);
         if (path == null) return null;
         var env = new Dictionary<string, string>();
         foreach (var name in RecordedEnvironment)

@@ -43,6 +43,9 @@ internal sealed class WindowInput : IInputSource
     private int _lastHeight;
     private readonly HashSet<KeyboardKey> _tapped = [];
 
+    /// <summary>F12 went down since the last poll.</summary>
+    public bool BugReportKey { get; private set; }
+
     public void Poll(InputState state, double unscaledTime)
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
@@ -71,6 +74,8 @@ internal sealed class WindowInput : IInputSource
             if (Raylib.IsKeyPressed(raylibKey) || queued) state.SetKey(key, true);
             if (Raylib.IsKeyReleased(raylibKey) || (queued && !Raylib.IsKeyDown(raylibKey))) state.SetKey(key, false);
         }
+        // The bug-report key is the window's own, never the game's (a replay would not have it).
+        BugReportKey = _tapped.Contains(KeyboardKey.F12) || Raylib.IsKeyPressed(KeyboardKey.F12);
         for (int ch = Raylib.GetCharPressed(); ch > 0; ch = Raylib.GetCharPressed())
             state.Type(char.ConvertFromUtf32(ch));
 

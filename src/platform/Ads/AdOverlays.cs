@@ -169,7 +169,8 @@ public sealed class NoticeOverlay(OverlayLayer layer, string text, double shownA
         double left = shownAt + seconds - unscaledTime;
         if (left <= 0) { layer.Remove(this); return; }
         float alpha = (float)Math.Clamp(left / 0.5, 0, 1);
-        float size = 28, w = text.Length * size * 0.58f + 48;
+        // A long line (a file's path) shrinks to fit the window rather than run off its edges.
+        float size = MathF.Min(28, (screen.X - 96) / MathF.Max(1, text.Length * 0.58f)), w = text.Length * size * 0.58f + 48;
         AdDraw.Rect(gui, (screen.X - w) / 2, screen.Y - 120, w, 52, AdDraw.Shade with { A = 0.9f * alpha });
         AdDraw.Centered(gui, text, screen.X / 2, screen.Y - 94, size, AdDraw.Soft with { A = alpha });
     }

@@ -50,6 +50,9 @@ public sealed class GameLog : IDisposable
 
     private string? _filePath;
 
+    /// <summary>The log file being written, if any.</summary>
+    public string? FilePath => _filePath;
+
     public void Info(string text) => Write(LogLevel.Info, text);
     public void Warning(string text) => Write(LogLevel.Warning, text);
     public void Error(string text) => Write(LogLevel.Error, text);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.IO.Compression;
 using GulpCity.Desktop;
 
 namespace GulpCity.Platform.Tests;
@@ -13,7 +14,9 @@ public sealed class ReplayTests : IDisposable
 
     private string P(string name) => Path.Combine(_dir, name);
 
-    private (int Code, string Err) Start(string args)
+    private (int Code, string Err) Start(string args) => Start(args, out _);
+
+    private (int Code, string Err) Start(string args, out string output)
     {
         var info = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "GulpCity.Desktop"))
         {
@@ -30,7 +33,7 @@ public sealed class ReplayTests : IDisposable
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         p.WaitForExit();
-        _ = stdout.Result;
+        output = stdout.Result;
         return (p.ExitCode, stderr.Result);
     }
 
@@ -61,6 +64,29 @@ public sealed class ReplayTests : IDisposable
         Assert.EndsWith("240 end seconds\n", File.ReadAllText(P("run.replay")));
         Assert.Contains("pad button Start down", File.ReadAllText(P("run.replay")));
         Assert.Contains("Run ended (seconds) after 240 frames", File.ReadAllText(P("b.log")));
+    }
+
+    [Fact]
+    public void ABugReportHoldsARecordingThatReplaysTheRunWithItsLogReportAndSettings()
+    {
+        File.WriteAllText(P("settings.json"), """{"strings":{"PlayerName":"Ada"}}""");
+        var (code, err) = Start("--headless --scene Arena --autoplay --seconds 1.5 --settings DIR/settings.json --log DIR/run.log --dump DIR/a.json --bug-report", out string output);
+        Assert.True(code == 0, err);
+        string zipPath = Directory.GetFiles(P("state/gulpcity"), "bug-*.zip").Single();
+        Assert.Contains($"Bug report: {zipPath}", output);
+
+        using (var zip = ZipFile.OpenRead(zipPath))
+        {
+            Assert.Equal(["gulpcity.log", "recording.replay", "report.json", "settings.json"], zip.Entries.Select(e => e.FullName).Order(StringComparer.Ordinal));
+            zip.GetEntry("recording.replay")!.ExtractToFile(P("from-zip.replay"));
+            string Text(string entry) => new StreamReader(zip.GetEntry(entry)!.Open()).ReadToEnd();
+            Assert.Contains("Scene 'Arena' loaded", Text("gulpcity.log"));
+            Assert.Contains("\"frames\": 90", Text("report.json"));
+            Assert.Equal(File.ReadAllText(P("settings.json")), Text("settings.json"));
+        }
+        (code, err) = Start("--headless --replay DIR/from-zip.replay --log DIR/b.log --dump DIR/b.json");
+        Assert.True(code == 0, err);
+        Assert.Equal(File.ReadAllText(P("a.json")), File.ReadAllText(P("b.json")));
     }
 
     private const string Recording = """
