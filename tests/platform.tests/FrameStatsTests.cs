@@ -21,11 +21,12 @@ public class FrameStatsTests
         var stats = new FrameStats { WarmupFrames = 0 };
         for (int i = 0; i < 10; i++)
         {
-            stats.RecordFrame(1, 0);
+            stats.RecordFrame(1, 40);
             stats.RecordDraw(2, i < 6 ? 96 : 0);
         }
-        Assert.Equal([96, 96, 96, 96, 96, 96, 0, 0, 0, 0], stats.AllocBytes);
-        Assert.Equal((96.0, 96.0), stats.AllocSummary());
+        Assert.Equal([136, 136, 136, 136, 136, 136, 40, 40, 40, 40], stats.AllocBytes);
+        Assert.Equal((136.0, 136.0), stats.AllocSummary());
+        Assert.Equal((96.0, 96.0), stats.AllocSummary(stats.DrawAllocBytes));
         Assert.Equal(10, stats.DrawMs.Count);
     }
 }

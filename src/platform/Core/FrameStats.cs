@@ -13,6 +13,7 @@ public sealed class FrameStats
     private readonly Series<double> _ms = new(Capacity);
     private readonly Series<long> _alloc = new(Capacity);
     private readonly Series<double> _drawMs = new(Capacity);
+    private readonly Series<long> _drawAlloc = new(Capacity);
 
     /// <summary>Frames recorded since the start or the last <see cref="Clear"/>.</summary>
     public int Frames { get; private set; }
@@ -21,6 +22,8 @@ public sealed class FrameStats
     public IReadOnlyList<double> DrawMs => _drawMs;
     /// <summary>What each frame allocated on the main thread: its step and, in a window, its drawing.</summary>
     public IReadOnlyList<long> AllocBytes => _alloc;
+    /// <summary>What each frame's drawing allocated on its own (windowed runs).</summary>
+    public IReadOnlyList<long> DrawAllocBytes => _drawAlloc;
     /// <summary>Frames at the start left out of the figures (start-up, first loads).</summary>
     public int WarmupFrames { get; set; } = 30;
 
@@ -35,6 +38,7 @@ public sealed class FrameStats
     public void RecordDraw(double ms, long allocBytes)
     {
         _drawMs.Add(ms);
+        _drawAlloc.Add(allocBytes);
         if (_alloc.Count > 0) _alloc.ReplaceLast(_alloc[^1] + allocBytes);
     }
 
@@ -44,6 +48,7 @@ public sealed class FrameStats
         _ms.Clear();
         _alloc.Clear();
         _drawMs.Clear();
+        _drawAlloc.Clear();
     }
 
     public (double Median, double P99, double Max) Summary(IReadOnlyList<double> values)
@@ -53,9 +58,11 @@ public sealed class FrameStats
         return (Percentile(v, 0.5), Percentile(v, 0.99), v[^1]);
     }
 
-    public (double Median, double Max) AllocSummary()
+    public (double Median, double Max) AllocSummary() => AllocSummary(_alloc);
+
+    public (double Median, double Max) AllocSummary(IReadOnlyList<long> values)
     {
-        var v = _alloc.Skip(Math.Min(WarmupFrames, _alloc.Count / 2)).Select(x => (double)x).Order().ToArray();
+        var v = values.Skip(Math.Min(WarmupFrames, values.Count / 2)).Select(x => (double)x).Order().ToArray();
         if (v.Length == 0) return (0, 0);
         return (Percentile(v, 0.5), v[^1]);
     }

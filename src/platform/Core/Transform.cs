@@ -195,9 +195,16 @@ public sealed class Transform
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
     /// <summary>A stale node's descendants are stale too, so marking stops at one already marked.</summary>
+    /// <summary>A collider with a body of its own on this node, told of its moves; null when there is none.</summary>
+    internal Collider? PhysicsWatcher;
+    /// <summary>More than one such collider sits here: all of the node's colliders are told.</summary>
+    internal bool ManyPhysicsWatchers;
+
     private void MarkDirty(bool rotation)
     {
         if (_dirty && (!rotation || _rotationDirty)) return;
+        // The world placement was read since the last change, so the physics has seen it: this is news.
+        if (!_dirty && PhysicsWatcher != null) PhysicsWorld.NodeMoved(this);
         _dirty = true;
         if (rotation) _rotationDirty = true;
         foreach (var c in _children) c.MarkDirty(rotation);
@@ -207,8 +214,13 @@ public sealed class Transform
     {
         if (!_dirty) return;
         RefreshRotation();
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-                    Matrix4x4.CreateTranslation(_localPosition);
+        // Scale, rotation and translation composed in place: the very numbers of the three matrix
+        // products, without their multiplications by zero and one.
+        var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+        local.M11 *= _localScale.X; local.M12 *= _localScale.X; local.M13 *= _localScale.X;
+        local.M21 *= _localScale.Y; local.M22 *= _localScale.Y; local.M23 *= _localScale.Y;
+        local.M31 *= _localScale.Z; local.M32 *= _localScale.Z; local.M33 *= _localScale.Z;
+        local.Translation = _localPosition;
         _world = _parent == null ? local : local * _parent.WorldMatrix;
         _dirty = false;
     }

@@ -48,13 +48,18 @@ public static class RunReport
         w.WriteString("endReason", endReason);
         WriteCost(w, "frameMs", engine.Stats.Summary(engine.Stats.FrameMs));
         if (windowed) WriteCost(w, "drawMs", engine.Stats.Summary(engine.Stats.DrawMs));
-        var (allocMedian, allocMax) = engine.Stats.AllocSummary();
-        w.WriteStartObject("allocBytesPerFrame");
-        w.WriteNumber("median", allocMedian);
-        w.WriteNumber("max", allocMax);
-        w.WriteEndObject();
+        WriteAlloc(w, "allocBytesPerFrame", engine.Stats.AllocSummary());
+        if (windowed) WriteAlloc(w, "drawAllocBytesPerFrame", engine.Stats.AllocSummary(engine.Stats.DrawAllocBytes));
         WriteMessages(w, engine.Messages);
         WriteExtra(w, engine);
+        w.WriteEndObject();
+    }
+
+    private static void WriteAlloc(Utf8JsonWriter w, string name, (double Median, double Max) alloc)
+    {
+        w.WriteStartObject(name);
+        w.WriteNumber("median", alloc.Median);
+        w.WriteNumber("max", alloc.Max);
         w.WriteEndObject();
     }
 

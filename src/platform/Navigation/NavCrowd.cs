@@ -16,8 +16,13 @@ internal sealed class NavCrowd
     private float[] _radius = [];
     private int[] _nextInBucket = [];
     private int[] _head = [];
+    private readonly List<int> _large = [];
     private long _frame = -1;
     private float _cell = 1f;
+    /// <summary>The widest agent kept in the cells; wider ones are in <see cref="_large"/>.</summary>
+    private float _smallRadius;
+    /// <summary>Agents up to this many times the narrowest one's radius go in the cells.</summary>
+    private const float SmallShare = 1.5f;
 
     public void Add(NavMeshAgent agent)
     {
@@ -50,28 +55,28 @@ internal sealed class NavCrowd
         float r = _radius[self];
         var push = Vector2.Zero;
         int seen = 0;
-        // Cells are twice the widest reach, so every overlap lies in the 2 x 2 cells nearest to pos.
-        float fx = pos.X / _cell - 0.5f, fz = pos.Y / _cell - 0.5f;
-        int cx = (int)MathF.Floor(fx), cz = (int)MathF.Floor(fz);
-        for (int dz = 0; dz <= 1; dz++)
-        for (int dx = 0; dx <= 1; dx++)
-        {
-            for (int j = _head[Bucket(cx + dx, cz + dz)]; j >= 0 && seen < MaxNeighbours; j = _nextInBucket[j])
-            {
-                if (j == self) continue;
-                var away = pos - _pos[j];
-                float reach = r + _radius[j];
-                float d2 = away.LengthSquared();
-                if (d2 >= reach * reach) continue;
-                seen++;
-                float d = MathF.Sqrt(d2);
-                // Agents on the very same spot part along an arbitrary but fixed direction per pair.
-                var dir = d > 1e-5f ? away / d : (self < j ? Vector2.UnitX : -Vector2.UnitX);
-                float own = r * r, other = _radius[j] * _radius[j];
-                push += dir * ((reach - d) * other / (own + other));
-            }
-        }
+        var (x0, z0, x1, z1) = CellsWithin(pos, r + _smallRadius);
+        for (int cz = z0; cz <= z1; cz++)
+        for (int cx = x0; cx <= x1; cx++)
+            for (int j = _head[Bucket(cx, cz)]; j >= 0 && seen < MaxNeighbours; j = _nextInBucket[j])
+                PushFrom(self, j, pos, r, ref push, ref seen);
+        for (int k = 0; k < _large.Count && seen < MaxNeighbours; k++) PushFrom(self, _large[k], pos, r, ref push, ref seen);
         return push;
+    }
+
+    private void PushFrom(int self, int j, Vector2 pos, float r, ref Vector2 push, ref int seen)
+    {
+        if (j == self) return;
+        var away = pos - _pos[j];
+        float reach = r + _radius[j];
+        float d2 = away.LengthSquared();
+        if (d2 >= reach * reach) return;
+        seen++;
+        float d = MathF.Sqrt(d2);
+        // Agents on the very same spot part along an arbitrary but fixed direction per pair.
+        var dir = d > 1e-5f ? away / d : (self < j ? Vector2.UnitX : -Vector2.UnitX);
+        float own = r * r, other = _radius[j] * _radius[j];
+        push += dir * ((reach - d) * other / (own + other));
     }
 
     /// <summary>Whether a neighbour's body leaves no room for this agent to stand at <paramref name="point"/>.</summary>
@@ -81,21 +86,35 @@ internal sealed class NavCrowd
         int self = agent.CrowdSlot;
         if (self < 0 || self >= _pos.Length || _radius[self] < 0f) return false;
         float r = _radius[self];
-        float fx = point.X / _cell - 0.5f, fz = point.Y / _cell - 0.5f;
-        int cx = (int)MathF.Floor(fx), cz = (int)MathF.Floor(fz);
-        for (int dz = 0; dz <= 1; dz++)
-        for (int dx = 0; dx <= 1; dx++)
-        {
-            for (int j = _head[Bucket(cx + dx, cz + dz)]; j >= 0; j = _nextInBucket[j])
-            {
-                if (j == self) continue;
-                float reach = r + _radius[j];
-                if (Vector2.DistanceSquared(point, _pos[j]) < reach * reach) return true;
-            }
-        }
+        var (x0, z0, x1, z1) = CellsWithin(point, r + _smallRadius);
+        for (int cz = z0; cz <= z1; cz++)
+        for (int cx = x0; cx <= x1; cx++)
+            for (int j = _head[Bucket(cx, cz)]; j >= 0; j = _nextInBucket[j])
+                if (j != self && Overlaps(point, r, j)) return true;
+        foreach (int j in _large)
+            if (j != self && Overlaps(point, r, j)) return true;
         return false;
     }
 
+    private bool Overlaps(Vector2 point, float r, int j)
+    {
+        float reach = r + _radius[j];
+        return Vector2.DistanceSquared(point, _pos[j]) < reach * reach;
+    }
+
+    /// <summary>The cells holding every small agent whose centre lies within <paramref name="reach"/> of <paramref name="p"/>.</summary>
+    private (int X0, int Z0, int X1, int Z1) CellsWithin(Vector2 p, float reach)
+    {
+        var (x0, z0) = CellOf(p - new Vector2(reach));
+        var (x1, z1) = CellOf(p + new Vector2(reach));
+        return (x0, z0, x1, z1);
+    }
+
+    /// <summary>
+    /// Hashes the agents of this frame. The cells fit the walkers, the most common and smallest
+    /// agents: one car or guard of a wider reach would otherwise make every cell hold a crowd. The
+    /// few wider agents are kept in a list of their own that every look-up reads whole.
+    /// </summary>
     private void Rebuild(long frame)
     {
         _frame = frame;
@@ -108,19 +127,25 @@ internal sealed class NavCrowd
             _nextInBucket = new int[size];
             _head = new int[size * 2];
         }
-        float maxRadius = 0f;
+        float least = float.MaxValue;
         for (int i = 0; i < n; i++)
         {
             var a = _agents[i];
             _radius[i] = a.IsActiveAndEnabled ? a.Radius : -1f;
             _pos[i] = NavWorld.Flat(a.Transform.Position);
-            maxRadius = Math.Max(maxRadius, _radius[i]);
+            if (_radius[i] >= 0f) least = Math.Min(least, _radius[i]);
         }
-        _cell = Math.Max(0.5f, 4f * maxRadius);
+        float smallest = least == float.MaxValue ? 0f : least;
+        _smallRadius = 0f;
+        for (int i = 0; i < n; i++)
+            if (_radius[i] >= 0f && _radius[i] <= SmallShare * smallest + 1e-4f) _smallRadius = Math.Max(_smallRadius, _radius[i]);
+        _cell = Math.Max(0.5f, 2f * _smallRadius);
         Array.Fill(_head, -1);
+        _large.Clear();
         for (int i = 0; i < n; i++)
         {
             if (_radius[i] < 0f) continue;
+            if (_radius[i] > _smallRadius) { _large.Add(i); continue; }
             var (x, z) = CellOf(_pos[i]);
             int b = Bucket(x, z);
             _nextInBucket[i] = _head[b];

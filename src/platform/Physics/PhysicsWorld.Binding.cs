@@ -86,8 +86,17 @@ public sealed partial class PhysicsWorld
         body.AddShape(shape);
         body.MotionType = c.Moving ? MotionType.Kinematic : MotionType.Static;
         PlaceOwnBody(c, body);
+        Watch(c);
         c.OwnBody = body;
         c.Shape = shape;
+    }
+
+    /// <summary>Has the node tell this collider of its moves; a second collider on the node makes it tell them all.</summary>
+    private static void Watch(Collider c)
+    {
+        var t = c.Transform;
+        if (t.PhysicsWatcher is not { } other || other == c || other.World == null || other.IsDestroyed) t.PhysicsWatcher = c;
+        else t.ManyPhysicsWatchers = true;
     }
 
     private void Unbind(Collider c)

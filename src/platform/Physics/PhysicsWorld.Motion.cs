@@ -9,27 +9,51 @@ namespace GulpCity.Platform;
 /// <summary>Per step: colliders and bodies driven by their nodes, and simulated bodies written back.</summary>
 public sealed partial class PhysicsWorld
 {
+    /// <summary>A node carrying colliders with bodies of their own changed its world placement: they are looked at in the next step.</summary>
+    internal static void NodeMoved(Transform node)
+    {
+        if (!node.ManyPhysicsWatchers) { Queue(node.PhysicsWatcher!); return; }
+        var comps = node.GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c) Queue(c);
+    }
+
+    private static void Queue(Collider c)
+    {
+        if (c.MoveQueued || c.OwnBody == null || c.World is not { } world) return;
+        c.MoveQueued = true;
+        world._moved.Add(c);
+    }
+
     /// <summary>
     /// Colliders without a body follow their node; once moved they count as moving colliders and
-    /// become kinematic proxies, driven to the node's pose over the step so they push bodies.
-    /// Colliders carried by a body follow a change of their scale or of their placement on the body.
+    /// become kinematic proxies, driven to the node's pose over the step so they push bodies. Only
+    /// those whose node changed since the last step, or that moved in it, are looked at: the
+    /// thousands of standing ones cost nothing. Colliders carried by a body follow a change of their
+    /// scale or of their placement on the body.
     /// </summary>
     private void FollowMovedColliders(float dt)
     {
-        for (int i = 0; i < _colliders.Count; i++)
+        foreach (var rb in _rigidbodies)
         {
-            var c = _colliders[i];
+            var carried = rb.Colliders;
+            for (int i = 0; i < carried.Count; i++) FollowOnBody(carried[i], rb);
+        }
+        foreach (var c in _coasting)
+            if (!c.MoveQueued) { c.MoveQueued = true; _moved.Add(c); }
+        _coasting.Clear();
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            var c = _moved[i];
+            c.MoveQueued = false;
             var body = c.OwnBody;
-            if (body == null)
-            {
-                if (c.BoundBody != null) FollowOnBody(c, c.BoundBody);
-                continue;
-            }
+            if (body == null || c.World != this) continue;
             var t = c.Transform;
             var pose = t.WorldMatrix;
             bool moved = pose != c.LastPose;
             if (!moved && !c.Coasting) continue;
             c.Coasting = moved;
+            if (moved) _coasting.Add(c);
             if (!moved) { DriveKinematic(body, body.Position, body.Orientation, dt); continue; }
             c.LastPose = pose;
             if (!c.Moving)
@@ -40,6 +64,7 @@ public sealed partial class PhysicsWorld
             if (t.LossyScale != c.BuiltScale) { Rebind(c); continue; }
             DriveKinematic(body, t.TransformPoint(c.Center), t.Rotation, dt);
         }
+        _moved.Clear();
         for (int i = 0; i < _reshapeBodies.Count; i++) RebuildShapes(_reshapeBodies[i]);
         _reshapeBodies.Clear();
     }

@@ -16,6 +16,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Rigidbody> _rigidbodies = [];
     private readonly List<Rigidbody2D> _bodies2D = [];
     private readonly List<Collider> _dirtyColliders = [];
+    private readonly List<Collider> _moved = [];
+    private readonly List<Collider> _coasting = [];
     private readonly List<Rigidbody> _dirtyBodies = [];
     private readonly List<Rigidbody> _reshapeBodies = [];
     private readonly Dictionary<RigidBodyShape, Collider> _owners = new(ReferenceEqualityComparer.Instance);
