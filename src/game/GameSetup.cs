@@ -21,7 +21,7 @@ public static class GameSetup
         TargetLevels.Register(engine.Scenes);
         var record = new PlayRecord(engine);
         engine.Services.Add(record);
-        var feel = new FeelStats();
+        var feel = new FeelStats(engine);
         engine.Services.Add(feel);
         engine.Services.Add<IReportSection>(new GameReport(new ArenaReport(engine), new TargetReport(engine), record, feel));
         engine.Services.Add(new WebFetcher());

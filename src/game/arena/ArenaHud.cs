@@ -30,7 +30,7 @@ public static class ArenaHud
         // Last, so it covers every other panel; opened from the menu and the pause panel.
         var options = OptionsScreen.Build(scene, root);
         OptionsScreen.OpenButton(scene, gm.mainPanel.Transform, new Vector2(1f, 0f), new Vector2(-100, 305), new Vector2(160, 48), Soft, options, 20);
-        OptionsScreen.OpenButton(scene, pauseCard, Center, new Vector2(0, -95), new Vector2(300, 60), Soft, options, 30);
+        OptionsScreen.OpenButton(scene, pauseCard, Center, new Vector2(0, -70), new Vector2(300, 60), Soft, options, 30);
     }
 
     private static void BuildMenu(Scene scene, Transform root, GameManager gm)
@@ -138,9 +138,9 @@ public static class ArenaHud
         gm.pausePanel = panel;
         var card = Rect(scene, "PauseCard", panel.Transform, Center, Vector2.Zero, new Vector2(460, 400), Card, 28).Transform;
         Label(scene, "PausedTitle", card, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(400, 70), "PAUSED", 60, Accent);
-        TextButton(scene, "ResumeButton", card, Center, new Vector2(0, -5), new Vector2(300, 68), Go, "RESUME", 34, gm.Resume)
+        TextButton(scene, "ResumeButton", card, Center, new Vector2(0, 10), new Vector2(300, 68), Go, "RESUME", 34, gm.Resume)
             .GameObject.GetComponent<Button>()!.FocusFirst = true;
-        TextButton(scene, "HomeButton", card, Center, new Vector2(0, -155), new Vector2(300, 60), Soft, "HOME", 30, gm.Home);
+        TextButton(scene, "HomeButton", card, Center, new Vector2(0, -145), new Vector2(300, 60), Soft, "HOME", 30, gm.Home);
         panel.SetActive(false);
         return card;
     }

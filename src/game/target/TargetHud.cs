@@ -59,6 +59,9 @@ public static class TargetHud
         var pauseCard = BuildPause(scene, root, m, selection, level);
         BuildEnds(scene, root, m, clock, selection, level);
         BuildMenu(scene, root, m, selection, level);
+        var sound = scene.CreateObject("Sound");
+        sound.AddComponent(new MusicLoop { playing = () => clock.LevelRunning || main.startPlay && main.isPaused });
+        sound.AddComponent(new CountdownAlarm { text = clock.timerText, shown = () => clock.LevelRunning ? CountdownAlarm.Shown(clock.timerText) : null });
         // Last, so it covers every other panel; opened from the menu and the pause panel.
         var options = OptionsScreen.Build(scene, root);
         if (level == null) OptionsScreen.OpenButton(scene, m.mainPanel.Transform, new Vector2(1f, 0f), new Vector2(-100, 305), new Vector2(160, 48), Soft, options, 20);
