@@ -33,10 +33,10 @@ public sealed class FocusNavigator
     /// <summary>Moves the focus to <paramref name="element"/> (a button's rectangle or a text field) without showing the ring.</summary>
     public void Focus(UIElement? element) => SetFocus(element);
 
-    internal void Process(UiSystem ui, Scene scene, InputState input, Button? clicked)
+    // A mouse click leaves the focus where it was: Enter after clicking a swatch still plays.
+    internal void Process(UiSystem ui, Scene scene, InputState input)
     {
         Collect(ui, scene, input);
-        if (clicked?.Rect is { } clickedRect && _items.Contains(clickedRect)) SetFocus(clickedRect);
         if (_focused == null || !_items.Contains(_focused)) LoseFocus();
         if (input.PointerMoved) RingVisible = false;
 
@@ -60,6 +60,7 @@ public sealed class FocusNavigator
     /// <summary>Moves the focus off what is no longer shown; the engine calls it again at the end of each frame, once the frame's changes are made.</summary>
     internal void Settle(UiSystem ui, Scene scene, InputState input)
     {
+        ForgetOtherScenes(scene);
         Collect(ui, scene, input);
         if (_focused == null || !_items.Contains(_focused)) LoseFocus();
     }
@@ -145,6 +146,14 @@ public sealed class FocusNavigator
         _covered.Remove(gone);
         if (_covered.Count == CoveredKept) _covered.RemoveAt(0);
         _covered.Add(gone);
+    }
+
+    // A scene that was replaced must not be kept alive (or focused) through what was focused in it.
+    private void ForgetOtherScenes(Scene scene)
+    {
+        if (_focused != null && _focused.Scene != scene) _focused = null;
+        for (int i = _covered.Count - 1; i >= 0; i--)
+            if (_covered[i].Scene != scene) _covered.RemoveAt(i);
     }
 
     private void SetFocus(UIElement? element)
