@@ -20,7 +20,7 @@ public class HumanModelTests
             TargetScene.BuildPlay(s, Vector3.Zero, easy: true);
             return [1f];
         });
-        var bot = new HumanTargetBot(engine);
+        var bot = new HumanTargetBot(engine, new GameRandom(1));
         engine.AddInputSource(bot);
         var scene = engine.Scenes.LoadNow("Field");
         engine.RunFrames(2);

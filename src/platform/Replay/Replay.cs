@@ -13,8 +13,9 @@ public sealed class Replay
     private readonly List<(long Frame, float Step)> _steps;
     private readonly List<(long Frame, InputEvent Event)> _events;
 
-    private Replay(ReplayHeader header, List<(long, float)> steps, List<(long, InputEvent)> events, long lastFrame, string? endReason)
+    private Replay(ReplayHeader header, List<(long, float)> steps, List<(long, InputEvent)> events, long lastFrame, string? endReason, string? state)
     {
+        State = state;
         Header = header;
         _steps = steps;
         _events = events;
@@ -28,6 +29,19 @@ public sealed class Replay
     /// <summary>Why the recorded run ended; null when the file stops without its end line (the run died).</summary>
     public string? EndReason { get; }
     public IReadOnlyList<(long Frame, InputEvent Event)> Events => _events;
+    /// <summary>The recorded run's end state (<see cref="StateOf"/>); null when the file has none.</summary>
+    public string? State { get; }
+
+    /// <summary>
+    /// A fingerprint of the running scene: the hash of its dump, which holds every object's placement
+    /// and plain values. Two runs that end with the same fingerprint give byte-identical dumps.
+    /// </summary>
+    public static string StateOf(Engine engine)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer)) SceneDump.WriteTo(w, engine);
+        return Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(buffer.GetBuffer().AsSpan(0, (int)buffer.Length)))[..32];
+    }
 
     /// <summary>The time step of <paramref name="frame"/>: the last one written at or before it.</summary>
     public float StepAt(long frame)
@@ -81,7 +95,7 @@ public sealed class Replay
         var steps = new List<(long, float)>();
         var events = new List<(long, InputEvent)>();
         long last = 0;
-        string? endReason = null;
+        string? endReason = null, state = null;
         for (n++; n < count; n++)
         {
             string line = lines[n];
@@ -100,6 +114,10 @@ public sealed class Replay
                         throw Bad(n + 1, $"expected a time step in seconds, not '{Cut(rest)}'");
                     steps.Add((frame, step));
                     break;
+                case "state":
+                    if (rest.Length != 32 || !rest.All(char.IsAsciiHexDigitLower)) throw Bad(n + 1, $"expected the state as 32 hexadecimal digits, not '{Cut(rest)}'");
+                    state = rest;
+                    break;
                 case "end":
                     if (rest.Length == 0) throw Bad(n + 1, "the end line needs the reason the run ended");
                     endReason = rest;
@@ -111,7 +129,7 @@ public sealed class Replay
             }
         }
         if (steps.Count == 0) throw Bad(n, "the recording holds no frames");
-        return new Replay(header, steps, events, last, endReason);
+        return new Replay(header, steps, events, last, endReason, state);
     }
 
     private static ReplayHeader ReadHeader(Dictionary<string, (string Value, int Line)> fields, Dictionary<string, string> env, string gameVersion, int framesLine)
