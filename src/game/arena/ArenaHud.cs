@@ -76,7 +76,8 @@ public static class ArenaHud
         // PLAY holds the focus when the menu opens, so Enter or the pad's A starts the match.
         TextButton(scene, "PlayButton", card, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(300, 76), Go, "PLAY", 40, gm.StartGame)
             .GameObject.GetComponent<Button>()!.FocusFirst = true;
-        var target = TextButton(scene, "TargetModeButton", t, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(300, 54), Soft, "TARGET MODE", 26,
+        // Under the card, so a tall window keeps it with the menu rather than alone at the bottom.
+        var target = TextButton(scene, "TargetModeButton", t, Center, new Vector2(0, -310), new Vector2(300, 54), Soft, "TARGET MODE", 26,
             () => scene.Engine.Scenes.LoadScene(TargetModeScene));
         target.GameObject.SetActive(scene.Engine.Scenes.IndexOf(TargetModeScene) >= 0);
         AdScenery.AddStoreButtons(scene, t);
