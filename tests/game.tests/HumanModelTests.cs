@@ -80,6 +80,26 @@ public class HumanModelTests
     }
 
     [Fact]
+    public void In_the_arena_it_runs_from_a_stronger_rival_it_sees()
+    {
+        using var engine = ArenaKit.NewEngine(crowd: 0);
+        var gm = ArenaKit.StartMatch(engine);
+        var steering = new HumanArenaSteering(new GameRandom(1));
+        engine.AddInputSource(new AutoplayBot(engine, steering));
+        var player = gm.player.Transform;
+        var rival = gm.enemy3;
+        rival.score = 50;
+        rival.GetComponent<NavMeshAgent>()!.Warp(player.Position + new Vector3(6, 0, 0));
+        Assert.True(HumanEye.InView(engine.Scene.MainCamera!, rival.Transform.Position));
+        float before = Vector3.Distance(player.Position, rival.Transform.Position);
+
+        engine.RunSeconds(1.5);
+        Assert.True(steering.Fleeing);
+        Assert.False(gm.isGameOver);
+        Assert.True(Vector3.Distance(player.Position, rival.Transform.Position) > before + 3f);
+    }
+
+    [Fact]
     public void The_same_seed_plays_the_same_run_and_another_seed_another()
     {
         static List<Vector3> Play(int seed)
