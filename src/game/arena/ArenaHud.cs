@@ -26,6 +26,11 @@ public static class ArenaHud
         BuildGameplay(scene, root, gm, rivalColors);
         BuildMenu(scene, root, gm);
         var pauseCard = BuildPause(scene, root, gm);
+        // Over the world, under the end screen: the words of the swallowed moment.
+        var swallowed = Label(scene, "SwallowedBanner", root, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(1100, 90), "", 68, new Color(1f, 0.35f, 0.3f));
+        swallowed.Shadow = true;
+        swallowed.GameObject.SetActive(false);
+        gm.player.GetComponent<SwallowShow>()!.banner = swallowed;
         BuildGameOver(scene, root, gm);
         // Last, so it covers every other panel; opened from the menu and the pause panel.
         var options = OptionsScreen.Build(scene, root);
