@@ -97,6 +97,7 @@ public static class Launcher
             }
             GameOptions.Apply(engine);
             recorder = StartRecording(engine, options, sceneName, windowed: window != null, environment);
+            WebTiming.Attach(engine, replay);
             engine.Scenes.LoadNow(sceneName);
             var timedDumps = new TimedDumps(options.Dump, options.DumpAt);
             string? AfterFrame()
@@ -153,7 +154,7 @@ public static class Launcher
         string? zip = BugReport.Write(engine, recording, screenshot, endReason, windowed);
         if (screenshot != null) File.Delete(screenshot);
         if (zip == null) return null;
-        engine.Overlays.Add(new NoticeOverlay(engine.Overlays, $"Bug report saved, path copied: {ShortPath(zip)}", engine.Time.UnscaledTime, 6) { Order = 200 });
+        NoticeOverlay.Show(engine, $"Bug report saved, path copied: {ShortPath(zip)}", 6);
         engine.Services.Get<IAppServices>()?.CopyToClipboard(zip);
         return zip;
     }

@@ -26,6 +26,11 @@ public static class ArenaHud
         BuildGameplay(scene, root, gm, rivalColors);
         BuildMenu(scene, root, gm);
         var pauseCard = BuildPause(scene, root, gm);
+        // Over the world, under the end screen: the words of the swallowed moment.
+        var swallowed = Label(scene, "SwallowedBanner", root, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(1100, 90), "", 68, new Color(1f, 0.35f, 0.3f));
+        swallowed.Shadow = true;
+        swallowed.GameObject.SetActive(false);
+        gm.player.GetComponent<SwallowShow>()!.banner = swallowed;
         BuildGameOver(scene, root, gm);
         // Last, so it covers every other panel; opened from the menu and the pause panel.
         var options = OptionsScreen.Build(scene, root);
@@ -71,7 +76,8 @@ public static class ArenaHud
         // PLAY holds the focus when the menu opens, so Enter or the pad's A starts the match.
         TextButton(scene, "PlayButton", card, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(300, 76), Go, "PLAY", 40, gm.StartGame)
             .GameObject.GetComponent<Button>()!.FocusFirst = true;
-        var target = TextButton(scene, "TargetModeButton", t, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(300, 54), Soft, "TARGET MODE", 26,
+        // Under the card, so a tall window keeps it with the menu rather than alone at the bottom.
+        var target = TextButton(scene, "TargetModeButton", t, Center, new Vector2(0, -310), new Vector2(300, 54), Soft, "TARGET MODE", 26,
             () => scene.Engine.Scenes.LoadScene(TargetModeScene));
         target.GameObject.SetActive(scene.Engine.Scenes.IndexOf(TargetModeScene) >= 0);
         AdScenery.AddStoreButtons(scene, t);

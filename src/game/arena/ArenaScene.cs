@@ -108,7 +108,7 @@ public static class ArenaScene
     private static MeshRenderer WarningRing(EnemyController rival)
     {
         var obj = rival.Scene.CreateObject("WarningRing", rival.Transform);
-        float width = 3f * rival.hole.LocalScale.X * 1.5f;
+        float width = 3f * rival.hole.LocalScale.X * 1.75f;
         var ring = obj.AddComponent(new MeshRenderer
         {
             Shape = PrimitiveShape.Disc, Material = new Material("Warning", RivalWarning.Danger), Offset = new Vector3(0, 0.06f, 0),

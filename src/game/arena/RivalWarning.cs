@@ -32,7 +32,7 @@ public sealed class RivalWarning : Component
         {
             bool danger = gm.isGameStarted && !gm.isGameOver && Threatens(rivals[i]);
             if (rings[i].GameObject.ActiveSelf != danger) rings[i].GameObject.SetActive(danger);
-            if (danger) rings[i].Material!.Color = Danger with { A = 0.35f + 0.5f * pulse };
+            if (danger) rings[i].Material!.Color = Danger with { A = 0.55f + 0.4f * pulse };
             if (i >= gm.dirImages.Length) continue;
             var marker = gm.dirImages[i];
             marker.Color = danger ? Mix(_markerColors[i], Danger, 0.45f + 0.55f * pulse) : _markerColors[i];

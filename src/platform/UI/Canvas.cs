@@ -77,7 +77,7 @@ public sealed class UiSystem
         var hitButton = hit?.GetComponent<Button>();
         UpdateButtons(scene, input, hitButton);
         // Before the fields: a field being edited keeps Enter and Space for itself.
-        Focus.Process(this, scene, input);
+        Focus.Process(this, scene, input, engine.Time.UnscaledTime);
         UpdateFields(scene, input, hit);
     }
 

@@ -72,6 +72,16 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void ARunTheHumanModelPlaysReplaysExactly()
+    {
+        var (code, err) = Start("--headless --scene Arena --autoplay human --seconds 4 --seed 2 --settings DIR/s.json --record DIR/h.replay --log DIR/a.log --dump DIR/a.json");
+        Assert.True(code == 0, err);
+        (code, err) = Start("--headless --replay DIR/h.replay --log DIR/b.log --dump DIR/b.json");
+        Assert.True(code == 0, err);
+        Assert.Equal(File.ReadAllText(P("a.json")), File.ReadAllText(P("b.json")));
+    }
+
+    [Fact]
     public void ABugReportHoldsARecordingThatReplaysTheRunWithItsLogReportAndSettings()
     {
         File.WriteAllText(P("settings.json"), """{"strings":{"PlayerName":"Ada"}}""");
