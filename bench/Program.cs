@@ -12,6 +12,7 @@ var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordin
     ["crosspromo"] = CrossPromoBench.Run,
     ["draw"] = DrawBench.Run,
     ["balance"] = BalanceBench.Run,
+    ["record"] = RecordBench.Run,
 };
 
 // A balance table's own child runs: one headless game each.

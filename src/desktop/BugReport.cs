@@ -32,7 +32,7 @@ internal static class BugReport
             using var zip = ZipFile.Open(path, ZipArchiveMode.Create);
             // A recording still under way gets an end line in its copy, so the copy replays to this very frame.
             string? ending = engine.Recorder is { IsRecording: true } r && r.Path == recording
-                ? string.Create(CultureInfo.InvariantCulture, $"{r.Frame} end {endReason}\n") : null;
+                ? r.Ending(endReason, Replay.StateOf(engine)) : null;
             AddFile(engine, zip, RecordingEntry, recording, "recording", ending);
             AddFile(engine, zip, LogEntry, engine.Log.FilePath, "log");
             using (var report = zip.CreateEntry(ReportEntry).Open())

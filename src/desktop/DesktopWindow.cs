@@ -76,6 +76,7 @@ internal sealed class DesktopWindow : IWindowControl, IDisposable
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) GameOptions.SetFullscreen(_engine, !Fullscreen);
 
             _engine.Step(step(delta));
+            _audio.Update();
             string? reason = endReason();
             bool bugKey = BugReportKey != null && (_input?.BugReportKey ?? Raylib.IsKeyPressed(KeyboardKey.F12));
             // Closing the window of a replay ends it early: nothing else reads the window then.

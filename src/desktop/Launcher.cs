@@ -83,6 +83,7 @@ public static class Launcher
             engine.Services.Add<IAppServices>(new RecordingAppServices(engine.Log) { PackageId = GameSetup.PackageId, ProductName = GameSetup.ProductName });
         }
         ReplayRecorder? recorder = null;
+        bool exitFailed = false;
         try
         {
             if (script != null) engine.AddInputSource(ScriptedInput.FromEvents(engine, script));
@@ -96,6 +97,7 @@ public static class Launcher
             }
             GameOptions.Apply(engine);
             recorder = StartRecording(engine, options, sceneName, windowed: window != null, environment);
+            WebTiming.Attach(engine, replay);
             engine.Scenes.LoadNow(sceneName);
             var timedDumps = new TimedDumps(options.Dump, options.DumpAt);
             string? AfterFrame()
@@ -113,10 +115,12 @@ public static class Launcher
             string endReason = window != null
                 ? window.Run(AfterFrame, options.Screenshot, step)
                 : RunHeadless(engine, AfterFrame, step);
-            recorder?.Finish(endReason);
+            recorder?.Finish(endReason, Replay.StateOf(engine));
+            if (replay != null && !ReachedRecordedState(engine, replay, endReason)) exitFailed = true;
             GameSetup.Exit(engine);
             engine.Log.Info($"Run ended ({endReason}) after {engine.Time.FrameCount} frames");
             int exitCode = WriteOutputs(engine, options, endReason, windowed: window != null);
+            if (exitFailed) exitCode = ExitFailed;
             if (options.BugReport && ReportBug(engine, recording, window?.LastFrameShot, endReason, windowed: window != null) is { } zip)
                 (stdout ?? Console.Out).WriteLine($"Bug report: {zip}");
             // While the window and its audio are still open, so what a component lets go of at its end still has them.
@@ -130,13 +134,27 @@ public static class Launcher
         }
     }
 
+    /// <summary>A replay that ran to its end checks it reached the state the recorded run ended in; a difference is an error.</summary>
+    private static bool ReachedRecordedState(Engine engine, Replay replay, string endReason)
+    {
+        if (replay.State == null || engine.Time.FrameCount != replay.LastFrame) return true;
+        string state = Replay.StateOf(engine);
+        if (state == replay.State)
+        {
+            engine.Log.Info($"Replay reached the recorded state at frame {replay.LastFrame}");
+            return true;
+        }
+        engine.Log.Error($"Replay ended in another state than the recording at frame {replay.LastFrame} (recorded {replay.State}, replayed {state}): play has changed since it was recorded");
+        return false;
+    }
+
     /// <summary>Writes a bug report zip, shows its path in a notice and puts it on the clipboard.</summary>
     private static string? ReportBug(Engine engine, string? recording, string? screenshot, string endReason, bool windowed)
     {
         string? zip = BugReport.Write(engine, recording, screenshot, endReason, windowed);
         if (screenshot != null) File.Delete(screenshot);
         if (zip == null) return null;
-        engine.Overlays.Add(new NoticeOverlay(engine.Overlays, $"Bug report saved, path copied: {ShortPath(zip)}", engine.Time.UnscaledTime, 6) { Order = 200 });
+        NoticeOverlay.Show(engine, $"Bug report saved, path copied: {ShortPath(zip)}", 6);
         engine.Services.Get<IAppServices>()?.CopyToClipboard(zip);
         return zip;
     }
@@ -189,7 +207,7 @@ public static class Launcher
     private static void EndOnLostDisplay(Engine engine, CommandLine options, TextWriter stderr)
     {
         engine.Log.Error("The display was lost (the X server closed the connection); the run ends");
-        engine.Recorder?.Finish(RunReport.EndDisplayLost);
+        engine.Recorder?.Finish(RunReport.EndDisplayLost, Replay.StateOf(engine));
         GameSetup.Exit(engine);
         engine.Log.Info($"Run ended ({RunReport.EndDisplayLost}) after {engine.Time.FrameCount} frames");
         WriteOutputs(engine, options, RunReport.EndDisplayLost, windowed: true);

@@ -3,7 +3,7 @@ using GulpCity.Platform;
 namespace GulpCity.Game;
 
 /// <summary>How the run looked and sounded, over every scene it played: the frames the hole was hidden and each sound played.</summary>
-public sealed class FeelStats : IReportSection
+public sealed class FeelStats(Engine engine) : IReportSection
 {
     public int HoleHiddenFrames { get; private set; }
 
@@ -12,5 +12,6 @@ public sealed class FeelStats : IReportSection
     public void AddTo(IDictionary<string, object?> fields)
     {
         fields["holeHiddenFrames"] = HoleHiddenFrames;
+        fields["sounds"] = new SortedDictionary<string, int>(Sounds.Of(engine).Played.ToDictionary(), StringComparer.Ordinal);
     }
 }

@@ -21,7 +21,7 @@ public static class GameSetup
         TargetLevels.Register(engine.Scenes);
         var record = new PlayRecord(engine);
         engine.Services.Add(record);
-        var feel = new FeelStats();
+        var feel = new FeelStats(engine);
         engine.Services.Add(feel);
         engine.Services.Add<IReportSection>(new GameReport(new ArenaReport(engine), new TargetReport(engine), record, feel));
         engine.Services.Add(new WebFetcher());
@@ -34,9 +34,13 @@ public static class GameSetup
     /// <summary>
     /// The bot that plays through pointer input as a player would: the "expert", who knows the whole
     /// map, or the "human" model, who knows only what a person at the screen could. Null for another name.
+    /// The human model's chance comes from a source of its own seeded with the game's seed: a seed
+    /// gives the same run, and the game's own stream, which a replay reproduces without the bot, is
+    /// drawn on exactly as if a person had played.
     /// </summary>
     public static IInputSource? CreateAutoplay(Engine engine, string model = PlayRecord.Expert)
     {
+        var chance = new GameRandom(engine.Random.Seed);
         IInputSource? bot = model switch
         {
             PlayRecord.Expert => new AutoplayBots(
@@ -44,9 +48,9 @@ public static class GameSetup
                 new TargetFlowBot(engine, new TargetAutoplayBot(engine)),
                 new TargetAutoplayBot(engine) { WithoutMenuOnly = true }),
             PlayRecord.Human => new AutoplayBots(
-                new AutoplayBot(engine, new HumanArenaSteering(engine)),
-                new TargetFlowBot(engine, new HumanTargetBot(engine)),
-                new HumanTargetBot(engine) { WithoutMenuOnly = true }),
+                new AutoplayBot(engine, new HumanArenaSteering(chance)),
+                new TargetFlowBot(engine, new HumanTargetBot(engine, chance)),
+                new HumanTargetBot(engine, chance) { WithoutMenuOnly = true }),
             _ => null,
         };
         if (bot != null && engine.Services.Get<PlayRecord>() is { } record) record.Model = model;

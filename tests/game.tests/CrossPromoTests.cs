@@ -243,6 +243,19 @@ public sealed class CrossPromoTests : IDisposable
     }
 
     [Fact]
+    public void AFeedNamingMorePicturesThanTheProcessKeepsGetsTheRestRefusedOnce()
+    {
+        // Addresses the fetcher refuses at once, so nothing goes out: only the bookkeeping is under test.
+        var web = new WebFetcher();
+        for (int i = 0; i < CrossPromoPictures.MaxAddresses; i++)
+            Assert.NotNull(CrossPromoPictures.Request(web, $"ftp://pictures.invalid/{i}.png", _engine.Log));
+        Assert.NotNull(CrossPromoPictures.Request(web, "ftp://pictures.invalid/0.png", _engine.Log));
+        for (int k = 0; k < 3; k++) Assert.Null(CrossPromoPictures.Request(web, "ftp://pictures.invalid/more.png", _engine.Log));
+        Assert.Equal(CrossPromoPictures.MaxAddresses, CrossPromoPictures.Count);
+        Assert.Equal(1, _engine.Log.WarningCount);
+    }
+
+    [Fact]
     public void APictureThatIsNotAnImageLeavesTheViewHidden()
     {
         _server.Routes["/p0.png"] = LoopbackServer.Answer.Text("<html>moved</html>");

@@ -20,7 +20,7 @@ public class HumanModelTests
             TargetScene.BuildPlay(s, Vector3.Zero, easy: true);
             return [1f];
         });
-        var bot = new HumanTargetBot(engine);
+        var bot = new HumanTargetBot(engine, new GameRandom(1));
         engine.AddInputSource(bot);
         var scene = engine.Scenes.LoadNow("Field");
         engine.RunFrames(2);
@@ -77,6 +77,26 @@ public class HumanModelTests
         double delay = chasedAt - shownAt;
         // Seen a reaction time ago, and the drag is re-aimed only every 0.2 s.
         Assert.InRange(delay, 0.3, HumanEye.ReactionTime + HumanHand.HoldSeconds + 0.05);
+    }
+
+    [Fact]
+    public void In_the_arena_it_runs_from_a_stronger_rival_it_sees()
+    {
+        using var engine = ArenaKit.NewEngine(crowd: 0);
+        var gm = ArenaKit.StartMatch(engine);
+        var steering = new HumanArenaSteering(new GameRandom(1));
+        engine.AddInputSource(new AutoplayBot(engine, steering));
+        var player = gm.player.Transform;
+        var rival = gm.enemy3;
+        rival.score = 50;
+        rival.GetComponent<NavMeshAgent>()!.Warp(player.Position + new Vector3(6, 0, 0));
+        Assert.True(HumanEye.InView(engine.Scene.MainCamera!, rival.Transform.Position));
+        float before = Vector3.Distance(player.Position, rival.Transform.Position);
+
+        engine.RunSeconds(1.5);
+        Assert.True(steering.Fleeing);
+        Assert.False(gm.isGameOver);
+        Assert.True(Vector3.Distance(player.Position, rival.Transform.Position) > before + 3f);
     }
 
     [Fact]

@@ -138,4 +138,16 @@ public class NavigationWalkTests
         engine.Step(Engine.HeadlessFrameTime);
         Assert.Equal("PlayButton", walk.Focused);
     }
+
+    [Fact]
+    public void AMouseClickLeavesTheFocusWhereItWasSoEnterStillPlays()
+    {
+        using var engine = NewEngine();
+        engine.AddInputSource(ScriptedInput.FromLines(engine, ["0.1 click Color5", "0.3 key Enter down", "0.35 key Enter up"]));
+        engine.Scenes.LoadNow(GameSetup.ArenaSceneName);
+        engine.RunSeconds(0.5);
+        var gm = GameManager.instance!;
+        Assert.Equal(HoleColors.All[5], gm.playerMaterial.Color);
+        Assert.True(gm.isGameStarted);
+    }
 }

@@ -11,7 +11,8 @@ public class OptionsTests
     {
         public float MusicVolume { get; set; } = -1;
         public float EffectsVolume { get; set; } = -1;
-        public void Play(string clip, float volume) { }
+        public void Play(string clip, float volume, float pitch) { }
+        public void PlayMusic(string? clip) { }
     }
 
     private sealed class Window : IWindowControl

@@ -25,6 +25,24 @@ public class TargetDistrictTests
         Assert.Equal(0, engine.Log.ErrorCount);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void A_hole_starts_among_enough_things_it_can_swallow_at_once_for_its_first_growth_steps(int level)
+    {
+        var district = level == 0 ? TargetDistrict.FreeRun : TargetLevel.All[level - 1].District;
+        using var engine = new Engine(new EngineOptions { LogToConsole = false });
+        var scene = Build(engine, district);
+        var start = scene.Find(playerSize.MoverName)!.Transform.Position;
+        float fit = 2f * TargetScene.HoleRadius * SizeBands.All[0].HoleScale * 0.9f;
+        int near = scene.FindGameObjectsWithTag("aboveGround").Count(o =>
+            System.Numerics.Vector3.Distance(o.Transform.Position with { Y = 0 }, start) < 12f && TargetAutoplayBot.Footprint(o) <= fit);
+        // The first band step takes 11 swallows on the easy table and 20 on the other.
+        int needed = district.Easy ? 11 : 20;
+        Assert.True(near >= 2 * needed, $"{near} small things within 12 units of the start");
+    }
+
     [Fact]
     public void A_description_gives_the_same_district_every_time_and_its_counts_shape_it()
     {

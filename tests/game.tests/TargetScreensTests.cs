@@ -87,6 +87,11 @@ public class TargetScreensTests
     {
         using var engine = TargetKit.NewEngine();
         engine.Scenes.Register(GameSetup.ArenaSceneName, _ => [1f]);
+        // A banner asked for and kept up throughout: its strip is what the menus keep clear of.
+        var sdk = new SimulatedAdMediation(engine, new AdSimulationSettings());
+        engine.Services.Add<IAdMediation>(sdk);
+        sdk.Init("key");
+        sdk.LoadBanner(BannerSize.Standard, BannerPosition.Top);
         var ui = TargetKit.Open(engine, main.MenuScene);
         var selection = ui.Selection.selectionPanel!;
         // The splash as it shows once the feed has answered.

@@ -46,6 +46,32 @@ public class WallSlideTests
         Assert.InRange(gap, 0.95f, 1.1f);
     }
 
+    /// <summary>
+    /// Pushed diagonally past the corner of a mailbox lower than the hole is wide, the hole grazes
+    /// the box's top edge: lifted by the step it used to pass over that edge and then could not
+    /// come down, so it stood still. It goes on along the box instead.
+    /// </summary>
+    [Fact]
+    public void ADiagonalPushPastALowPostGoesOn()
+    {
+        GameManager.instance = null;
+        using var engine = new Engine(new EngineOptions { LogToConsole = false });
+        var keys = new TestPointer();
+        engine.AddInputSource(keys);
+        var scene = engine.Scenes.CreateEmpty("Post");
+        Solid(scene, "Ground", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200), 0f);
+        Solid(scene, "Mailbox", new Vector3(2.6f, 0.5f, -2.5f), new Vector3(0.5f, 1, 0.5f), 0f);
+        var player = Player(scene, new Vector3(-0.5f, 0, 1.5f));
+        engine.RunFrames(2);
+        keys.Keys.Add(Key.Up);
+        keys.Keys.Add(Key.Left);
+        engine.RunSeconds(1.0);
+        var from = player.Transform.Position;
+        engine.RunSeconds(1.0);
+        Assert.True(Vector3.Distance(from, player.Transform.Position) > 3f, $"stalled at {player.Transform.Position}");
+        Assert.InRange(player.Transform.Position.Y, -0.01f, 0.05f);
+    }
+
     private static void Solid(Scene scene, string name, Vector3 at, Vector3 size, float yaw)
     {
         var obj = scene.CreateObject(name, at);
@@ -53,9 +79,9 @@ public class WallSlideTests
         obj.AddComponent(new BoxCollider { Size = size });
     }
 
-    private static PlayerController Player(Scene scene)
+    private static PlayerController Player(Scene scene, Vector3? at = null)
     {
-        var obj = scene.CreateObject("Player", new Vector3(0, 0, 4));
+        var obj = scene.CreateObject("Player", at ?? new Vector3(0, 0, 4));
         obj.AddComponent(new CharacterController { Radius = 1f, Height = 2f, Center = new Vector3(0, 1, 0) });
         obj.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         var cam = scene.CreateObject("Main Camera", new Vector3(0, 15, 19)).AddComponent<CamController>();

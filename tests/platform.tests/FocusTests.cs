@@ -136,6 +136,25 @@ public class FocusTests
     }
 
     [Fact]
+    public void AHeldArrowOrStickRepeatsAfterAPause()
+    {
+        var s = new Screen();
+        using var _ = s.Engine;
+        for (int i = 0; i < 6; i++) s.Button("Row" + i, 0, 250 - i * 100).FocusFirst = i == 0;
+        s.Frame();
+        s.Key(Key.Down);
+        Assert.Equal("Row0", s.Focused);
+        s.Input.Stick = new Vector2(0f, -1f);
+        s.Engine.RunSeconds(FocusNavigator.RepeatAfter - 0.05);
+        Assert.Equal("Row1", s.Focused);
+        s.Engine.RunSeconds(0.05 + 2.5 * FocusNavigator.RepeatEvery);
+        Assert.Equal("Row4", s.Focused);
+        s.Input.Stick = Vector2.Zero;
+        s.Engine.RunSeconds(1);
+        Assert.Equal("Row4", s.Focused);
+    }
+
+    [Fact]
     public void ACoveredButtonIsSkippedAndClosingTheCoverReturnsTheFocusToItsOpener()
     {
         var s = new Screen();

@@ -58,13 +58,19 @@ internal sealed class Drawer : IDisposable
         _gui.Draw(engine.Overlays.Gui);
     }
 
+    /// <summary>
+    /// Pixels per label unit: labels scale with the window as the menus and the HUD do (the whole
+    /// 1280 x 720 layout fits), so a tall window does not blow them up beside a HUD of normal size.
+    /// </summary>
+    internal static float LabelScale(int width, int height) => MathF.Min(width / 1280f, height / 720f);
+
     /// <summary>World labels face the screen: projected, centred, rimmed; nothing is drawn for a label behind the camera.</summary>
     private void DrawLabels(Scene scene, Camera camera)
     {
         var view = _world.View(camera);
         var eye = Convert.Flip(view.Position);
         var forward = Vector3.Normalize(Convert.Flip(view.Target) - eye);
-        float pixelsPerUnit = Raylib.GetScreenHeight() / 720f;
+        float pixelsPerUnit = LabelScale(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         foreach (var label in scene.Labels)
         {
             if (!label.IsActiveAndEnabled || label.Text.Length == 0) continue;

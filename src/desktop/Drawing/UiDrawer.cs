@@ -37,7 +37,7 @@ internal sealed class UiDrawer(Fonts fonts, Textures textures)
     private void DrawFocusRing(UIElement e)
     {
         float scale = ScaleOf(e);
-        float gap = 5f * scale, thick = MathF.Max(2f, 4f * scale);
+        float gap = 5f * scale, thick = MathF.Max(3f, 5f * scale);
         var r = RectOf(e);
         var ring = new Rectangle(r.X - gap, r.Y - gap, r.Width + 2 * gap, r.Height + 2 * gap);
         float radius = ((e as Image)?.Roundness ?? 8f) * scale + gap;

@@ -26,11 +26,16 @@ public static class ArenaHud
         BuildGameplay(scene, root, gm, rivalColors);
         BuildMenu(scene, root, gm);
         var pauseCard = BuildPause(scene, root, gm);
+        // Over the world, under the end screen: the words of the swallowed moment.
+        var swallowed = Label(scene, "SwallowedBanner", root, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(1100, 90), "", 68, new Color(1f, 0.35f, 0.3f));
+        swallowed.Shadow = true;
+        swallowed.GameObject.SetActive(false);
+        gm.player.GetComponent<SwallowShow>()!.banner = swallowed;
         BuildGameOver(scene, root, gm);
         // Last, so it covers every other panel; opened from the menu and the pause panel.
         var options = OptionsScreen.Build(scene, root);
         OptionsScreen.OpenButton(scene, gm.mainPanel.Transform, new Vector2(1f, 0f), new Vector2(-100, 305), new Vector2(160, 48), Soft, options, 20);
-        OptionsScreen.OpenButton(scene, pauseCard, Center, new Vector2(0, -95), new Vector2(300, 60), Soft, options, 30);
+        OptionsScreen.OpenButton(scene, pauseCard, Center, new Vector2(0, -70), new Vector2(300, 60), Soft, options, 30);
     }
 
     private static void BuildMenu(Scene scene, Transform root, GameManager gm)
@@ -71,7 +76,8 @@ public static class ArenaHud
         // PLAY holds the focus when the menu opens, so Enter or the pad's A starts the match.
         TextButton(scene, "PlayButton", card, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(300, 76), Go, "PLAY", 40, gm.StartGame)
             .GameObject.GetComponent<Button>()!.FocusFirst = true;
-        var target = TextButton(scene, "TargetModeButton", t, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(300, 54), Soft, "TARGET MODE", 26,
+        // Under the card, so a tall window keeps it with the menu rather than alone at the bottom.
+        var target = TextButton(scene, "TargetModeButton", t, Center, new Vector2(0, -310), new Vector2(300, 54), Soft, "TARGET MODE", 26,
             () => scene.Engine.Scenes.LoadScene(TargetModeScene));
         target.GameObject.SetActive(scene.Engine.Scenes.IndexOf(TargetModeScene) >= 0);
         AdScenery.AddStoreButtons(scene, t);
@@ -138,9 +144,9 @@ public static class ArenaHud
         gm.pausePanel = panel;
         var card = Rect(scene, "PauseCard", panel.Transform, Center, Vector2.Zero, new Vector2(460, 400), Card, 28).Transform;
         Label(scene, "PausedTitle", card, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(400, 70), "PAUSED", 60, Accent);
-        TextButton(scene, "ResumeButton", card, Center, new Vector2(0, -5), new Vector2(300, 68), Go, "RESUME", 34, gm.Resume)
+        TextButton(scene, "ResumeButton", card, Center, new Vector2(0, 10), new Vector2(300, 68), Go, "RESUME", 34, gm.Resume)
             .GameObject.GetComponent<Button>()!.FocusFirst = true;
-        TextButton(scene, "HomeButton", card, Center, new Vector2(0, -155), new Vector2(300, 60), Soft, "HOME", 30, gm.Home);
+        TextButton(scene, "HomeButton", card, Center, new Vector2(0, -145), new Vector2(300, 60), Soft, "HOME", 30, gm.Home);
         panel.SetActive(false);
         return card;
     }

@@ -42,8 +42,12 @@ public static class ArenaScene
         // Made after the rivals' labels, so it is drawn over them: a rival trailing the player never covers its name.
         gm.player.nameText = NameLabel(scene, gm.player.Transform, GameManager.StoredPlayerName(scene.Engine));
         scene.CreateObject("HoleLabels").AddComponent(new HoleLabels { gm = gm });
+        scene.CreateObject("RivalWarning").AddComponent(new RivalWarning { gm = gm, rings = Array.ConvertAll(gm.Rivals, WarningRing) });
         yield return 0.8f;
         ArenaHud.Build(scene, gm, PlayerController.RivalColors);
+        var sound = scene.CreateObject("Sound");
+        sound.AddComponent(new MusicLoop { playing = () => gm.isGameStarted && !gm.isGameOver });
+        sound.AddComponent(new CountdownAlarm { text = gm.timerText, shown = () => gm.isGameStarted && !gm.isGameOver ? CountdownAlarm.Shown(gm.timerText) : null });
         yield return 0.9f;
         ArenaCityLife.Build(scene, city, gm);
         ArenaSentries.Build(scene, gm, paint);
@@ -58,7 +62,7 @@ public static class ArenaScene
         obj.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         var capsule = obj.AddComponent(new CapsuleCollider { Radius = 1f, Height = 2f, Center = new Vector3(0, 1, 0) });
         capsule.Enabled = false;
-        obj.AddComponent(new AudioSource { Clip = "eat" });
+        obj.AddComponent(new AudioSource { Clip = GameSounds.Swallow });
         var anim = obj.AddComponent(new Animator());
         var hole = BuildHole(scene, obj.Transform, playerMaterial, paint);
         var crown = Crown(scene, obj.Transform, paint);
@@ -77,6 +81,9 @@ public static class ArenaScene
         player.Enabled = false;
         obj.AddComponent(new HoleStats { controller = player });
         obj.AddComponent(new SwallowShow { player = player });
+        var popObj = scene.CreateObject("SwallowPop", new Vector3(0, 0.8f, 0), obj.Transform);
+        var pop = popObj.AddComponent(new SwallowPop { label = popObj.AddComponent(new TextMesh { FontSize = 32, Color = new Color(1f, 0.95f, 0.4f), Outline = true }) });
+        obj.AddComponent(new SwallowFeel { hole = hole, shake = camObj.AddComponent<CameraShake>(), pop = pop });
         gm.player = player;
         gm.playercp = capsule;
     }
@@ -95,6 +102,20 @@ public static class ArenaScene
         // Lifted clear of the ground slab, so the trigger never pairs with it.
         if (withTrigger) pit.AddComponent(new CylinderCollider { IsTrigger = true, Radius = 1.3f, Height = 2f, Center = new Vector3(0, 1.05f, 0) });
         return pit.Transform;
+    }
+
+    /// <summary>A red ring on the ground round a rival, a little wider than its rim, hidden until it warns.</summary>
+    private static MeshRenderer WarningRing(EnemyController rival)
+    {
+        var obj = rival.Scene.CreateObject("WarningRing", rival.Transform);
+        float width = 3f * rival.hole.LocalScale.X * 1.75f;
+        var ring = obj.AddComponent(new MeshRenderer
+        {
+            Shape = PrimitiveShape.Disc, Material = new Material("Warning", RivalWarning.Danger), Offset = new Vector3(0, 0.06f, 0),
+            ShapeScale = new Vector3(width, 1, width), CastShadow = false,
+        });
+        obj.SetActive(false);
+        return ring;
     }
 
     public static TextMesh NameLabel(Scene scene, Transform root, string text) =>

@@ -188,6 +188,7 @@ public class GameManager : Component
             : eater != null ? "Swallowed by " + eater.nameText.Text : "";
         if (eater != null) player.GetComponent<SwallowShow>()?.DrawInto(eater.Transform);
         Record(PlayerController.enemydied == 7 ? "winner" : eater != null || timerrr > 0 ? "swallowed" : "timeOut");
+        GameSounds.Play(Engine, PlayerController.enemydied == 7 ? GameSounds.Cleared : eater != null ? GameSounds.Swallowed : GameSounds.TimeUp);
         StartCoroutine(GameOverSequence());
     }
 

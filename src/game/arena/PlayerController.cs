@@ -40,6 +40,8 @@ public class PlayerController : Component
     ];
 
     private bool _keyboardSteering;
+    private readonly SwallowRun _run = new();
+    private SwallowFeel? _feel;
 
     protected override void Start()
     {
@@ -47,6 +49,7 @@ public class PlayerController : Component
         cc = GetComponent<CharacterController>();
         m_Transform = Transform;
         audioSource = GetComponent<AudioSource>();
+        _feel = GetComponent<SwallowFeel>();
         scale = hole.LocalScale;
         speed = 7f;
         // Under 50 px of screen the division gives 0; a factor of 1 keeps the drag finite and the clamp bounds it.
@@ -158,8 +161,11 @@ public class PlayerController : Component
         if (o.Name.Length > 0 && o.Name[0] == h)
         {
             o.Destroy();
-            audioSource?.Play();
+            float size = GameSounds.SizeOf(o);
+            Sound(GameSounds.Swallow, GameSounds.SwallowPitch(size, _run.Next(Time.Time)));
+            int before = score;
             ScaleUp();
+            _feel?.Swallowed(size, score - before);
         }
         if (o.CompareTag(crowd))
         {
@@ -178,6 +184,15 @@ public class PlayerController : Component
         EatRival(o, rival, k);
     }
 
+    /// <summary>The hole's audio source plays <paramref name="clip"/>: the eat sound of each kind of meal.</summary>
+    private void Sound(string clip, float pitch = 1f)
+    {
+        if (audioSource == null) return;
+        audioSource.Clip = clip;
+        audioSource.Pitch = pitch;
+        audioSource.Play();
+    }
+
     private void Recruit(GameObject o)
     {
         if (!HumanAgentAI.JoinCrowd(o, m_Transform, playerMaterial))
@@ -185,7 +200,8 @@ public class PlayerController : Component
             Log.Warning($"'{o.Name}' is tagged Crowd but is not a walker (no HumanAgentAI or NavMeshAgent); not collected");
             return;
         }
-        audioSource?.Play();
+        Sound(GameSounds.Join);
+        _feel?.pop?.Show(1);
         score++;
         GameManager.instance?.ScoreAdded();
     }
@@ -194,6 +210,7 @@ public class PlayerController : Component
     {
         if (k >= 1) Log.Info("Player" + score.ToString(CultureInfo.InvariantCulture) + "Enemy Died Cuz Player Score is Greater");
         if (k < enemyMat.Length) enemyMat[k].Color = playerMaterial.Color;
+        _feel?.Swallowed(GameSounds.SizeOf(rival.hole.GameObject), rival.score);
         score += rival.score;
         rival.Enabled = false;
         var follower = o.GetComponent<HumanAgentAI>();
@@ -205,7 +222,7 @@ public class PlayerController : Component
         var collider = o.GetComponent<Collider>();
         if (collider != null) collider.Enabled = false;
         enemydied++;
-        audioSource?.Play();
+        Sound(GameSounds.Absorb);
         o.Tag = "child";
     }
 }

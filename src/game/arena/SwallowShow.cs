@@ -14,7 +14,15 @@ public sealed class SwallowShow : Component
     public const float DrawnInSeconds = 1.8f;
     public const string RemnantName = "Sinking";
 
+    /// <summary>How near the camera comes to the rival, as a share of its usual distance, and how long it takes.</summary>
+    public const float CloseIn = 0.45f, CloseInSeconds = 1.2f;
+
     public PlayerController player = null!;
+    /// <summary>"Swallowed by NAME", large over the world until the end screen shows.</summary>
+    public Text? banner;
+
+    private System.Numerics.Vector3 _farDiff;
+    private float _closing = -1f;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -26,12 +34,30 @@ public sealed class SwallowShow : Component
     /// <summary>The player's hole is pulled into <paramref name="eater"/>: its rim, pit and label give way to a shrinking copy.</summary>
     public void DrawInto(Transform eater)
     {
+        // The camera turns to the rival and closes in while the hole goes down into it.
+        _farDiff = player.cam.diff;
+        player.cam.player = eater;
+        _closing = 0f;
+        if (banner != null && eater.GameObject.GetComponent<EnemyController>() is { } rival)
+        {
+            banner.Value = "Swallowed by " + rival.nameText.Text;
+            banner.GameObject.SetActive(true);
+        }
         Remnant(player.hole.GameObject, eater, DrawnInSeconds, sink: false);
         var shapes = new List<Renderer>();
         player.hole.GameObject.GetComponents(shapes);
         foreach (var r in shapes) r.Enabled = false;
         player.nameText.Enabled = false;
         player.crown.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (_closing < 0f) return;
+        _closing += Time.DeltaTime;
+        float t = MathF.Min(1f, _closing / CloseInSeconds);
+        player.cam.diff = _farDiff * (1f - (1f - CloseIn) * t * (2f - t));
+        if (banner != null && banner.GameObject.ActiveSelf && GameManager.instance?.gameoverPanel.ActiveSelf == true) banner.GameObject.SetActive(false);
     }
 
     private void Remnant(GameObject source, Transform into, float seconds, bool sink)

@@ -9,15 +9,15 @@ namespace GulpCity.Game;
 /// nearest pedestrian, 'h' thing or weaker rival it saw, else wanders. Something it cannot get to
 /// is given up for a while.
 /// </summary>
-public sealed class HumanArenaSteering(Engine engine)
+public sealed class HumanArenaSteering(GameRandom random)
 {
     /// <summary>Distance within which an off-screen rival's edge marker makes it flee.</summary>
     public const float MarkerFleeRadius = 20f;
     private const double GiveUpSeconds = 6;
 
     private readonly HumanEye _eye = new();
-    private readonly HumanHand _hand = new(engine.Random);
-    private readonly HumanWander _wander = new(engine.Random);
+    private readonly HumanHand _hand = new(random);
+    private readonly HumanWander _wander = new(random);
     private readonly List<GameObject> _candidates = [];
     private readonly List<GameObject> _edibles = [];
     private readonly List<GameObject> _scratch = [];
@@ -105,10 +105,10 @@ public sealed class HumanArenaSteering(Engine engine)
         {
             Goal = null;
             // Running into a wall while fleeing: slide off to one side of the way away.
-            wanted = stuck ? new Vector3(-away.Z, 0, away.X) * (engine.Random.Value < 0.5f ? 1 : -1) : away;
+            wanted = stuck ? new Vector3(-away.Z, 0, away.X) * (random.Value < 0.5f ? 1 : -1) : away;
         }
         else if (Goal == null) wanted = _wander.Heading(now, stuck);
-        _hand.Aim(now, wanted, engine.Random.Value);
+        _hand.Aim(now, wanted, random.Value);
     }
 
     private bool IsGivenUp(GameObject o, double now) => _givenUp.TryGetValue(o, out double until) && until > now;

@@ -6,7 +6,7 @@ namespace GulpCity.Game;
 /// <summary>
 /// A person's drag: aimed at a wanted direction with an error of up to ±<see cref="MaxErrorDegrees"/>,
 /// and re-aimed (direction and length) only every <see cref="HoldSeconds"/>; in between the pointer
-/// stays where it was. All randomness comes from the game's one source.
+/// stays where it was. Its chance comes from the source it is given.
 /// </summary>
 public sealed class HumanHand(GameRandom random)
 {

@@ -10,14 +10,14 @@ namespace GulpCity.Game;
 /// found too big, else wanders. A thing it cannot get to is given up for a while.
 /// With <see cref="WithoutMenuOnly"/> it plays only in target scenes that have no menu to go through.
 /// </summary>
-public sealed class HumanTargetBot(Engine engine) : IInputSource
+public sealed class HumanTargetBot(Engine engine, GameRandom random) : IInputSource
 {
     private const float FitShare = 0.9f;
     private const double GiveUpSeconds = 8;
 
     private readonly HumanEye _eye = new();
-    private readonly HumanHand _hand = new(engine.Random);
-    private readonly HumanWander _wander = new(engine.Random);
+    private readonly HumanHand _hand = new(random);
+    private readonly HumanWander _wander = new(random);
     private readonly List<GameObject> _candidates = [];
     private readonly List<GameObject> _scratch = [];
     // Things seen and found too big for the hole; forgotten when the hole grows.
@@ -115,7 +115,7 @@ public sealed class HumanTargetBot(Engine engine) : IInputSource
             if (d < best) { best = d; Goal = o; wanted = Flat(at - look.Self); }
         }
         if (Goal == null) wanted = (_blip = Blip(scene, look.Self, now)) is { } blip ? Flat(blip.Transform.Position - look.Self) : _wander.Heading(now, stuck);
-        _hand.Aim(now, wanted, engine.Random.Range(0.8f, 1.2f));
+        _hand.Aim(now, wanted, random.Range(0.8f, 1.2f));
     }
 
     // The nearest radar blip of something to swallow that is out of view and not known to be too big.

@@ -17,6 +17,7 @@ public static class LoadingScene
         var camera = scene.CreateObject("Main Camera", new Vector3(0, 15, 15)).AddComponent<Camera>();
         camera.Transform.EulerAngles = new Vector3(45, 180, 0);
         camera.Background = Night;
+        scene.CreateObject("Sound").AddComponent<MusicLoop>();
 
         var canvas = scene.CreateObject("Canvas").AddComponent<Canvas>();
         var background = Add<Image>(scene, canvas.Transform, "Background", Vector2.Zero, new Vector2(0.5f), Vector2.Zero);

@@ -13,6 +13,7 @@ public sealed class BannerClearance : Component
     protected override void OnAttached()
     {
         var canvas = GetComponent<Canvas>();
-        if (canvas != null) canvas.TopInsetSource = static screen => AdSdk.Current?.TopBannerHeight(screen) ?? 0f;
+        var engine = Engine;
+        if (canvas != null) canvas.TopInsetSource = screen => engine.Services.Get<IAdMediation>()?.TopBannerHeight(screen) ?? 0f;
     }
 }

@@ -4,7 +4,10 @@ using GulpCity.Platform;
 
 namespace GulpCity.Game;
 
-/// <summary>A short "+n" over the hole: it rises and fades after each swallow.</summary>
+/// <summary>
+/// A short "+n" over the hole after each swallow: it pops in large, rises, and stays fully opaque
+/// (with its dark rim) until late, so it reads over the black pit, the road and the grass alike.
+/// </summary>
 public class SwallowPop : Component
 {
     public const float Duration = 0.7f;
@@ -12,12 +15,14 @@ public class SwallowPop : Component
     public float rise = 1.5f;
 
     private Vector3 _rest;
+    private float _fontSize;
     private float _age = Duration;
     private int _shownStep;
 
     protected override void Start()
     {
         _rest = Transform.LocalPosition;
+        _fontSize = label.FontSize;
         label.Text = "";
     }
 
@@ -38,7 +43,7 @@ public class SwallowPop : Component
         _age += Time.DeltaTime;
         float t = Math.Clamp(_age / Duration, 0f, 1f);
         Transform.LocalPosition = _rest + new Vector3(0f, rise * t, 0f);
-        var c = label.Color;
-        label.Color = new Color(c.R, c.G, c.B, 1f - t * t);
+        label.FontSize = _fontSize * (1f + 0.4f * MathF.Max(0f, 1f - t * 5f));
+        label.Color = label.Color with { A = Math.Clamp((1f - t) / 0.35f, 0f, 1f) };
     }
 }

@@ -26,15 +26,10 @@ public static class TargetHud
     private static readonly Color Caption = new(0.75f, 0.8f, 0.95f);
     private static readonly Color Lost = new(1f, 0.42f, 0.38f);
 
-    /// <summary>
-    /// Layout units at the top of the screen that menus and panels leave free: the ad banner strip
-    /// covers them (62 px high at 720 px, about 99 units on a 450 px window).
-    /// </summary>
-    public const float BannerClear = 100f;
-
-    // Menu titles and the corner buttons beside them sit just below the banner strip.
-    private const float TitleAt = BannerClear + 50;
-    private static readonly Vector2 CornerButtonAt = new(110, -BannerClear - 50);
+    // Menu titles and the corner buttons beside them sit at the top of the canvas, which keeps clear
+    // of the banner's strip while one is asked for (BannerClearance).
+    private const float TitleAt = 62;
+    private static readonly Vector2 CornerButtonAt = new(110, -50);
 
     /// <summary>
     /// Builds the UI; <paramref name="level"/> null is the free-run scene with the selection screen.
@@ -44,7 +39,10 @@ public static class TargetHud
     public static TargetUi Build(Scene scene, Material holeMaterial, TargetLevel? level, onTriggerDestroy? counter = null)
     {
         // Expand keeps the whole 1280 x 720 layout on screen from 800 x 450 to ultra-wide.
-        var root = scene.CreateObject("Canvas").AddComponent(new Canvas { ReferenceResolution = new Vector2(1280, 720), Expand = true }).Transform;
+        var canvas = scene.CreateObject("Canvas");
+        canvas.AddComponent(new Canvas { ReferenceResolution = new Vector2(1280, 720), Expand = true });
+        canvas.AddComponent(new BannerClearance());
+        var root = canvas.Transform;
         var m = scene.CreateObject("Main").AddComponent<main>();
         var clock = scene.CreateObject("Timer").AddComponent(new timer { t = level?.t ?? FreeRunSeconds });
         var selection = scene.CreateObject("GameModeSelection").AddComponent(new gameModeSelection { level = level?.Number ?? 0 });
@@ -59,6 +57,9 @@ public static class TargetHud
         var pauseCard = BuildPause(scene, root, m, selection, level);
         BuildEnds(scene, root, m, clock, selection, level);
         BuildMenu(scene, root, m, selection, level);
+        var sound = scene.CreateObject("Sound");
+        sound.AddComponent(new MusicLoop { playing = () => clock.LevelRunning || main.startPlay && main.isPaused });
+        sound.AddComponent(new CountdownAlarm { text = clock.timerText, shown = () => clock.LevelRunning ? CountdownAlarm.Shown(clock.timerText) : null });
         // Last, so it covers every other panel; opened from the menu and the pause panel.
         var options = OptionsScreen.Build(scene, root);
         if (level == null) OptionsScreen.OpenButton(scene, m.mainPanel.Transform, new Vector2(1f, 0f), new Vector2(-100, 305), new Vector2(160, 48), Soft, options, 20);
@@ -282,8 +283,8 @@ public static class TargetHud
     /// <summary>A big word across the screen, shown the moment a level ends.</summary>
     private static GameObject EndWord(Scene scene, Transform root, string name, string text, Color color)
     {
-        // Below the banner strip and above the end panel that follows it; wider than any screen, so it spans it edge to edge.
-        var strip = Rect(scene, name, root, Top, new Vector2(0, -BannerClear - 50), new Vector2(4000, 100), new Color(0.03f, 0.04f, 0.08f, 0.7f), 0);
+        // At the top, below any banner's strip, and above the end panel that follows it; wider than any screen, so it spans it edge to edge.
+        var strip = Rect(scene, name, root, Top, new Vector2(0, -62), new Vector2(4000, 100), new Color(0.03f, 0.04f, 0.08f, 0.7f), 0);
         strip.RaycastTarget = false;
         Label(scene, "Caption", strip.Transform, Center, Vector2.Zero, new Vector2(1200, 96), text, 76, color).Shadow = true;
         strip.GameObject.SetActive(false);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using GulpCity.Platform;
 
 namespace GulpCity.Game;
@@ -32,6 +33,10 @@ public static class TargetLevels
     private static void AddFlow(Scene scene, TargetPlay play, TargetLevel? level)
     {
         var ui = TargetHud.Build(scene, play.HoleMaterial, level, play.Counter);
+        var banner = UiKit.Label(scene, "BandBanner", ui.Main.controlPanel.Transform, new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(900, 70),
+            "", 50, new Color(1f, 0.86f, 0.3f));
+        banner.Shadow = true;
+        play.Walker.AddComponent(new BandBanner { size = play.Size, text = banner });
         play.Walker.AddComponent(new PlayGate
         {
             control = play.Control, mover = play.Mover, clock = ui.Timer, hud = ui.Main.controlPanel,

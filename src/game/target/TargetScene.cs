@@ -102,6 +102,8 @@ public static class TargetScene
         camObj.AddComponent(new HoleFraming { rig = rig, view = camera, hole = hole.GetComponent<HoleOpening>()!, nearest = rig.NormalDistance });
 
         var counter = BuildCounter(scene, hole.Transform, pop);
+        var shake = camObj.AddComponent<CameraShake>();
+        counter.feel = walker.AddComponent(new SwallowFeel { hole = hole.Transform, shake = shake, pop = pop });
         trigger.counter = counter;
         var size = walker.AddComponent(new playerSize { score = counter, player = hole, coll = coll.Transform, close = guard, easy = easy });
         return new TargetPlay

@@ -25,8 +25,11 @@ public class onTriggerDestroy : Component
     public string large = "Large";
     /// <summary>The label over the hole that pops "+inc" for each object swallowed.</summary>
     public SwallowPop? pop;
+    /// <summary>The hole's squash, puff, shake and pop for each swallow.</summary>
+    public SwallowFeel? feel;
 
     private int _shown = -1;
+    private readonly SwallowRun _run = new();
 
     protected override void Update()
     {
@@ -41,9 +44,12 @@ public class onTriggerDestroy : Component
     {
         if ((o.Tag != aboveGround && o.Tag != cars) || o.IsDestroyPending || o.IsDestroyed) return;
         o.Destroy();
+        float size = GameSounds.SizeOf(o);
+        GameSounds.Play(Engine, GameSounds.Swallow, GameSounds.SwallowPitch(size, _run.Next(Time.Time)));
         asd += inc;
         blackHoleGameplay.eaten++;
-        pop?.Show(inc);
+        if (feel != null) feel.Swallowed(size, inc);
+        else pop?.Show(inc);
         if (target != null) ShowCount();
     }
 

@@ -61,6 +61,7 @@ public class timer : Component
         {
             StartCoroutine(waitForAd(gameOverPanel));
             adshow = true;
+            GameSounds.Play(Engine, GameSounds.TimeUp);
             Engine.Services.Get<PlayRecord>()?.LevelEnded(Scene, "timeUp", 0f, blackHoleGameplay.eaten);
         }
         controlPanel.SetActive(false);
@@ -94,6 +95,7 @@ public class timer : Component
         {
             StartCoroutine(waitForAd(lvlCompletePanel));
             adshow = true;
+            GameSounds.Play(Engine, GameSounds.Cleared);
             Engine.Services.Get<PlayRecord>()?.LevelEnded(Scene, "cleared", MathF.Max(0, time), blackHoleGameplay.eaten);
         }
         if (gameModeSelection.unlockNum > Settings.GetInt(gameModeSelection.UnlockKey, 0))

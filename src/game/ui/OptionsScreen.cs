@@ -7,7 +7,7 @@ namespace GulpCity.Game;
 /// <summary>Builds the options screen over a canvas, and the buttons that open it.</summary>
 public static class OptionsScreen
 {
-    private static readonly Color Veil = new(0.03f, 0.04f, 0.08f, 0.7f);
+    private static readonly Color Veil = new(0.03f, 0.04f, 0.08f, 0.82f);
     private static readonly Color Card = new(0.1f, 0.12f, 0.2f, 0.96f);
     private static readonly Color Accent = new(1f, 0.78f, 0.2f);
     private static readonly Color Caption = new(0.75f, 0.8f, 0.95f);

@@ -189,6 +189,7 @@ public sealed class SimulatedAdMediation(Engine engine, AdSimulationSettings set
     {
         engine.Overlays.Remove(ad);
         if (_showing == ad) _showing = null;
+        Sounds.Of(engine).Play(Sounds.AdClose);
         Log.Info($"Ad SDK: {what} closed");
     }
 

@@ -59,8 +59,19 @@ public sealed class CharacterController : Component
         Slide(world, radius, half, ref p, new Vector3(velocity.X, 0f, velocity.Z) * dt);
         float fall = lift + _fallSpeed * dt;
         bool grounded = Settle(world, radius, half, ref p, fall + step, fall, out float edgeY);
-        // Resting on an edge higher than a step means riding up a wall: take the move back.
         float bottom = start.Y + offset.Y - half - radius;
+        // Lifted by the step, it can pass over the top edge of a low wall beside it (a post, a
+        // mailbox) and then not come down again. Slid a hair above its own height instead, it
+        // keeps to the wall's face and goes on along it.
+        if (!grounded && edgeY > bottom + step + Skin)
+        {
+            p = start + offset;
+            float hop = Move(world, radius, half, ref p, Vector3.UnitY, 2f * Skin);
+            Slide(world, radius, half, ref p, new Vector3(velocity.X, 0f, velocity.Z) * dt);
+            float drop = hop + _fallSpeed * dt;
+            grounded = Settle(world, radius, half, ref p, drop + step, drop, out edgeY);
+        }
+        // Resting on an edge higher than a step means riding up a wall: take the move back.
         if (!grounded && edgeY > bottom + step + Skin)
         {
             p = lifted;

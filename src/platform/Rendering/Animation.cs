@@ -36,28 +36,18 @@ public sealed class Animation : Component
     }
 }
 
-/// <summary>Plays a named sound through the desktop's audio service; silent where there is none.</summary>
+/// <summary>Plays a named sound through the engine's <see cref="Sounds"/>; silent where there is no sound device.</summary>
 public sealed class AudioSource : Component
 {
     public string Clip { get; set; } = "";
     public float Volume { get; set; } = 1f;
+    /// <summary>Playback speed and pitch: 2 is an octave up.</summary>
+    public float Pitch { get; set; } = 1f;
     public int PlayCount { get; private set; }
 
     public void Play()
     {
         PlayCount++;
-        Engine.Services.Get<IAudio>()?.Play(Clip, Volume);
+        Sounds.Of(Engine).Play(Clip, Volume, Pitch);
     }
-}
-
-/// <summary>Sound output; the desktop's stays silent without a sound device.</summary>
-public interface IAudio
-{
-    void Play(string clip, float volume);
-
-    /// <summary>Loudness of the music, 0 (silent) to 1 (full); applies at once.</summary>
-    float MusicVolume { get; set; }
-
-    /// <summary>Loudness of the sound effects, 0 to 1, scaling each clip's own volume; applies at once.</summary>
-    float EffectsVolume { get; set; }
 }

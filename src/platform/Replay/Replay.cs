@@ -12,9 +12,11 @@ public sealed class Replay
 {
     private readonly List<(long Frame, float Step)> _steps;
     private readonly List<(long Frame, InputEvent Event)> _events;
+    private readonly Dictionary<int, long> _webSeen = [];
 
-    private Replay(ReplayHeader header, List<(long, float)> steps, List<(long, InputEvent)> events, long lastFrame, string? endReason)
+    private Replay(ReplayHeader header, List<(long, float)> steps, List<(long, InputEvent)> events, long lastFrame, string? endReason, string? state)
     {
+        State = state;
         Header = header;
         _steps = steps;
         _events = events;
@@ -28,6 +30,22 @@ public sealed class Replay
     /// <summary>Why the recorded run ended; null when the file stops without its end line (the run died).</summary>
     public string? EndReason { get; }
     public IReadOnlyList<(long Frame, InputEvent Event)> Events => _events;
+    /// <summary>The recorded run's end state (<see cref="StateOf"/>); null when the file has none.</summary>
+    public string? State { get; }
+
+    /// <summary>
+    /// A fingerprint of the running scene: the hash of its dump, which holds every object's placement
+    /// and plain values. Two runs that end with the same fingerprint give byte-identical dumps.
+    /// </summary>
+    public static string StateOf(Engine engine)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer)) SceneDump.WriteTo(w, engine);
+        return Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(buffer.GetBuffer().AsSpan(0, (int)buffer.Length)))[..32];
+    }
+
+    /// <summary>The frame the recorded run first saw web request <paramref name="number"/> done; null if it never did.</summary>
+    public long? WebSeenAt(int number) => _webSeen.TryGetValue(number, out long frame) ? frame : null;
 
     /// <summary>The time step of <paramref name="frame"/>: the last one written at or before it.</summary>
     public float StepAt(long frame)
@@ -81,7 +99,8 @@ public sealed class Replay
         var steps = new List<(long, float)>();
         var events = new List<(long, InputEvent)>();
         long last = 0;
-        string? endReason = null;
+        string? endReason = null, state = null;
+        var webSeen = new Dictionary<int, long>();
         for (n++; n < count; n++)
         {
             string line = lines[n];
@@ -100,6 +119,14 @@ public sealed class Replay
                         throw Bad(n + 1, $"expected a time step in seconds, not '{Cut(rest)}'");
                     steps.Add((frame, step));
                     break;
+                case "web":
+                    if (!int.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out int request) || request < 1 || !webSeen.TryAdd(request, frame))
+                        throw Bad(n + 1, $"expected the number of a web request seen done, once, not '{Cut(rest)}'");
+                    break;
+                case "state":
+                    if (rest.Length != 32 || !rest.All(char.IsAsciiHexDigitLower)) throw Bad(n + 1, $"expected the state as 32 hexadecimal digits, not '{Cut(rest)}'");
+                    state = rest;
+                    break;
                 case "end":
                     if (rest.Length == 0) throw Bad(n + 1, "the end line needs the reason the run ended");
                     endReason = rest;
@@ -111,7 +138,9 @@ public sealed class Replay
             }
         }
         if (steps.Count == 0) throw Bad(n, "the recording holds no frames");
-        return new Replay(header, steps, events, last, endReason);
+        var replay = new Replay(header, steps, events, last, endReason, state);
+        foreach (var (request, frame) in webSeen) replay._webSeen[request] = frame;
+        return replay;
     }
 
     private static ReplayHeader ReadHeader(Dictionary<string, (string Value, int Line)> fields, Dictionary<string, string> env, string gameVersion, int framesLine)

@@ -74,15 +74,18 @@ public sealed class ReplayRecorder : IDisposable
         // Bit-for-bit, so a replay steps exactly as this run did; a headless run writes it once.
         if (BitConverter.SingleToInt32Bits(step) == BitConverter.SingleToInt32Bits(_step)) return;
         _step = step;
-        _pending.Append(frame).Append(" step ").Append(step.ToString("R", CultureInfo.InvariantCulture)).Append('\n');
+        _pending.Append(CultureInfo.InvariantCulture, $"{frame} step {step}\n");
     }
 
     private void Take(InputEvent e)
     {
-        _pending.Append(_frame).Append(' ');
+        _pending.Append(CultureInfo.InvariantCulture, $"{_frame} ");
         e.ToText(_pending);
         _pending.Append('\n');
     }
+
+    /// <summary>The game saw web request <paramref name="number"/> done this frame.</summary>
+    internal void TakeWeb(int number) => _pending.Append(CultureInfo.InvariantCulture, $"{_frame} web {number}\n");
 
     internal void EndFrame()
     {
@@ -92,13 +95,20 @@ public sealed class ReplayRecorder : IDisposable
     /// <summary>Puts everything recorded so far into the file (a bug report reads it).</summary>
     public void Flush() => Write();
 
-    /// <summary>Writes the end line: the run's last frame and why it ended; then the file is closed.</summary>
-    public void Finish(string endReason)
+    /// <summary>
+    /// Writes the run's last lines: the state it ended in (<see cref="Replay.StateOf"/>), so a replay
+    /// can tell it reached the same, and the end line with why it ended; then the file is closed.
+    /// </summary>
+    public void Finish(string endReason, string state)
     {
-        _pending.Append(_frame).Append(" end ").Append(endReason).Append('\n');
+        _pending.Append(Ending(endReason, state));
         Write();
         Dispose();
     }
+
+    /// <summary>The last lines of a recording that ends now.</summary>
+    public string Ending(string endReason, string state) =>
+        string.Create(CultureInfo.InvariantCulture, $"{_frame} state {state}\n{_frame} end {endReason}\n");
 
     private void Write()
     {

@@ -75,9 +75,9 @@ public sealed class UiSystem
         // The UI is above the game: a press on an element is the UI's until it is released.
         if (hit != null) input.TakePointer();
         var hitButton = hit?.GetComponent<Button>();
-        var clicked = UpdateButtons(scene, input, hitButton);
+        UpdateButtons(scene, input, hitButton);
         // Before the fields: a field being edited keeps Enter and Space for itself.
-        Focus.Process(this, scene, input, clicked);
+        Focus.Process(this, scene, input, engine.Time.UnscaledTime);
         UpdateFields(scene, input, hit);
     }
 
@@ -157,7 +157,7 @@ public sealed class UiSystem
 
     private Button? _pressed;
 
-    private Button? UpdateButtons(Scene scene, InputState input, Button? hit)
+    private void UpdateButtons(Scene scene, InputState input, Button? hit)
     {
         if (_pressed != null && (_pressed.IsDestroyed || _pressed.Scene != scene)) _pressed = null;
         if (input.AnyPointerDown) _pressed = hit is { Interactable: true } ? hit : null;
@@ -169,7 +169,6 @@ public sealed class UiSystem
         }
         foreach (var canvas in scene.Canvases) SetVisualStates(canvas.Transform, hit, input.AnyPointerHeld);
         clicked?.Click();
-        return clicked;
     }
 
     private void SetVisualStates(Transform t, Button? hit, bool held)

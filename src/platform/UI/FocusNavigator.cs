@@ -33,10 +33,10 @@ public sealed class FocusNavigator
     /// <summary>Moves the focus to <paramref name="element"/> (a button's rectangle or a text field) without showing the ring.</summary>
     public void Focus(UIElement? element) => SetFocus(element);
 
-    internal void Process(UiSystem ui, Scene scene, InputState input, Button? clicked)
+    // A mouse click leaves the focus where it was: Enter after clicking a swatch still plays.
+    internal void Process(UiSystem ui, Scene scene, InputState input, double unscaledTime)
     {
         Collect(ui, scene, input);
-        if (clicked?.Rect is { } clickedRect && _items.Contains(clickedRect)) SetFocus(clickedRect);
         if (_focused == null || !_items.Contains(_focused)) LoseFocus();
         if (input.PointerMoved) RingVisible = false;
 
@@ -46,7 +46,7 @@ public sealed class FocusNavigator
             input.TakeKey(Key.Tab);
             Step(input.GetKey(Key.Shift) ? -1 : 1);
         }
-        var direction = Direction(input);
+        var direction = Direction(input, unscaledTime);
         if (direction != Vector2.Zero) Move(direction);
 
         bool pressed = false;
@@ -60,6 +60,7 @@ public sealed class FocusNavigator
     /// <summary>Moves the focus off what is no longer shown; the engine calls it again at the end of each frame, once the frame's changes are made.</summary>
     internal void Settle(UiSystem ui, Scene scene, InputState input)
     {
+        ForgetOtherScenes(scene);
         Collect(ui, scene, input);
         if (_focused == null || !_items.Contains(_focused)) LoseFocus();
     }
@@ -147,6 +148,14 @@ public sealed class FocusNavigator
         _covered.Add(gone);
     }
 
+    // A scene that was replaced must not be kept alive (or focused) through what was focused in it.
+    private void ForgetOtherScenes(Scene scene)
+    {
+        if (_focused != null && _focused.Scene != scene) _focused = null;
+        for (int i = _covered.Count - 1; i >= 0; i--)
+            if (_covered[i].Scene != scene) _covered.RemoveAt(i);
+    }
+
     private void SetFocus(UIElement? element)
     {
         if (element == _focused) return;
@@ -185,8 +194,15 @@ public sealed class FocusNavigator
         SetFocus(_items[((at + by) % _items.Count + _items.Count) % _items.Count]);
     }
 
-    // Screen directions, y up: the arrows, the d-pad, and the stick pushed over (once per push).
-    private Vector2 Direction(InputState input)
+    /// <summary>Held this long, an arrow, the d-pad or the stick starts moving the focus again and again.</summary>
+    public const double RepeatAfter = 0.45;
+    public const double RepeatEvery = 0.12;
+
+    private Vector2 _heldDirection;
+    private double _nextRepeat;
+
+    // Screen directions, y up: a press of the arrows or the d-pad, or the stick pushed over; held, it repeats.
+    private Vector2 Direction(InputState input, double now)
     {
         Vector2 d = Vector2.Zero;
         if (input.GetKeyDown(Key.Up) || input.GetPadButtonDown(PadButton.Up)) d = Vector2.UnitY;
@@ -199,7 +215,27 @@ public sealed class FocusNavigator
             pushed = MathF.Abs(stick.X) > MathF.Abs(stick.Y) ? new Vector2(MathF.Sign(stick.X), 0) : new Vector2(0, MathF.Sign(stick.Y));
         if (pushed != _stickDirection && pushed != Vector2.Zero && d == Vector2.Zero) d = pushed;
         _stickDirection = pushed;
-        return d;
+
+        var held = pushed != Vector2.Zero ? pushed : Held(input);
+        if (d != Vector2.Zero)
+        {
+            _heldDirection = d;
+            _nextRepeat = now + RepeatAfter;
+            return d;
+        }
+        if (held != _heldDirection) { _heldDirection = held; _nextRepeat = now + RepeatAfter; return Vector2.Zero; }
+        if (held == Vector2.Zero || now < _nextRepeat) return Vector2.Zero;
+        _nextRepeat = now + RepeatEvery;
+        return held;
+    }
+
+    private static Vector2 Held(InputState input)
+    {
+        if (input.GetKey(Key.Up) || input.GetPadButton(PadButton.Up)) return Vector2.UnitY;
+        if (input.GetKey(Key.Down) || input.GetPadButton(PadButton.Down)) return -Vector2.UnitY;
+        if (input.GetKey(Key.Left) || input.GetPadButton(PadButton.Left)) return -Vector2.UnitX;
+        if (input.GetKey(Key.Right) || input.GetPadButton(PadButton.Right)) return Vector2.UnitX;
+        return Vector2.Zero;
     }
 
     /// <summary>

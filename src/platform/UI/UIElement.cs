@@ -146,6 +146,7 @@ public class Button : Component
     public void Click()
     {
         if (!Interactable || !IsActiveAndEnabled) return;
+        Sounds.Of(Engine).Play(Sounds.Click);
         // By index, without a copy: a listener that adds or removes listeners cannot break the walk.
         for (int i = 0; i < _onClick.Count; i++)
         {

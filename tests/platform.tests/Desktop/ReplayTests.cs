@@ -63,7 +63,23 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(theirs, File.ReadAllText(P("theirs.json")));
         Assert.EndsWith("240 end seconds\n", File.ReadAllText(P("run.replay")));
         Assert.Contains("pad button Start down", File.ReadAllText(P("run.replay")));
-        Assert.Contains("Run ended (seconds) after 240 frames", File.ReadAllText(P("b.log")));
+        Assert.Contains("Replay reached the recorded state at frame 240", File.ReadAllText(P("b.log")));
+
+        // Other input leads to another end: the replay says so and fails.
+        File.WriteAllText(P("other.replay"), File.ReadAllText(P("run.replay")).Replace("type \"Hopper\"", "type \"Lovelace\""));
+        (code, _) = Start("--headless --replay DIR/other.replay --log DIR/c.log");
+        Assert.Equal(1, code);
+        Assert.Contains("Replay ended in another state than the recording at frame 240", File.ReadAllText(P("c.log")));
+    }
+
+    [Fact]
+    public void ARunTheHumanModelPlaysReplaysExactly()
+    {
+        var (code, err) = Start("--headless --scene Arena --autoplay human --seconds 4 --seed 2 --settings DIR/s.json --record DIR/h.replay --log DIR/a.log --dump DIR/a.json");
+        Assert.True(code == 0, err);
+        (code, err) = Start("--headless --replay DIR/h.replay --log DIR/b.log --dump DIR/b.json");
+        Assert.True(code == 0, err);
+        Assert.Equal(File.ReadAllText(P("a.json")), File.ReadAllText(P("b.json")));
     }
 
     [Fact]
@@ -122,6 +138,7 @@ public sealed class ReplayTests : IDisposable
     [InlineData("seed 4\n", "", "line 7: the header has no 'seed' line")]
     [InlineData("settings {\"ints\":{},", "settings {\"ints\":{]", "line 7: the settings copy is not a JSON object")]
     [InlineData("3 type \"a b\"", "3 type \"a b", "line 13: unknown event")]
+    [InlineData("6 end frames\n", "6 state 12ab\n6 end frames\n", "line 15: expected the state as 32 hexadecimal digits")]
     public void AnotherVersionsFileOrADamagedOneStopsWithTheLineAndExitTwo(string find, string replace, string message)
     {
         string text = Recording.Replace("\r", "");

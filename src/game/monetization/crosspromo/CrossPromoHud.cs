@@ -53,5 +53,6 @@ public static class CrossPromoHud
         scene.CreateObject(name, parent).AddComponent(new UIElement { Anchor = anchor, AnchoredPosition = position, Size = size, RaycastTarget = false });
 
     private static void CloseButton(Scene scene, Transform view, Action close) =>
-        UiKit.TextButton(scene, "Close", view, new Vector2(1f, 1f), new Vector2(0, 0), new Vector2(34, 34), new Color(0.05f, 0.06f, 0.1f, 0.85f), "X", 20, close);
+        // Just outside the view's top-right corner, so it never takes a press meant for the picture.
+        UiKit.TextButton(scene, "Close", view, new Vector2(1f, 1f), new Vector2(21, 21), new Vector2(34, 34), new Color(0.05f, 0.06f, 0.1f, 0.85f), "X", 20, close);
 }
