@@ -4,7 +4,7 @@ using GulpCity.Testing;
 
 namespace GulpCity.Game.Tests;
 
-[Collection("statics")]
+[Collection("statics"), Trait("Shard", "4")]
 public sealed class CrossPromoTests : IDisposable
 {
     private const string Package = "com.gulpcity.game";
