@@ -29,6 +29,8 @@ public class LastFewMarkersTests
         {
             var o = scene.CreateObject(name, at + right * r + up * u);
             o.Tag = main.TargetTag;
+            // A small crate the hole can swallow, which nothing else touches: a trigger.
+            o.AddComponent(new BoxCollider { Size = new Vector3(0.4f, 0.4f, 0.4f), IsTrigger = true });
             made[name] = o;
         }
         foreach (var o in own) o.Destroy();
@@ -94,6 +96,19 @@ public class LastFewMarkersTests
         engine.Scene.FindComponent<main>()!.play("pause");
         engine.RunFrames(2);
         Assert.Empty(Shown(engine));
+    }
+
+    [Fact]
+    public void The_human_model_follows_an_arrow_to_a_thing_beyond_the_radars_reach()
+    {
+        var (engine, things) = LevelWith(1280, 720, ("Far", 75, 0));
+        using var _ = engine;
+        var radar = engine.Scene.FindComponent<RadarSystem>()!;
+        Assert.True(75 > radar.Distance * radar.Scale && 75 > radar.Size * 0.5f * radar.Scale, "the radar shows it anyway");
+        var bot = new HumanTargetBot(engine, new GameRandom(1));
+        engine.AddInputSource(bot);
+        engine.RunSeconds(1);
+        Assert.Same(things["Far"], bot.Goal);
     }
 
     [Fact]
