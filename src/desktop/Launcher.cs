@@ -97,6 +97,7 @@ public static class Launcher
             }
             GameOptions.Apply(engine);
             recorder = StartRecording(engine, options, sceneName, windowed: window != null, environment);
+            WebTiming.Attach(engine, replay);
             engine.Scenes.LoadNow(sceneName);
             var timedDumps = new TimedDumps(options.Dump, options.DumpAt);
             string? AfterFrame()

@@ -12,6 +12,7 @@ public sealed class Replay
 {
     private readonly List<(long Frame, float Step)> _steps;
     private readonly List<(long Frame, InputEvent Event)> _events;
+    private readonly Dictionary<int, long> _webSeen = [];
 
     private Replay(ReplayHeader header, List<(long, float)> steps, List<(long, InputEvent)> events, long lastFrame, string? endReason, string? state)
     {
@@ -42,6 +43,9 @@ public sealed class Replay
         using (var w = new Utf8JsonWriter(buffer)) SceneDump.WriteTo(w, engine);
         return Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(buffer.GetBuffer().AsSpan(0, (int)buffer.Length)))[..32];
     }
+
+    /// <summary>The frame the recorded run first saw web request <paramref name="number"/> done; null if it never did.</summary>
+    public long? WebSeenAt(int number) => _webSeen.TryGetValue(number, out long frame) ? frame : null;
 
     /// <summary>The time step of <paramref name="frame"/>: the last one written at or before it.</summary>
     public float StepAt(long frame)
@@ -96,6 +100,7 @@ public sealed class Replay
         var events = new List<(long, InputEvent)>();
         long last = 0;
         string? endReason = null, state = null;
+        var webSeen = new Dictionary<int, long>();
         for (n++; n < count; n++)
         {
             string line = lines[n];
@@ -114,6 +119,10 @@ public sealed class Replay
                         throw Bad(n + 1, $"expected a time step in seconds, not '{Cut(rest)}'");
                     steps.Add((frame, step));
                     break;
+                case "web":
+                    if (!int.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out int request) || request < 1 || !webSeen.TryAdd(request, frame))
+                        throw Bad(n + 1, $"expected the number of a web request seen done, once, not '{Cut(rest)}'");
+                    break;
                 case "state":
                     if (rest.Length != 32 || !rest.All(char.IsAsciiHexDigitLower)) throw Bad(n + 1, $"expected the state as 32 hexadecimal digits, not '{Cut(rest)}'");
                     state = rest;
@@ -129,7 +138,9 @@ public sealed class Replay
             }
         }
         if (steps.Count == 0) throw Bad(n, "the recording holds no frames");
-        return new Replay(header, steps, events, last, endReason, state);
+        var replay = new Replay(header, steps, events, last, endReason, state);
+        foreach (var (request, frame) in webSeen) replay._webSeen[request] = frame;
+        return replay;
     }
 
     private static ReplayHeader ReadHeader(Dictionary<string, (string Value, int Line)> fields, Dictionary<string, string> env, string gameVersion, int framesLine)

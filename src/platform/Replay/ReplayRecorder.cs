@@ -84,6 +84,9 @@ public sealed class ReplayRecorder : IDisposable
         _pending.Append('\n');
     }
 
+    /// <summary>The game saw web request <paramref name="number"/> done this frame.</summary>
+    internal void TakeWeb(int number) => _pending.Append(CultureInfo.InvariantCulture, $"{_frame} web {number}\n");
+
     internal void EndFrame()
     {
         if (++_framesPending >= FramesPerWrite || _pending.Length >= CharsPerWrite) Write();

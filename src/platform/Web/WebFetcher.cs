@@ -42,9 +42,13 @@ public sealed class WebFetcher(WebLimits? limits = null)
         return IPAddress.TryParse(uri.DnsSafeHost, out var ip) && IPAddress.IsLoopback(ip);
     }
 
+    /// <summary>When the game sees answers (a recording notes it, a replay plays it back); null: as they come.</summary>
+    internal IWebTiming? Timing { get; set; }
+    private int _started;
+
     private WebRequest Start(string url, bool image)
     {
-        var request = new WebRequest(url ?? "");
+        var request = new WebRequest(url ?? "", ++_started, Timing);
         if (!IsAllowed(url ?? "", out var uri))
         {
             request.Complete(0, "", null, "refused: only https addresses (or http on this machine) are fetched");
