@@ -9,13 +9,13 @@ namespace GulpCity.Bench;
 
 /// <summary>
 /// Cross-promotion against the sample feed on loopback: an icon and a panel view rotating for an
-/// hour of game time (at 20x speed), with the process's memory before and after and how many pictures
+/// hour of game time (at 9x speed, about the most a 60 Hz frame's physics steps can take), with the process's memory before and after and how many pictures
 /// were asked for; then the same views against a feed that holds every answer back, with the longest
 /// frame while they wait.
 /// </summary>
 public static class CrossPromoBench
 {
-    private const float Speed = 20f;
+    private const float Speed = 9f;
 
     public static int Run(string[] args)
     {

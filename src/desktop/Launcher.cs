@@ -73,7 +73,13 @@ public static class Launcher
             // Without a display the native window code crashes instead of failing, so look first.
             if (!DisplayReachable(out string why)) return NoWindow(stderr, why);
             // The copy that takes over must own the settings file, so this one lets go of it.
-            WindowRetry.Prepare(args, stderr, engine.Settings.Dispose);
+            // The copy a retry starts takes over the settings file and the log: this run lets go of both first.
+            WindowRetry.Prepare(args, stderr, () =>
+            {
+                engine.Log.Info("The window system refused the display; another try takes over");
+                engine.Settings.Dispose();
+                engine.Log.Dispose();
+            });
             window = DesktopWindow.Open(engine, replay != null ? RecordedWindowSize(replay) : options.Size, takeInput: replay == null);
             if (window == null) return NoWindow(stderr, "the window did not come up ready");
             LostDisplay.Watch(() => EndOnLostDisplay(engine, options, stderr));

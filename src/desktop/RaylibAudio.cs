@@ -34,7 +34,8 @@ internal sealed unsafe class RaylibAudio : IAudio, IDisposable
 
     public RaylibAudio(GameLog log)
     {
-        // Raylib warns loudly when there is no device; that is a normal machine for this game.
+        // Raylib and ALSA warn loudly when there is no device; that is a normal machine for this game.
+        AlsaErrors.Silence();
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(DesktopWindow.RaylibLogLevel);

@@ -22,7 +22,7 @@ internal static class WindowRetry
 
     private static Action? _release;
 
-    /// <summary>Keeps the command line and the terminal a retry hands on, and what this copy lets go of first (the settings file it owns).</summary>
+    /// <summary>Keeps the command line and the terminal a retry hands on, and what this copy lets go of first (the settings file and the log it owns).</summary>
     public static void Prepare(IReadOnlyList<string> args, TextWriter stderr, Action? release = null)
     {
         _args = args;

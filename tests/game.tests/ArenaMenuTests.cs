@@ -199,18 +199,18 @@ public class ArenaMenuTests
         void Look(string when)
         {
             // What the frame that just ran leaves for drawing.
-            var gm = GameManager.instance!;
+            var gm = engine.Scene.Find("GameManager")!.GetComponent<GameManager>()!;
             var title = engine.Scene.Find("Title")!.GetComponent<UIElement>()!.ScreenRect;
             bool featured = engine.Scene.FindIncludingInactive("CrossPromoIcon")!.Transform.Children.Any(c => c.GameObject.ActiveInHierarchy);
             seen.Add($"{when}: name {gm.inputField.Text}, featured {featured}, title top {title.Y + title.H:0}");
             tops.Add(title.Y + title.H);
         }
 
-        Assert.True(engine.RunUntil(() => GameManager.instance != null, 3000));
+        Assert.True(engine.RunUntil(() => engine.Scene.Name == GameSetup.ArenaSceneName, 3000));
         Look("first");
         engine.RunSeconds(1.5);
         Look("banner in");
-        GameManager.instance!.Home();
+        engine.Scene.Find("GameManager")!.GetComponent<GameManager>()!.Home();
         engine.Step(Engine.HeadlessFrameTime);
         Look("after home");
 

@@ -22,7 +22,7 @@ public class ArenaPlayTests
 
     private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 
-    [Theory]
+    [Theory, Trait("Shard", "3")]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
@@ -70,7 +70,7 @@ public class ArenaPlayTests
     }
 
     // Judged over several matches: how many rivals one match leaves in play after a minute is luck.
-    [Fact]
+    [Fact, Trait("Shard", "2")]
     public void RivalsRoamTheCityInsteadOfParking()
     {
         var competing = new List<int>();

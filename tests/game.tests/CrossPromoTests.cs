@@ -4,7 +4,7 @@ using GulpCity.Testing;
 
 namespace GulpCity.Game.Tests;
 
-[Collection("statics")]
+[Collection("statics"), Trait("Shard", "4")]
 public sealed class CrossPromoTests : IDisposable
 {
     private const string Package = "com.gulpcity.game";
@@ -240,6 +240,19 @@ public sealed class CrossPromoTests : IDisposable
         Assert.Equal(1, _engine.Log.WarningCount);
         Assert.True(_engine.Log.Contains("image of 1025x1 is larger than 1024 pixels a side"));
         Assert.Equal(1, _server.Asked.Count(a => a == "/big.png"));
+    }
+
+    [Fact]
+    public void AFeedNamingMorePicturesThanTheProcessKeepsGetsTheRestRefusedOnce()
+    {
+        // Addresses the fetcher refuses at once, so nothing goes out: only the bookkeeping is under test.
+        var web = new WebFetcher();
+        for (int i = 0; i < CrossPromoPictures.MaxAddresses; i++)
+            Assert.NotNull(CrossPromoPictures.Request(web, $"ftp://pictures.invalid/{i}.png", _engine.Log));
+        Assert.NotNull(CrossPromoPictures.Request(web, "ftp://pictures.invalid/0.png", _engine.Log));
+        for (int k = 0; k < 3; k++) Assert.Null(CrossPromoPictures.Request(web, "ftp://pictures.invalid/more.png", _engine.Log));
+        Assert.Equal(CrossPromoPictures.MaxAddresses, CrossPromoPictures.Count);
+        Assert.Equal(1, _engine.Log.WarningCount);
     }
 
     [Fact]

@@ -4,7 +4,7 @@ using GulpCity.Platform;
 namespace GulpCity.Game.Tests;
 
 /// <summary>Rival rules that reach the real match manager, in the arena scene as it is built.</summary>
-[Collection("statics")]
+[Collection("statics"), Trait("Shard", "4")]
 public class RivalArenaTests
 {
     private static (Engine, GameManager) StartMatch()

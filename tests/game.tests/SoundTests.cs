@@ -20,8 +20,8 @@ public class SoundTests
 
     /// <summary>
     /// A 12-second match played from the menu's button: a street object swallowed, a pedestrian
-    /// collected, the last five seconds ticking and the time running out; each sound counted once
-    /// for each time it played, with no sound device behind them.
+    /// collected, the last seconds red and ticking and the time running out; each sound counted
+    /// once for each time it played, with no sound device behind them.
     /// </summary>
     [Fact]
     public void AScriptedMatchCountsEverySound()
@@ -34,7 +34,14 @@ public class SoundTests
         var player = gm.player;
         ArenaKit.Touch(player, ArenaKit.Prop(engine.Scene, "hCone", "Untagged"));
         ArenaKit.Touch(player, ArenaKit.Pedestrian(engine.Scene, "Walker"));
-        engine.RunSeconds(12);
+        float size = gm.timerText.FontSize;
+        Assert.Equal(Color.White, gm.timerText.Color);
+        engine.RunSeconds(7);
+        // Four seconds left: the clock has grown and turned red.
+        Assert.Equal("4", gm.timerText.Value);
+        Assert.Equal(CountdownAlarm.Alarm, gm.timerText.Color);
+        Assert.True(gm.timerText.FontSize > size * 1.25f);
+        engine.RunSeconds(5);
 
         var played = Sounds.Of(engine).Played;
         Assert.Equal(new Dictionary<string, int>

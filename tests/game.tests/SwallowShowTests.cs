@@ -4,7 +4,7 @@ using GulpCity.Platform;
 namespace GulpCity.Game.Tests;
 
 /// <summary>Swallowing the player can see: remnants sink into the eater, and the end names who ate the player.</summary>
-[Collection("statics")]
+[Collection("statics"), Trait("Shard", "4")]
 public class SwallowShowTests
 {
     private static GameObject[] Remnants(Scene scene) =>

@@ -82,7 +82,7 @@ public class TargetLevelsTests
     }
 }
 
-[Collection("statics")]
+[Collection("statics"), Trait("Shard", "4")]
 public class TargetAutoplayFlowTests
 {
     [Fact]

@@ -3,7 +3,7 @@ using GulpCity.Platform;
 
 namespace GulpCity.Game.Tests;
 
-[Collection("statics")]
+[Collection("statics"), Trait("Shard", "4")]
 public class TargetSelectionTests
 {
     [Theory]

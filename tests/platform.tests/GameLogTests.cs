@@ -39,4 +39,24 @@ public sealed class GameLogTests : IDisposable
         Assert.Equal(["second run"], File.ReadAllLines(GameLog.PreviousPath(path)));
         Assert.Equal(path + ".1", GameLog.PreviousPath(path));
     }
+
+    [Fact]
+    public void ASecondRunningCopyLogsBesideTheFirstsLiveLogAndLeavesItAlone()
+    {
+        string path = Path.Combine(_dir, "gulpcity.log");
+        using var first = new GameLog { WriteToConsole = false };
+        first.OpenFile(path);
+        first.Info("first starts");
+        using (var second = new GameLog { WriteToConsole = false, KeepHistory = true })
+        {
+            second.OpenFile(path);
+            second.Info("second runs");
+            Assert.NotEqual(path, second.FilePath);
+            Assert.Contains(second.History, l => l.Level == LogLevel.Warning && l.Text.Contains("in use by another running copy"));
+        }
+        first.Info("first goes on");
+        Assert.Equal(["first starts", "first goes on"], File.ReadAllLines(path));
+        Assert.False(File.Exists(GameLog.PreviousPath(path)));
+        Assert.Contains("second runs", File.ReadAllText(Path.Combine(_dir, $"gulpcity-{Environment.ProcessId}.log")));
+    }
 }

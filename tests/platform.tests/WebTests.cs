@@ -5,6 +5,7 @@ using GulpCity.Testing;
 
 namespace GulpCity.Platform.Tests;
 
+[Collection(TimedCollection.Name)]
 public class WebTests
 {
     private static async Task<WebRequest> Done(WebRequest request)

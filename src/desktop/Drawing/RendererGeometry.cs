@@ -8,11 +8,12 @@ namespace GulpCity.Desktop.Drawing;
 internal static class RendererGeometry
 {
     private const float ShadowAlpha = 0.32f;
-    private const float ShadowCore = 0.6f;
     private const float ShadowLift = 0.015f;
     /// <summary>Shadows narrower than this are drawn with fewer sides: most are pebbles and bins seen from afar.</summary>
     private const float SmallShadow = 1f;
-    private static readonly Vector2[] ShadowRim = Rim(12);
+    /// <summary>Under this radius a shadow is too small to read from the hole's camera: none is drawn.</summary>
+    private const float TinyShadow = 0.2f;
+    private static readonly Vector2[] ShadowRim = Rim(8);
     private static readonly Vector2[] SmallShadowRim = Rim(6);
 
     private static Vector2[] Rim(int segments) => [.. Enumerable.Range(0, segments)
@@ -77,51 +78,26 @@ internal static class RendererGeometry
         float radius = r is SkinnedMeshRenderer person ? 0.3f * person.Height * MathF.Abs(scale.X)
             : 0.8f * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
         float bottom = r is SkinnedMeshRenderer ? centre.Y : centre.Y - MathF.Abs(scale.Y) / 2;
-        if (radius <= 0.01f || radius > 6f || bottom < -0.05f || bottom > 12f) return default;
+        if (radius < TinyShadow || radius > 6f || bottom < -0.05f || bottom > 12f) return default;
         return (new Vector3(centre.X, ShadowLift, centre.Z), radius, ShadowAlpha * (1f - bottom / 12f));
     }
 
-    /// <summary>Writes a shadow disc; returns the number of its first corner on the batch's current page.</summary>
+    /// <summary>
+    /// Writes a shadow disc, a single fan fading from its dark centre to a clear rim; returns the
+    /// number of its first corner on the batch's current page. Small ones have fewer sides: most
+    /// are pebbles and bins seen from afar.
+    /// </summary>
     public static int Shadow(Vector3 centre, float radius, float alpha, TriangleBatch into)
     {
         var dark = new RColor((byte)0, (byte)0, (byte)0, (byte)(alpha * 255));
         var clear = new RColor((byte)0, (byte)0, (byte)0, (byte)0);
-        return radius < SmallShadow
-            ? SmallShadowDisc(centre, radius, dark, clear, into)
-            : ShadowDisc(centre, radius, dark, clear, into);
-    }
-
-    private static int ShadowDisc(Vector3 centre, float radius, RColor dark, RColor clear, TriangleBatch into)
-    {
-        float core = radius * ShadowCore;
-        int segments = ShadowRim.Length;
-        int first = into.Begin(1 + 2 * segments, 9 * segments);
-        into.Corner(centre, dark);
-        foreach (var a in ShadowRim)
-        {
-            into.Corner(centre + new Vector3(a.X * core, 0, a.Y * core), dark);
-            into.Corner(centre + new Vector3(a.X * radius, 0, a.Y * radius), clear);
-        }
-        for (int i = 0; i < segments; i++)
-        {
-            int j = (i + 1) % segments;
-            int ac = first + 1 + 2 * i, ar = ac + 1, bc = first + 1 + 2 * j, br = bc + 1;
-            into.Triangle(first, ac, bc);
-            // The fading rim: two triangles from the core's edge out to the rim.
-            into.Triangle(ac, ar, br);
-            into.Triangle(br, bc, ac);
-        }
-        return first;
-    }
-
-    /// <summary>A small shadow is a single fan fading from its centre: a third of the triangles, alike at its size.</summary>
-    private static int SmallShadowDisc(Vector3 centre, float radius, RColor dark, RColor clear, TriangleBatch into)
-    {
-        int segments = SmallShadowRim.Length;
+        var rim = radius < SmallShadow ? SmallShadowRim : ShadowRim;
+        int segments = rim.Length;
         int first = into.Begin(1 + segments, 3 * segments);
         into.Corner(centre, dark);
-        foreach (var a in SmallShadowRim) into.Corner(centre + new Vector3(a.X * radius, 0, a.Y * radius), clear);
+        foreach (var a in rim) into.Corner(centre + new Vector3(a.X * radius, 0, a.Y * radius), clear);
         for (int i = 0; i < segments; i++) into.Triangle(first, first + 1 + i, first + 1 + (i + 1) % segments);
         return first;
     }
+
 }

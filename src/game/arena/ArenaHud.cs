@@ -24,6 +24,7 @@ public static class ArenaHud
         canvasObj.AddComponent(new ArenaKeys { gm = gm });
         var root = canvasObj.Transform;
         BuildGameplay(scene, root, gm, rivalColors);
+        BuildFadingHud(scene, root, gm);
         BuildMenu(scene, root, gm);
         var pauseCard = BuildPause(scene, root, gm);
         // Over the world, under the end screen: the words of the swallowed moment.
@@ -118,22 +119,43 @@ public static class ArenaHud
             marker.GameObject.SetActive(false);
             gm.dirImages[i] = marker;
         }
-        var board = Rect(scene, "Board", t, new Vector2(0f, 1f), new Vector2(175, -95), new Vector2(330, 170), new Color(0.05f, 0.06f, 0.12f, 0.45f), 18);
-        board.RaycastTarget = false;
-        gm.scoreText = new Text[4];
-        for (int i = 0; i < 4; i++)
-        {
-            gm.scoreText[i] = Label(scene, "BoardLine" + i, board.Transform, new Vector2(0.5f, 1f), new Vector2(0, -28 - i * 38), new Vector2(290, 36), "", 28, Color.White, TextAlignment.Left);
-            gm.scoreText[i].Shadow = true;
-        }
-        var pill = Rect(scene, "TimerPill", t, new Vector2(0.5f, 1f), new Vector2(0, -48), new Vector2(150, 64), new Color(0.05f, 0.06f, 0.12f, 0.45f), 32);
-        pill.RaycastTarget = false;
-        gm.timerText = Label(scene, "Timer", pill.Transform, Center, Vector2.Zero, new Vector2(150, 60), gm.time.ToString(System.Globalization.CultureInfo.InvariantCulture), 44, Color.White);
-        gm.timerText.Shadow = true;
+        var (board, lines, pill, timer) = BoardAndClock(scene, t, "", gm.time.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        gm.scoreText = lines;
+        gm.timerText = timer;
         var pause = TextButton(scene, "PauseButton", t, new Vector2(1f, 1f), new Vector2(-60, -50), new Vector2(72, 64), new Color(0.1f, 0.12f, 0.2f, 0.8f), "II", 32, gm.Pause);
         // The arrows and the stick steer the hole in play; Tab still reaches the button.
         pause.GameObject.GetComponent<Button>()!.ReachedByArrows = false;
         panel.AddComponent(new MarkerLayout { markers = gm.dirImages, keepClear = [board, pill, pause] });
+        panel.SetActive(false);
+    }
+
+    /// <summary>The live board and the countdown at the top of the screen.</summary>
+    private static (Image Board, Text[] Lines, Image Pill, Text Timer) BoardAndClock(Scene scene, Transform t, string prefix, string time)
+    {
+        var board = Rect(scene, prefix + "Board", t, new Vector2(0f, 1f), new Vector2(175, -95), new Vector2(330, 170), new Color(0.05f, 0.06f, 0.12f, 0.45f), 18);
+        board.RaycastTarget = false;
+        var lines = new Text[4];
+        for (int i = 0; i < 4; i++)
+        {
+            lines[i] = Label(scene, prefix + "BoardLine" + i, board.Transform, new Vector2(0.5f, 1f), new Vector2(0, -28 - i * 38), new Vector2(290, 36), "", 28, Color.White, TextAlignment.Left);
+            lines[i].Shadow = true;
+        }
+        var pill = Rect(scene, prefix + "TimerPill", t, new Vector2(0.5f, 1f), new Vector2(0, -48), new Vector2(150, 64), new Color(0.05f, 0.06f, 0.12f, 0.45f), 32);
+        pill.RaycastTarget = false;
+        var timer = Label(scene, prefix + "Timer", pill.Transform, Center, Vector2.Zero, new Vector2(150, 60), time, 44, Color.White);
+        timer.Shadow = true;
+        return (board, lines, pill, timer);
+    }
+
+    /// <summary>A copy of the board and the countdown that fades out where they were when the match ends and the HUD goes.</summary>
+    private static void BuildFadingHud(Scene scene, Transform root, GameManager gm)
+    {
+        var panel = Panel(scene, "FadingHud", root, null);
+        var (board, lines, pill, timer) = BoardAndClock(scene, panel.Transform, "Fading", "");
+        scene.CreateObject("HudFade").AddComponent(new HudFade
+        {
+            gm = gm, panel = panel, images = [board, pill], texts = [.. lines, timer], sources = [.. gm.scoreText, gm.timerText],
+        });
         panel.SetActive(false);
     }
 

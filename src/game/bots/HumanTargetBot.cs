@@ -5,7 +5,7 @@ namespace GulpCity.Game;
 
 /// <summary>
 /// Plays the target mode as a person would, through the same drag: it knows only what it saw in
-/// the camera view a reaction time ago (and the radar's blips), chases the nearest thing it saw
+/// the camera view a reaction time ago (and the radar's blips and the arrows to the last few things), chases the nearest thing it saw
 /// that fits the hole now, and with nothing such in sight heads for the nearest blip it has not yet
 /// found too big, else wanders. A thing it cannot get to is given up for a while.
 /// With <see cref="WithoutMenuOnly"/> it plays only in target scenes that have no menu to go through.
@@ -28,6 +28,8 @@ public sealed class HumanTargetBot(Engine engine, GameRandom random) : IInputSou
     private HoleOpening? _opening;
     private playerSize? _size;
     private RadarSystem? _radar;
+    private LastFewMarkers? _markers;
+    private Func<GameObject, bool>? _marked;
     private int _band;
     private bool _holding;
     private GameObject? _blip;
@@ -47,6 +49,7 @@ public sealed class HumanTargetBot(Engine engine, GameRandom random) : IInputSou
             _opening = _walker?.GetComponentInChildren<HoleOpening>();
             _size = _walker?.GetComponent<playerSize>();
             _radar = scene?.MainCamera?.GetComponent<RadarSystem>();
+            _markers = scene?.FindComponent<LastFewMarkers>();
             _eye.Forget();
             _hand.Reset();
             _tooBig.Clear();
@@ -69,7 +72,7 @@ public sealed class HumanTargetBot(Engine engine, GameRandom random) : IInputSou
             return;
         }
         var self = _walker!.Transform.Position;
-        _eye.See(now, self, scene.MainCamera!, Candidates(scene));
+        _eye.See(now, self, scene.MainCamera!, Candidates(scene), _marked ??= o => _markers?.Marks(o) == true);
         if (!_holding || !state.PointerHeldRaw)
         {
             state.PointerPosition = anchor;

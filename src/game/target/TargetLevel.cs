@@ -27,9 +27,9 @@ public sealed record TargetLevel(int Number, TargetDistrict District, float t)
         Level(5, blocks: 4, props: 5, trail: 72, towers: 0.15f, parks: 0.2f, parked: 14, driving: 6, easy: false, t: 130f),
         Level(6, blocks: 4, props: 8, trail: 72, towers: 0.2f, parks: 0.2f, parked: 18, driving: 8, easy: false, t: 140f),
         Level(7, blocks: 5, props: 6, trail: 80, towers: 0.2f, parks: 0.2f, parked: 24, driving: 10, easy: false, t: 150f),
-        Level(8, blocks: 5, props: 8, trail: 80, towers: 0.2f, parks: 0.15f, parked: 30, driving: 14, easy: false, t: 160f),
-        Level(9, blocks: 5, props: 12, trail: 80, towers: 0.2f, parks: 0.15f, parked: 40, driving: 18, easy: false, t: 165f),
-        Level(10, blocks: 6, props: 12, trail: 80, towers: 0.2f, parks: 0.15f, parked: 60, driving: 30, easy: false, t: 215f),
+        Level(8, blocks: 5, props: 11, trail: 80, towers: 0.2f, parks: 0.15f, parked: 40, driving: 14, easy: false, t: 154f),
+        Level(9, blocks: 5, props: 14, trail: 80, towers: 0.2f, parks: 0.15f, parked: 55, driving: 18, easy: false, t: 158f),
+        Level(10, blocks: 6, props: 12, trail: 80, towers: 0.2f, parks: 0.15f, parked: 70, driving: 30, easy: false, t: 190f),
     ];
 
     private static TargetLevel Level(int n, int blocks, int props, int trail, float towers, float parks, int parked, int driving, bool easy, float t) =>

@@ -36,6 +36,7 @@ public static class TargetLevels
         var banner = UiKit.Label(scene, "BandBanner", ui.Main.controlPanel.Transform, new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(900, 70),
             "", 50, new Color(1f, 0.86f, 0.3f));
         banner.Shadow = true;
+        LastFewMarkers.Build(scene, play, ui);
         play.Walker.AddComponent(new BandBanner { size = play.Size, text = banner });
         play.Walker.AddComponent(new PlayGate
         {

@@ -37,8 +37,18 @@ public sealed class GameLog : IDisposable
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var kind = FileKind.Of(path);
+            // Another running copy's live log is neither moved aside nor overwritten: this run logs beside it.
+            if (kind is FileKind.Kind.Ordinary or FileKind.Kind.Missing && !Own(path))
+            {
+                string beside = BesidePath(path);
+                Warning($"Log file '{path}' is in use by another running copy of the game; this run logs to '{beside}'");
+                path = beside;
+                kind = FileKind.Of(path);
+                Own(path);
+            }
             // Only an ordinary file is kept: /dev/stderr or a pipe must never be renamed.
-            if (FileKind.Of(path) == FileKind.Kind.Ordinary) File.Move(path, PreviousPath(path), overwrite: true);
+            if (kind == FileKind.Kind.Ordinary) File.Move(path, PreviousPath(path), overwrite: true);
             _file = new StreamWriter(path, append: false) { AutoFlush = true };
             _filePath = path;
         }
@@ -49,6 +59,37 @@ public sealed class GameLog : IDisposable
     }
 
     private string? _filePath;
+    private FileStream? _ownership;
+
+    /// <summary>
+    /// Takes the lock file beside the log for this run (an exclusive lock the system drops when the
+    /// process ends, however it ends); false when another running copy holds it.
+    /// </summary>
+    private bool Own(string path)
+    {
+        try
+        {
+            _ownership = new FileStream(path + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            return true;
+        }
+        catch (IOException) when (File.Exists(path + ".lock")) { return false; }
+        // A folder this run may not write in: the log's own open says why.
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return true; }
+    }
+
+    // The lock file goes before the lock does, so a copy starting now never finds a file this run still holds.
+    private void ReleaseOwnership()
+    {
+        if (_ownership == null) return;
+        try { File.Delete(_ownership.Name); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        _ownership.Dispose();
+        _ownership = null;
+    }
+
+    /// <summary>Where a second running copy logs: the process id before the extension, gulpcity-1234.log.</summary>
+    private static string BesidePath(string path) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? "", $"{Path.GetFileNameWithoutExtension(path)}-{Environment.ProcessId}{Path.GetExtension(path)}");
 
     /// <summary>The log file being written, if any.</summary>
     public string? FilePath => _filePath;
@@ -148,6 +189,10 @@ public sealed class GameLog : IDisposable
 
     public void Dispose()
     {
-        lock (_lock) CloseFile();
+        lock (_lock)
+        {
+            CloseFile();
+            ReleaseOwnership();
+        }
     }
 }

@@ -28,9 +28,17 @@ internal sealed class GroundOpenings(PhysicsWorld physics, World world) : INarro
         bool listed = _grounds.Contains(ground);
         if (has && !listed) _grounds.Add(ground);
         else if (!has && listed) _grounds.Remove(ground);
+        UseFilter();
     }
 
-    public void Remove(Collider ground) => _grounds.Remove(ground);
+    public void Remove(Collider ground)
+    {
+        _grounds.Remove(ground);
+        UseFilter();
+    }
+
+    /// <summary>The world asks the filter about every contact it finds; with no opening anywhere there is nothing to ask.</summary>
+    private void UseFilter() => world.NarrowPhaseFilter = _grounds.Count > 0 ? this : null;
 
     public void PrepareStep()
     {

@@ -46,7 +46,6 @@ public sealed partial class PhysicsWorld : IDisposable
         Poses = new PoseHistory(scene.Engine.Time);
         _triggers = new TriggerTracker(this);
         _openings = new GroundOpenings(this, _world);
-        _world.NarrowPhaseFilter = _openings;
         // Filtered in the tree, trigger pairs (a dense crowd against itself) never enter the pair
         // cache. A collider that becomes or stops being a trigger is rebound into the tree anew, so
         // no cached pair outlives the change and the world needs no filter of its own.

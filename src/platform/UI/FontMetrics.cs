@@ -45,7 +45,7 @@ public sealed class FontMetrics
     /// <summary>Width of a line when its width is not known from a font: a fair estimate for this bold face.</summary>
     public static float Estimate(string text, float size) => Default?.Width(text, size) ?? text.Length * size * 0.62f;
 
-    /// <summary>Reads a TrueType file's advances (as shares of the em); null when it cannot be read.</summary>
+    /// <summary>Reads a TrueType file's advances (as shares of the line's height); null when it cannot be read.</summary>
     public static FontMetrics? Load(string path)
     {
         try { return Parse(File.ReadAllBytes(path)); }
@@ -59,7 +59,7 @@ public sealed class FontMetrics
     {
         var data = font.AsSpan();
         int tables = U16(data, 4);
-        int head = -1, hhea = -1, hmtx = -1, cmap = -1;
+        int hhea = -1, hmtx = -1, cmap = -1;
         for (int t = 0; t < tables; t++)
         {
             int record = 12 + t * 16;
@@ -67,14 +67,14 @@ public sealed class FontMetrics
             int offset = (int)BinaryPrimitives.ReadUInt32BigEndian(data[(record + 8)..]);
             switch (tag)
             {
-                case "head": head = offset; break;
                 case "hhea": hhea = offset; break;
                 case "hmtx": hmtx = offset; break;
                 case "cmap": cmap = offset; break;
             }
         }
-        if (head < 0 || hhea < 0 || hmtx < 0 || cmap < 0) return null;
-        float em = U16(data, head + 18);
+        if (hhea < 0 || hmtx < 0 || cmap < 0) return null;
+        // Glyphs are rasterised to the line's full height (ascender to descender), not to the em square.
+        float em = (short)U16(data, hhea + 4) - (short)U16(data, hhea + 6);
         int metrics = U16(data, hhea + 34);
         int subtable = FindUnicodeMap(data, cmap);
         if (subtable < 0 || em <= 0 || metrics == 0) return null;

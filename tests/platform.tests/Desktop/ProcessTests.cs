@@ -3,16 +3,15 @@ using System.Diagnostics;
 namespace GulpCity.Platform.Tests;
 
 /// <summary>The real executable, started as a player or CI would start it.</summary>
-[Collection(Name)]
 public sealed class ProcessTests : IDisposable
 {
-    public const string Name = "processes";
-
     private readonly string _dir = Directory.CreateTempSubdirectory("gulpcity-process-").FullName;
+
+    internal string Dir => _dir;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private (int Code, string Out, string Err) Start(string args, IDictionary<string, string?>? env = null)
+    internal (int Code, string Out, string Err) Start(string args, IDictionary<string, string?>? env = null)
     {
         using var p = Process.Start(StartInfo(args, env))!;
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -125,18 +124,28 @@ public sealed class ProcessTests : IDisposable
         var feedLines = File.ReadAllLines(Path.Combine(_dir, "run.log")).Where(l => l.Contains("romotion", StringComparison.Ordinal)).ToArray();
         Assert.Equal(["[f 0 t 0.00] No cross-promotion feed is configured: the promotion views stay hidden"], feedLines);
     }
+}
+
+/// <summary>Two whole runs of one seed, in a class of its own so the other process tests need not wait for it.</summary>
+public sealed class ProcessDeterminismTests : IDisposable
+{
+    private readonly ProcessTests _runs = new();
+
+    public void Dispose() => _runs.Dispose();
 
     // Physics, navigation and the crowd all play in the arena; one seed must give one match.
     [Fact]
-    public void TwoRunsOfOneSeedGiveByteIdenticalDumps()
+    public async Task TwoRunsOfOneSeedGiveByteIdenticalDumps()
     {
         string Run(string name)
         {
-            var (code, _, err) = Start($"--headless --scene Arena --autoplay --seconds 40 --seed 5 --settings DIR/{name}.json --log DIR/{name}.log --dump DIR/{name}-dump.json");
+            var (code, _, err) = _runs.Start($"--headless --scene Arena --autoplay --seconds 40 --seed 5 --settings DIR/{name}.json --log DIR/{name}.log --dump DIR/{name}-dump.json");
             Assert.True(code == 0, err);
-            return File.ReadAllText(Path.Combine(_dir, name + "-dump.json"));
+            return File.ReadAllText(Path.Combine(_runs.Dir, name + "-dump.json"));
         }
-        string first = Run("a"), second = Run("b");
+        // The two runs go side by side: neither waits for the other, and still they must agree.
+        string[] dumps = await Task.WhenAll(Task.Run(() => Run("a")), Task.Run(() => Run("b")));
+        string first = dumps[0], second = dumps[1];
         Assert.Equal(first, second);
         // The match really played: the bot's hole has eaten.
         using var dump = System.Text.Json.JsonDocument.Parse(first);
@@ -146,7 +155,3 @@ public sealed class ProcessTests : IDisposable
         Assert.True(player.GetProperty("score").GetInt32() > 0);
     }
 }
-
-/// <summary>Whole game processes run on their own, so their load never slows another test's timed answer.</summary>
-[CollectionDefinition(ProcessTests.Name, DisableParallelization = true)]
-public sealed class ProcessCollection;

@@ -5,7 +5,6 @@ using GulpCity.Desktop;
 namespace GulpCity.Platform.Tests;
 
 /// <summary>Recording a run and playing it back, as a player or CI would, in separate processes.</summary>
-[Collection(ProcessTests.Name)]
 public sealed class ReplayTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("gulpcity-replay-").FullName;

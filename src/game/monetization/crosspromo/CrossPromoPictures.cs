@@ -14,14 +14,20 @@ public static class CrossPromoPictures
     private static readonly Dictionary<(string Url, float PixelsPerUnit), Texture> Uses = [];
     private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
 
-    /// <summary>The one request for <paramref name="url"/>, started on first use.</summary>
-    public static WebRequest Request(WebFetcher web, string url)
+    /// <summary>Distinct addresses held for the process; a feed naming more gets the rest refused, so it cannot fill memory.</summary>
+    public const int MaxAddresses = 32;
+
+    /// <summary>The one request for <paramref name="url"/>, started on first use; null (with one warning) past <see cref="MaxAddresses"/>.</summary>
+    public static WebRequest? Request(WebFetcher web, string url, GameLog log)
     {
-        if (!Requests.TryGetValue(url, out var request))
+        if (Requests.TryGetValue(url, out var request)) return request;
+        if (Requests.Count >= MaxAddresses)
         {
-            request = web.GetImage(url);
-            Requests[url] = request;
+            if (Reported.Add(url)) log.Warning($"Cross-promotion picture not fetched ({url}): the feed names more than {MaxAddresses} pictures");
+            return null;
         }
+        request = web.GetImage(url);
+        Requests[url] = request;
         return request;
     }
 

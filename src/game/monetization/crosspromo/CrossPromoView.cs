@@ -46,9 +46,9 @@ public abstract class CrossPromoView : Component
     /// <summary>Hands the picture at <paramref name="url"/> to <paramref name="show"/> once it is there; on failure <paramref name="failed"/> runs instead.</summary>
     protected IEnumerator DownloadPicture(string url, float pixelsPerUnit, Func<bool> stillWanted, Action<Texture> show, Action? failed = null)
     {
-        var request = CrossPromoPictures.Request(Web, url);
-        if (!request.IsDone) yield return request;
-        var picture = CrossPromoPictures.For(request, pixelsPerUnit, Log);
+        var request = CrossPromoPictures.Request(Web, url, Log);
+        if (request is { IsDone: false }) yield return request;
+        var picture = request == null ? null : CrossPromoPictures.For(request, pixelsPerUnit, Log);
         if (!stillWanted()) yield break;
         if (picture != null) show(picture);
         else failed?.Invoke();

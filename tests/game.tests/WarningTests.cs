@@ -1,0 +1,41 @@
+using System.Numerics;
+using GulpCity.Platform;
+
+namespace GulpCity.Game.Tests;
+
+[Collection("statics")]
+public class WarningTests
+{
+    /// <summary>Only a rival with a higher score within 25 units is warned of: its ground ring shows and its marker turns toward red.</summary>
+    [Fact]
+    public void AStrongerRivalCloseByIsWarnedOf()
+    {
+        using var engine = ArenaKit.NewEngine(crowd: 0);
+        var gm = ArenaKit.StartMatch(engine);
+        var warning = engine.Scene.FindComponent<RivalWarning>()!;
+        var rivals = gm.Rivals;
+        var at = gm.player.Transform.Position;
+        gm.player.score = 10;
+        (int Score, float Away)[] cases = [(11, 20f), (11, 30f), (9, 10f), (10, 10f)];
+        var before = gm.dirImages[0].Color;
+        for (int i = 0; i < rivals.Length; i++)
+        {
+            var (score, away) = i < cases.Length ? cases[i] : (0, 60f);
+            rivals[i].score = score;
+            // Each its own way, so no two rivals meet.
+            float a = i * MathF.Tau / rivals.Length;
+            rivals[i].agent!.Warp(at + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * away);
+            rivals[i].agent!.IsStopped = true;
+        }
+        engine.RunFrames(1);
+        Assert.Equal([true, false, false, false], Enumerable.Range(0, cases.Length).Select(warning.Warns));
+        Assert.NotEqual(before, gm.dirImages[0].Color);
+        Assert.Equal(PlayerController.RivalColors[1], gm.dirImages[1].Color);
+    }
+
+    [Theory]
+    [InlineData(2, "Now you can eat cars!")]
+    [InlineData(3, "Now you can eat houses!")]
+    [InlineData(8, "Now you can eat everything but the towers!")]
+    public void EachNewBandNamesTheBiggestThingItTakes(int band, string text) => Assert.Equal(text, BandBanner.For(band));
+}
