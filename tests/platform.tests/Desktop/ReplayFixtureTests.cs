@@ -7,7 +7,6 @@ namespace GulpCity.Platform.Tests;
 /// Recorded runs kept as fixtures: each must still play to the state it was recorded in, so a change
 /// that alters play fails here. Re-record them with tools/rerecord-replays when the change is meant.
 /// </summary>
-[Collection(ProcessTests.Name)]
 public sealed class ReplayFixtureTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("gulpcity-fixture-").FullName;
