@@ -6,7 +6,7 @@ namespace GulpCity.Game.Tests;
 [Collection("statics")]
 public class WarningTests
 {
-    /// <summary>Only a rival with a higher score within 25 units is warned of: its ground ring shows and its marker turns toward red.</summary>
+    /// <summary>Only a rival with a higher score within 25 units is warned of: its ground ring shows and its marker pulses.</summary>
     [Fact]
     public void AStrongerRivalCloseByIsWarnedOf()
     {
@@ -31,6 +31,34 @@ public class WarningTests
         Assert.Equal([true, false, false, false], Enumerable.Range(0, cases.Length).Select(warning.Warns));
         Assert.NotEqual(before, gm.dirImages[0].Color);
         Assert.Equal(PlayerController.RivalColors[1], gm.dirImages[1].Color);
+    }
+
+    /// <summary>The warned arrow flashes red and white whatever the rival's own colour, the red rival's included.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void AWarnedMarkerFlashesRedAndWhiteOnEveryRivalColour(int threat)
+    {
+        using var engine = ArenaKit.NewEngine(crowd: 0);
+        var gm = ArenaKit.StartMatch(engine);
+        var rivals = gm.Rivals;
+        var at = gm.player.Transform.Position;
+        gm.player.score = 10;
+        for (int i = 0; i < rivals.Length; i++)
+        {
+            rivals[i].score = i == threat ? 11 : 0;
+            float a = i * MathF.Tau / rivals.Length;
+            rivals[i].agent!.Warp(at + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * (i == threat ? 20f : 60f));
+            rivals[i].agent!.IsStopped = true;
+        }
+        var seen = new List<Color>();
+        for (int f = 0; f < 30; f++)
+        {
+            engine.RunFrames(1);
+            seen.Add(gm.dirImages[threat].Color);
+        }
+        Assert.Contains(seen, c => c.R > 0.9f && c.G < 0.3f && c.B < 0.3f);
+        Assert.Contains(seen, c => c.R > 0.8f && c.G > 0.8f && c.B > 0.8f);
     }
 
     [Theory]
