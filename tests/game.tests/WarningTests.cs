@@ -14,7 +14,6 @@ public class WarningTests
         var gm = ArenaKit.StartMatch(engine);
         var warning = engine.Scene.FindComponent<RivalWarning>()!;
         var rivals = gm.Rivals;
-        var at = gm.player.Transform.Position;
         gm.player.score = 10;
         (int Score, float Away)[] cases = [(11, 20f), (11, 30f), (9, 10f), (10, 10f)];
         var before = gm.dirImages[0].Color;
@@ -22,10 +21,7 @@ public class WarningTests
         {
             var (score, away) = i < cases.Length ? cases[i] : (0, 60f);
             rivals[i].score = score;
-            // Each its own way, so no two rivals meet.
-            float a = i * MathF.Tau / rivals.Length;
-            rivals[i].agent!.Warp(at + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * away);
-            rivals[i].agent!.IsStopped = true;
+            Hold(gm, i, away);
         }
         engine.RunFrames(1);
         Assert.Equal([true, false, false, false], Enumerable.Range(0, cases.Length).Select(warning.Warns));
@@ -42,14 +38,11 @@ public class WarningTests
         using var engine = ArenaKit.NewEngine(crowd: 0);
         var gm = ArenaKit.StartMatch(engine);
         var rivals = gm.Rivals;
-        var at = gm.player.Transform.Position;
         gm.player.score = 10;
         for (int i = 0; i < rivals.Length; i++)
         {
             rivals[i].score = i == threat ? 11 : 0;
-            float a = i * MathF.Tau / rivals.Length;
-            rivals[i].agent!.Warp(at + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * (i == threat ? 20f : 60f));
-            rivals[i].agent!.IsStopped = true;
+            Hold(gm, i, i == threat ? 20f : 60f);
         }
         var seen = new List<Color>();
         for (int f = 0; f < 30; f++)
@@ -59,6 +52,15 @@ public class WarningTests
         }
         Assert.Contains(seen, c => c.R > 0.9f && c.G < 0.3f && c.B < 0.3f);
         Assert.Contains(seen, c => c.R > 0.8f && c.G > 0.8f && c.B > 0.8f);
+    }
+
+    /// <summary>Stops rival <paramref name="i"/> <paramref name="away"/> units from the player, each its own way so no two rivals meet.</summary>
+    private static void Hold(GameManager gm, int i, float away)
+    {
+        var rival = gm.Rivals[i];
+        float a = i * MathF.Tau / gm.Rivals.Length;
+        rival.agent!.Warp(gm.player.Transform.Position + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * away);
+        rival.agent!.IsStopped = true;
     }
 
     [Theory]
