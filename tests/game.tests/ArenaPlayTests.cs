@@ -70,26 +70,30 @@ public class ArenaPlayTests
     }
 
     // Judged over several matches: how many rivals one match leaves in play after a minute is luck.
+    // The matches go side by side, each with the game's static values to itself.
     [Fact, Trait("Shard", "2")]
-    public void RivalsRoamTheCityInsteadOfParking()
+    public async Task RivalsRoamTheCityInsteadOfParking()
     {
-        var competing = new List<int>();
-        var travelled = new List<float>();
-        for (int seed = 1; seed <= 6; seed++)
-        {
-            var (engine, gm) = LoadArena(seed);
-            using var _ = engine;
-            gm.StartGame();
-            engine.RunSeconds(60);
-            var still = Rivals(gm).Where(r => r.Enabled).ToArray();
-            competing.Add(still.Length);
-            travelled.AddRange(still.Select(r => r.GetComponent<HoleStats>()!.distance));
-            Assert.Equal(0, engine.Log.ErrorCount);
-        }
+        var matches = await Task.WhenAll(Enumerable.Range(1, 6).Select(seed =>
+            Task.Run(() => Isolated.Run<float[]>(typeof(ArenaPlayTests), nameof(PlayAMinute), seed))));
+        var competing = matches.Select(m => (int)m[0]).ToList();
+        var travelled = matches.SelectMany(m => m.Skip(1)).ToList();
 
         string seen = $"rivals left per match {string.Join(", ", competing)}; their travel {string.Join(", ", travelled.Order().Select(d => d.ToString("0")))}";
         Assert.True(Median(competing.Select(n => (float)n)) >= 4f, seen);
         Assert.True(Median(travelled) > 280f, seen);
+    }
+
+    /// <summary>A minute of a match the player sits out: how many rivals still compete, then how far each of them went.</summary>
+    private static float[] PlayAMinute(int seed)
+    {
+        var (engine, gm) = LoadArena(seed);
+        using var _ = engine;
+        gm.StartGame();
+        engine.RunSeconds(60);
+        Assert.Equal(0, engine.Log.ErrorCount);
+        var still = Rivals(gm).Where(r => r.Enabled).ToArray();
+        return [still.Length, .. still.Select(r => r.GetComponent<HoleStats>()!.distance)];
     }
 
     private static float Median(IEnumerable<float> values)

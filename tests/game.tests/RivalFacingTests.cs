@@ -3,7 +3,7 @@ using GulpCity.Platform;
 
 namespace GulpCity.Game.Tests;
 
-[Collection("statics")]
+[Collection("statics"), Trait("Shard", "2")]
 public class RivalFacingTests
 {
     /// <summary>

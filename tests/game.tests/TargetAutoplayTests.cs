@@ -3,7 +3,7 @@ using GulpCity.Platform;
 
 namespace GulpCity.Game.Tests;
 
-[Collection("statics"), Trait("Shard", "3")]
+[Collection("statics"), Trait("Shard", "2")]
 public class TargetAutoplayTests
 {
     [Fact]

@@ -2,7 +2,7 @@ using GulpCity.Platform;
 
 namespace GulpCity.Game.Tests;
 
-[Collection("statics")]
+[Collection("statics"), Trait("Shard", "3")]
 public class TargetLevelsTests
 {
     [Fact]
