@@ -14,7 +14,7 @@ public static class StoredKeys
         // Progress: the next level to open; clearing the last level stores one past it.
         StoredKey.Int(gameModeSelection.UnlockKey, 0, gameModeSelection.LevelCount + 1),
         StoredKey.Float(timer.HighScoreKey, 0f, 1_000_000f),
-        StoredKey.Int(main.ColorKey, 0, HoleColors.All.Length - 1),
+        StoredKey.Int(HoleColors.Key, 0, HoleColors.All.Length - 1),
         // The name field sets its own length limit; the store keeps out what would garble the label.
         StoredKey.Text(GameManager.PlayerNameKey),
         StoredKey.Int(GameManager.PlayAgainKey, 0, 1),

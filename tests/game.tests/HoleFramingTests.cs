@@ -14,11 +14,7 @@ public class HoleFramingTests
     public void The_camera_keeps_room_round_the_hole_at_every_band(int score, float closest)
     {
         using var engine = new Engine(new EngineOptions { LogToConsole = false });
-        var scene = engine.Scenes.CreateEmpty();
-        var ground = scene.CreateObject("Ground", new Vector3(0, -0.5f, 0));
-        ground.Transform.LocalScale = new Vector3(400, 1, 400);
-        ground.AddComponent<BoxCollider>();
-        var play = TargetScene.BuildPlay(scene, Vector3.Zero, easy: true);
+        var play = TargetKit.FlatPlay(engine);
         play.Counter.asd = score;
         engine.RunSeconds(4);
         onTriggerDestroy.inc = 1;

@@ -41,6 +41,26 @@ public class LeaderboardTests
         Assert.Equal("4 - Bolt  0", gm.scoreText[3].Value);
     }
 
+    /// <summary>The longest name the field takes is cut with an ellipsis so its row still ends with the score, on the board and at the end.</summary>
+    [Fact]
+    public void ALongNameIsCutSoTheScoreStaysOnItsRow()
+    {
+        using var engine = ArenaKit.NewEngine(crowd: 0);
+        var gm = ArenaKit.StartMatch(engine);
+        gm.player.nameText.Text = new string('W', GameManager.NameLimit);
+        gm.player.score = 0;
+        foreach (var rival in gm.Rivals) rival.score = 1;
+        gm.Sort();
+        gm.GameOver(8);
+        Assert.Matches(@"^8 - W+\u2026 0$", gm.scoreText[3].Value);
+        foreach (var row in new[] { gm.scoreText[3], gm.finalScoreTexts[7] })
+        {
+            Assert.Matches(@"^8 - W+\u2026? +0$", row.Value);
+            Assert.True(FontMetrics.Estimate(row.Value, row.FontSize) <= row.Size.X, row.Value);
+        }
+        Assert.Equal("1 - Bolt  1", gm.scoreText[0].Value);
+    }
+
     // A camera at the origin looking along +z on a 1000 x 500 screen.
     [Theory]
     [InlineData(100f, 0f, 10f, true, 0f, 980f, 250f)]

@@ -90,7 +90,7 @@ public class NavigationWalkTests
         walk.Activate("ChangeButton");
         walk.ReachesAll("ChangePanel");
         walk.Activate("Color2");
-        Assert.Equal(2, engine.Settings.GetInt(main.ColorKey));
+        Assert.Equal(2, engine.Settings.GetInt(HoleColors.Key));
         if (pad) walk.Back();
         else walk.Activate("ChangeButton");
         Assert.Null(engine.Scene.Find("ChangePanel"));

@@ -30,6 +30,16 @@ internal static class TargetKit
         return engine;
     }
 
+    /// <summary>The easy hole alone on a wide flat ground, in a new empty scene of <paramref name="engine"/>.</summary>
+    public static TargetPlay FlatPlay(Engine engine)
+    {
+        var scene = engine.Scenes.CreateEmpty();
+        var ground = scene.CreateObject("Ground", new Vector3(0, -0.5f, 0));
+        ground.Transform.LocalScale = new Vector3(400, 1, 400);
+        ground.AddComponent<BoxCollider>();
+        return TargetScene.BuildPlay(scene, Vector3.Zero, easy: true);
+    }
+
     private static void ResetStatics()
     {
         main.startPlay = false;

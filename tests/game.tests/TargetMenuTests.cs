@@ -74,7 +74,7 @@ public class TargetMenuTests
         var ui = TargetKit.Open(engine, main.MenuScene);
         var before = ui.Main.playerColor.Color;
         ui.Main.change(index);
-        Assert.False(engine.Settings.HasKey(main.ColorKey));
+        Assert.False(engine.Settings.HasKey(HoleColors.Key));
         Assert.Equal(before, ui.Main.playerColor.Color);
         Assert.True(ui.Main.Check[0].ActiveSelf);
         Assert.Equal(1, ui.Main.Check.Count(c => c.ActiveSelf));
@@ -91,7 +91,7 @@ public class TargetMenuTests
         ui.Main.player = ui.Main.player[..colours];
         var before = ui.Main.playerColor.Color;
         ui.Main.change(index);
-        Assert.False(engine.Settings.HasKey(main.ColorKey));
+        Assert.False(engine.Settings.HasKey(HoleColors.Key));
         Assert.Equal(before, ui.Main.playerColor.Color);
         Assert.True(ui.Main.Check[0].ActiveSelf);
     }
@@ -104,7 +104,7 @@ public class TargetMenuTests
         TargetKit.Click(engine, "FreeRunButton");
         TargetKit.Click(engine, "ChangeButton");
         TargetKit.Click(engine, "Color3");
-        Assert.Equal(3, engine.Settings.GetInt(main.ColorKey));
+        Assert.Equal(3, engine.Settings.GetInt(HoleColors.Key));
 
         var level = TargetKit.Open(engine, "2");
         Assert.Equal([false, false, false, true, false, false, false, false], level.Main.Check.Select(c => c.ActiveSelf));
@@ -115,7 +115,7 @@ public class TargetMenuTests
     public void AStoredColourOutsideThePaletteShowsNoMark()
     {
         using var engine = TargetKit.NewEngine();
-        engine.Settings.SetInt(main.ColorKey, 9);
+        engine.Settings.SetInt(HoleColors.Key, 9);
         var ui = TargetKit.Open(engine, main.MenuScene);
         Assert.DoesNotContain(ui.Main.Check, c => c.ActiveSelf);
         Assert.Equal(Color.Black, ui.Main.playerColor.Color);

@@ -18,11 +18,7 @@ public class WalkerControlTests
     private static Vector3 Walked(Key? key, Vector2 stick)
     {
         using var engine = new Engine(new EngineOptions { LogToConsole = false });
-        var scene = engine.Scenes.CreateEmpty();
-        var ground = scene.CreateObject("Ground", new Vector3(0, -0.5f, 0));
-        ground.Transform.LocalScale = new Vector3(400, 1, 400);
-        ground.AddComponent<BoxCollider>();
-        var play = TargetScene.BuildPlay(scene, Vector3.Zero, easy: true);
+        var play = TargetKit.FlatPlay(engine);
         engine.RunSeconds(0.3);
         var from = play.Walker.Transform.Position;
         engine.AddInputSource(new Hands(key, stick));

@@ -75,6 +75,7 @@ public class GameManager : Component
     private const string DefaultPlayerName = "Guest123";
     /// <summary>Longest name the menu's name field takes.</summary>
     public const int NameLimit = 14;
+    private const string Ellipsis = "\u2026";
 
     protected override void Start()
     {
@@ -179,8 +180,7 @@ public class GameManager : Component
         for (int i = 0; i < scoreList.Length; i++)
         {
             var line = finalScoreTexts[i];
-            line.Value = (i + 1).ToString(CultureInfo.InvariantCulture) + hyphenString + namesList[i] + "  " +
-                         scoreList[i].ToString(CultureInfo.InvariantCulture);
+            line.Value = BoardLine(i, "  ", line);
             if (namesList[i] == player.nameText.Text) line.Color = Color.White;
         }
         statusText.Value = pos == 1 ? "Winner" : "Time Out";
@@ -337,25 +337,43 @@ public class GameManager : Component
         {
             if (k <= 2)
             {
-                scoreText[k].Value = BoardLine(k, "  ");
+                scoreText[k].Value = BoardLine(k, "  ", scoreText[k]);
                 if (namesList[k] == playerName) playerShown = true;
             }
             else if (playerShown)
             {
-                scoreText[3].Value = BoardLine(k, "  ");
+                scoreText[3].Value = BoardLine(k, "  ", scoreText[3]);
                 return;
             }
             else if (namesList[k] == playerName)
             {
-                scoreText[3].Value = BoardLine(k, spaceString);
+                scoreText[3].Value = BoardLine(k, spaceString, scoreText[3]);
                 return;
             }
         }
     }
 
-    private string BoardLine(int k, string separator) =>
-        (k + 1).ToString(CultureInfo.InvariantCulture) + hyphenString + namesList[k] + separator +
-        scoreList[k].ToString(CultureInfo.InvariantCulture);
+    private string BoardLine(int k, string separator, Text row)
+    {
+        string head = (k + 1).ToString(CultureInfo.InvariantCulture) + hyphenString;
+        string tail = separator + scoreList[k].ToString(CultureInfo.InvariantCulture);
+        return head + FitName(namesList[k], head, tail, row) + tail;
+    }
+
+    /// <summary>
+    /// The name, cut short with an ellipsis where the whole row would not fit its width: a line too wide
+    /// is drawn smaller and then cut at its end, and the end of a row is its score.
+    /// </summary>
+    internal static string FitName(string name, string head, string tail, Text row)
+    {
+        // A little room to spare: the window's font measures a few pixels off this one.
+        float room = row.Size.X * 0.97f;
+        if (room <= 0f || FontMetrics.Estimate(head + name + tail, row.FontSize) <= room) return name;
+        int keep = Math.Max(1, name.Length - 1);
+        while (keep > 1 && FontMetrics.Estimate(head + name[..keep] + Ellipsis + tail, row.FontSize) > room) keep--;
+        if (keep > 1 && char.IsHighSurrogate(name[keep - 1])) keep--;
+        return name[..keep] + Ellipsis;
+    }
 
     public void SetCrown()
     {

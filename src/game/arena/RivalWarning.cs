@@ -5,7 +5,7 @@ namespace GulpCity.Game;
 
 /// <summary>
 /// Warns of danger close by: while a rival with a higher score than the player's is within
-/// <see cref="Reach"/> units, a red ring pulses on the ground round it and its edge marker pulses red.
+/// <see cref="Reach"/> units, a red ring pulses on the ground round it and its edge marker pulses red and white.
 /// </summary>
 public sealed class RivalWarning : Component
 {
@@ -35,7 +35,8 @@ public sealed class RivalWarning : Component
             if (danger) rings[i].Material!.Color = Danger with { A = 0.55f + 0.4f * pulse };
             if (i >= gm.dirImages.Length) continue;
             var marker = gm.dirImages[i];
-            marker.Color = danger ? Mix(_markerColors[i], Danger, 0.45f + 0.55f * pulse) : _markerColors[i];
+            // Red to white and back, not the rival's own colour to red: a red rival's arrow must flash too.
+            marker.Color = danger ? Mix(Color.White, Danger, pulse) with { A = _markerColors[i].A } : _markerColors[i];
             marker.Transform.LocalScale = danger ? new Vector3(1f + 0.25f * pulse) : Vector3.One;
         }
     }

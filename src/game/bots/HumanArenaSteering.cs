@@ -38,7 +38,7 @@ public sealed class HumanArenaSteering(GameRandom random)
         var camera = scene.MainCamera;
         if (camera == null) return Vector2.Zero;
         var self = player.Transform.Position;
-        _eye.See(now, self, camera, Candidates(gm), o => IsMarked(gm, o, self));
+        _eye.See(now, self, camera, Candidates(gm), o => IsMarked(o, self));
         if (_hand.Due(now) && _eye.Recall(now) is { } look) Decide(gm, look, now);
         // A push of 0.8 to 1.2 times the drag that gives full speed along the longer axis.
         return -AutoplayBot.StickOffset(player, _hand.Direction, state.ScreenHeight) * (0.8f + 0.4f * _hand.Length);
@@ -70,7 +70,7 @@ public sealed class HumanArenaSteering(GameRandom random)
     }
 
     // An off-screen rival shows as an edge marker; close by, a person notices it coming.
-    private static bool IsMarked(GameManager gm, GameObject o, Vector3 self) =>
+    private static bool IsMarked(GameObject o, Vector3 self) =>
         o.GetComponent<EnemyController>() is { } rival && IsCompeting(rival) &&
         Flat(o.Transform.Position - self).Length() < MarkerFleeRadius;
 

@@ -31,7 +31,7 @@ public sealed class HumanTargetBot(Engine engine, GameRandom random) : IInputSou
     private LastFewMarkers? _markers;
     private Func<GameObject, bool>? _marked;
     private int _band;
-    private bool _holding;
+    private readonly CentreDrag _drag = new();
     private GameObject? _blip;
 
     public bool WithoutMenuOnly { get; init; }
@@ -55,7 +55,7 @@ public sealed class HumanTargetBot(Engine engine, GameRandom random) : IInputSou
             _tooBig.Clear();
             _givenUp.Clear();
             Goal = null;
-            _holding = false;
+            _drag.Forget();
         }
         if (scene == null || _walker == null || _walker.IsDestroyed || _opening == null || scene.MainCamera == null) return;
         if (WithoutMenuOnly && scene.FindComponent<main>() != null) return;
@@ -65,21 +65,10 @@ public sealed class HumanTargetBot(Engine engine, GameRandom random) : IInputSou
     private void Steer(Scene scene, InputState state, double now)
     {
         var anchor = new Vector2(state.ScreenWidth / 2f, state.ScreenHeight / 2f);
-        if (_holding && state.PointerTaken)
-        {
-            state.PointerHeldRaw = false;
-            _holding = false;
-            return;
-        }
+        if (_drag.LetGoIfTaken(state)) return;
         var self = _walker!.Transform.Position;
         _eye.See(now, self, scene.MainCamera!, Candidates(scene), _marked ??= o => _markers?.Marks(o) == true);
-        if (!_holding || !state.PointerHeldRaw)
-        {
-            state.PointerPosition = anchor;
-            state.PointerHeldRaw = true;
-            _holding = true;
-            return;
-        }
+        if (_drag.PressIfLetGo(state, anchor)) return;
         if (_hand.Due(now) && _eye.Recall(now) is { } look) Decide(scene, look, now);
         float reach = MathF.Max(8f, scene.FindComponent<WalkerControl>()?.stickReach * state.ScreenHeight ?? 80f);
         state.PointerPosition = anchor + TargetAutoplayBot.ToScreen(scene, _hand.Direction) * _hand.Length * reach;

@@ -20,7 +20,7 @@ public sealed class TargetAutoplayBot(Engine engine) : IInputSource
     private Scene? _scene;
     private GameObject? _walker;
     private HoleOpening? _opening;
-    private bool _holding;
+    private readonly CentreDrag _drag = new();
     private double _nextPlan;
     private Vector3? _goal;
     private GameObject? _goalObject;
@@ -41,7 +41,7 @@ public sealed class TargetAutoplayBot(Engine engine) : IInputSource
             _opening = _walker?.GetComponentInChildren<HoleOpening>();
             _goal = null;
             _spent.Clear();
-            _holding = false;
+            _drag.Forget();
             _progressAt = unscaledTime;
         }
         if (scene == null || _walker == null || _walker.IsDestroyed || _opening == null) return;
@@ -52,21 +52,7 @@ public sealed class TargetAutoplayBot(Engine engine) : IInputSource
     private void Steer(Scene scene, InputState state, double now)
     {
         var anchor = new Vector2(state.ScreenWidth / 2f, state.ScreenHeight / 2f);
-        // A press a menu took steers nothing: let go, to press afresh in the next frame.
-        if (_holding && state.PointerTaken)
-        {
-            state.PointerHeldRaw = false;
-            _holding = false;
-            return;
-        }
-        // Pressed again when something else let go meanwhile (a menu click between two games).
-        if (!_holding || !state.PointerHeldRaw)
-        {
-            state.PointerPosition = anchor;
-            state.PointerHeldRaw = true;
-            _holding = true;
-            return;
-        }
+        if (_drag.LetGoIfTaken(state) || _drag.PressIfLetGo(state, anchor)) return;
         var p = _walker!.Transform.Position;
         if (Flat(p - _lastPosition).Length() > 1f)
         {

@@ -14,7 +14,6 @@ public class main : Component
 {
     public const string MenuScene = TargetScene.SceneName;
     public const string TargetTag = onTrigger.AboveGroundTag;
-    public const string ColorKey = HoleColors.Key;
     public const string ChangeLabel = "Change Color";
     public const string OkLabel = "Ok";
     public const string QuitPrompt = "Press Escape again to quit";
@@ -71,7 +70,7 @@ public class main : Component
             play("play");
         }
         disall();
-        int k = Settings.GetInt(ColorKey, 0);
+        int k = Settings.GetInt(HoleColors.Key, 0);
         if (k >= 0 && k < Check.Length) Check[k].SetActive(true);
         if (k >= 0 && k < player.Length) playerColor.Color = player[k];
         highScore.Value = BestText(Settings.GetFloat(timer.HighScoreKey, 0f));
@@ -153,7 +152,7 @@ public class main : Component
         if (i < 0 || i >= Check.Length || i >= player.Length) return;
         disall();
         Check[i].SetActive(true);
-        Settings.SetInt(ColorKey, i);
+        Settings.SetInt(HoleColors.Key, i);
         playerColor.Color = player[i];
     }
 

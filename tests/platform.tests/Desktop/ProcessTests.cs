@@ -33,7 +33,7 @@ public sealed class ProcessTests : IDisposable
         info.Environment["XDG_STATE_HOME"] = Path.Combine(_dir, "state");
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(_dir, "config");
         info.Environment.Remove("GULPCITY_SETTINGS");
-        // Nor any network: without a feed address the game asks a reserved name that never resolves.
+        // Nor any network: without a feed address the game asks for nothing.
         info.Environment.Remove("GULPCITY_FEED");
         foreach (var (k, v) in env ?? new Dictionary<string, string?>())
         {
