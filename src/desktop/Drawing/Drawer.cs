@@ -1,4 +1,5 @@
 using System.Numerics;
+using GulpCity.Game;
 using GulpCity.Platform;
 using Raylib_cs;
 using Camera = GulpCity.Platform.Camera;
@@ -19,6 +20,7 @@ internal sealed class Drawer : IDisposable
     private readonly WorldDrawer _world;
     private readonly UiDrawer _ui;
     private readonly GuiDrawer _gui;
+    private readonly ScaledWorld _scaled = new();
     private Scene? _scene;
 
     public Drawer(GameLog log)
@@ -49,8 +51,12 @@ internal sealed class Drawer : IDisposable
         if (scene == null) return;
         if (world)
         {
+            float scale = GameOptions.RenderScale(engine.Settings);
+            bool scaled = ScaledWorld.Wanted(scale);
+            if (scaled) _scaled.Begin(scale, camera!.Background.ToRaylib());
             _world.BeginFrame(scene);
             _world.Draw(scene, camera!);
+            if (scaled) _scaled.End();
             DrawLabels(scene, camera!);
         }
         _ui.Draw(scene, Raylib.GetScreenHeight(), engine.Ui.Focus);
@@ -88,6 +94,7 @@ internal sealed class Drawer : IDisposable
     public void Dispose()
     {
         _world.Dispose();
+        _scaled.Dispose();
         _textures.Dispose();
         _fonts.Dispose();
     }
