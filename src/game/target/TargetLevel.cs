@@ -14,9 +14,9 @@ public sealed record TargetLevel(int Number, TargetDistrict District, float t)
     /// <summary>
     /// The ten levels: the first three small and on the easy band table, then ever larger districts with
     /// more targets, towers to walk round and traffic, and less time for each target. Each opens with a
-    /// trail of small things down the streets from the start, enough for the first growth steps; the
-    /// last three keep five blocks a side and grow denser instead, so the last few things left can
-    /// still be found before the clock runs out.
+    /// trail of small things down the streets from the start, enough for the first growth steps. Levels
+    /// 8 and 9 keep level 7's five blocks a side and grow denser instead, and only the last grows to six,
+    /// so the last few things left can still be reached before the clock runs out.
     /// </summary>
     public static readonly TargetLevel[] All =
     [
