@@ -250,10 +250,10 @@ public static class ArenaCity
         return obj;
     }
 
-    // A fixed hash, so the city is the same on every load like an authored scene.
-    internal static int Hash(int i, int j, int k)
+    // A fixed hash, so the city is the same on every load like an authored scene; a salt varies it between layouts.
+    internal static int Hash(int i, int j, int k, uint salt = 0)
     {
-        uint h = (uint)(i * 73856093) ^ (uint)(j * 19349663) ^ (uint)(k * 83492791);
+        uint h = (uint)(i * 73856093) ^ (uint)(j * 19349663) ^ (uint)(k * 83492791) ^ salt;
         h ^= h >> 13;
         h *= 0x5bd1e995;
         h ^= h >> 15;

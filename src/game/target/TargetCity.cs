@@ -283,12 +283,5 @@ public static class TargetCity
 
     private static Material[] CarPaint() => CarColors.Select((c, k) => new Material("TargetCarPaint" + k, c)).ToArray();
 
-    private static int Hash(TargetDistrict d, int i, int j, int k)
-    {
-        uint h = (uint)(i * 73856093) ^ (uint)(j * 19349663) ^ (uint)(k * 83492791) ^ (uint)(d.Variant * 2654435761u);
-        h ^= h >> 13;
-        h *= 0x5bd1e995;
-        h ^= h >> 15;
-        return (int)(h & 0x7fffffff);
-    }
+    private static int Hash(TargetDistrict d, int i, int j, int k) => ArenaCity.Hash(i, j, k, (uint)(d.Variant * 2654435761u));
 }

@@ -31,7 +31,7 @@ public static class GameOptions
     public static bool ReducedMotion(SettingsStore s) => s.GetInt(ReducedMotionKey, 0) == 1;
     public static bool ShowFps(SettingsStore s) => s.GetInt(ShowFpsKey, 0) == 1;
 
-    // A hand-edited value outside the range is read as its nearest end; steps land on whole tenths.
+    // A step past either end lands on it, as the store refuses values out of range; steps land on whole tenths.
     private static float Unit(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
     private static float Scale(float v) => float.IsFinite(v) ? Math.Clamp(v, MinRenderScale, 1f) : DefaultRenderScale;
     private static float Tenths(float v) => MathF.Round(v * 10f) / 10f;
