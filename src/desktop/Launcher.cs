@@ -122,7 +122,7 @@ public static class Launcher
                 ? window.Run(AfterFrame, options.Screenshot, step)
                 : RunHeadless(engine, AfterFrame, step);
             recorder?.Finish(endReason, Replay.StateOf(engine));
-            if (replay != null && !ReachedRecordedState(engine, replay, endReason)) exitFailed = true;
+            if (replay != null && !ReachedRecordedState(engine, replay)) exitFailed = true;
             GameSetup.Exit(engine);
             engine.Log.Info($"Run ended ({endReason}) after {engine.Time.FrameCount} frames");
             int exitCode = WriteOutputs(engine, options, endReason, windowed: window != null);
@@ -141,7 +141,7 @@ public static class Launcher
     }
 
     /// <summary>A replay that ran to its end checks it reached the state the recorded run ended in; a difference is an error.</summary>
-    private static bool ReachedRecordedState(Engine engine, Replay replay, string endReason)
+    private static bool ReachedRecordedState(Engine engine, Replay replay)
     {
         if (replay.State == null || engine.Time.FrameCount != replay.LastFrame) return true;
         string state = Replay.StateOf(engine);
