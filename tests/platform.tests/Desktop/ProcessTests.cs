@@ -52,10 +52,10 @@ public sealed class ProcessTests : IDisposable
     {
         string log = Path.Combine(_dir, "run.log"), report = Path.Combine(_dir, "report.json");
         var info = StartInfo($"--headless --scene Arena --frames 100000000 --settings DIR/s.json --log {log} --report {report}");
-        // A shell without job control starts background work with SIGINT ignored, and the game rightly
-        // keeps that; the signal under test must reach it wherever the tests run, so env restores it.
+        // A shell without job control starts background work with SIGINT ignored, and nohup ignores
+        // SIGHUP; the game rightly keeps what it inherits, so env restores the signals under test.
         info.ArgumentList.Insert(0, info.FileName);
-        info.ArgumentList.Insert(0, "--default-signal=INT");
+        info.ArgumentList.Insert(0, "--default-signal=INT,HUP,TERM");
         info.FileName = "env";
         using var p = Process.Start(info)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
