@@ -194,12 +194,12 @@ public sealed class Transform
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
-    /// <summary>A stale node's descendants are stale too, so marking stops at one already marked.</summary>
     /// <summary>A collider with a body of its own on this node, told of its moves; null when there is none.</summary>
     internal Collider? PhysicsWatcher;
     /// <summary>More than one such collider sits here: all of the node's colliders are told.</summary>
     internal bool ManyPhysicsWatchers;
 
+    /// <summary>A stale node's descendants are stale too, so marking stops at one already marked.</summary>
     private void MarkDirty(bool rotation)
     {
         if (_dirty && (!rotation || _rotationDirty)) return;

@@ -13,7 +13,7 @@ public sealed class FontMetrics
     /// <summary>Letter spacing as a share of the font size, as the desktop draws text.</summary>
     public const float SpacingShare = 0.02f;
 
-    private readonly Dictionary<int, float> _advance = [];
+    private readonly Dictionary<int, float> _advance;
     private readonly float _fallback;
 
     private FontMetrics(Dictionary<int, float> advance)
