@@ -12,11 +12,13 @@ public sealed class Replay
 {
     private readonly List<(long Frame, float Step)> _steps;
     private readonly List<(long Frame, InputEvent Event)> _events;
-    private readonly Dictionary<int, long> _webSeen = [];
+    private readonly Dictionary<int, long> _webSeen;
 
-    private Replay(ReplayHeader header, List<(long, float)> steps, List<(long, InputEvent)> events, long lastFrame, string? endReason, string? state)
+    private Replay(ReplayHeader header, List<(long, float)> steps, List<(long, InputEvent)> events, Dictionary<int, long> webSeen,
+        long lastFrame, string? endReason, string? state)
     {
         State = state;
+        _webSeen = webSeen;
         Header = header;
         _steps = steps;
         _events = events;
@@ -138,9 +140,7 @@ public sealed class Replay
             }
         }
         if (steps.Count == 0) throw Bad(n, "the recording holds no frames");
-        var replay = new Replay(header, steps, events, last, endReason, state);
-        foreach (var (request, frame) in webSeen) replay._webSeen[request] = frame;
-        return replay;
+        return new Replay(header, steps, events, webSeen, last, endReason, state);
     }
 
     private static ReplayHeader ReadHeader(Dictionary<string, (string Value, int Line)> fields, Dictionary<string, string> env, string gameVersion, int framesLine)
