@@ -82,7 +82,7 @@ public sealed class ScriptedInput : IInputSource
                 return new Event(time, verb == "press" ? Kind.Press : Kind.Move, number, Position: new Vector2(x, y));
             case "release" when parts.Length == 2:
                 return new Event(time, Kind.Release, number);
-            case "key" when parts.Length == 4 && TryKey(parts[2], out var key) && parts[3] is "down" or "up":
+            case "key" when parts.Length == 4 && InputNames.TryKey(parts[2], ignoreCase: true, out var key) && parts[3] is "down" or "up":
                 return new Event(time, parts[3] == "down" ? Kind.KeyDown : Kind.KeyUp, number, Key: key);
             case "type" when parts.Length >= 3:
                 return new Event(time, Kind.Type, number, Text: RestAfter(line, 2));
@@ -100,15 +100,9 @@ public sealed class ScriptedInput : IInputSource
             return new Event(time, parts[2] == "connect" ? Kind.PadConnect : Kind.PadDisconnect, number);
         if (parts.Length == 4 && parts[2] is "leftx" or "lefty" && TryFloat(parts[3], out float v) && v >= -1f && v <= 1f)
             return new Event(time, Kind.PadAxis, number, Text: parts[2], Value: v);
-        if (parts.Length == 5 && parts[2] == "button" && TryPadButton(parts[3], out var button) && parts[4] is "down" or "up")
+        if (parts.Length == 5 && parts[2] == "button" && InputNames.TryPadButton(parts[3], ignoreCase: true, out var button) && parts[4] is "down" or "up")
             return new Event(time, parts[4] == "down" ? Kind.PadButtonDown : Kind.PadButtonUp, number, Button: button);
         throw Bad(number, line, "expected 'pad leftx|lefty -1..1', 'pad button a|b|x|y|start|back|up|down|left|right down|up' or 'pad connect|disconnect'");
-    }
-
-    private static bool TryPadButton(string s, out PadButton button)
-    {
-        button = default;
-        return char.IsLetter(s[0]) && Enum.TryParse(s, ignoreCase: true, out button) && button != PadButton.Count;
     }
 
     private static FormatException Bad(int number, string line, string why) =>
@@ -116,14 +110,6 @@ public sealed class ScriptedInput : IInputSource
 
     private static bool TryFloat(string s, out float value) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
-
-    // One key by its name only: the enum parser would also take numbers and lists such as "Right,D".
-    private static bool TryKey(string s, out Key key)
-    {
-        key = default;
-        return s.All(char.IsAsciiLetterOrDigit) && char.IsAsciiLetter(s[0])
-            && Enum.TryParse(s, ignoreCase: true, out key) && key != Key.Count;
-    }
 
     // The text of click and type is everything after the verb, inner spaces kept.
     private static string RestAfter(string line, int words)

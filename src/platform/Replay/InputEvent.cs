@@ -56,7 +56,7 @@ public readonly record struct InputEvent(InputEvent.Kinds Kind, float X = 0, flo
             case "release" when words.Length == 0: e = new InputEvent(Kinds.Release); return true;
             case "quit" when words.Length == 0: e = new InputEvent(Kinds.Quit); return true;
             case "key" when words.Length == 2 && words[1] is "down" or "up"
-                            && Enum.TryParse(words[0], ignoreCase: false, out Key key) && key != Key.Count && char.IsLetter(words[0][0]):
+                            && InputNames.TryKey(words[0], ignoreCase: false, out Key key):
                 e = new InputEvent(words[1] == "down" ? Kinds.KeyDown : Kinds.KeyUp, Key: key);
                 return true;
             case "pad" when words.Length == 1 && words[0] is "connect" or "disconnect":
@@ -66,7 +66,7 @@ public readonly record struct InputEvent(InputEvent.Kinds Kind, float X = 0, flo
                 e = new InputEvent(Kinds.PadStick, sx, sy);
                 return true;
             case "pad" when words.Length == 3 && words[0] == "button" && words[2] is "down" or "up"
-                            && Enum.TryParse(words[1], ignoreCase: false, out PadButton button) && button != PadButton.Count && char.IsLetter(words[1][0]):
+                            && InputNames.TryPadButton(words[1], ignoreCase: false, out PadButton button):
                 e = new InputEvent(words[2] == "down" ? Kinds.PadButtonDown : Kinds.PadButtonUp, Button: button);
                 return true;
             case "type":

@@ -129,6 +129,7 @@ public sealed class ReplayTests : IDisposable
     [InlineData("gulpcity-replay 1", "gulpcity-replay 7", "line 1: not a Gulp City replay")]
     [InlineData("2 press", "2 pres", "line 11: unknown event '2 pres'")]
     [InlineData("3 key Left down", "3 key Sideways down", "line 12: unknown event")]
+    [InlineData("3 key Left down", "3 key Left,Right down", "line 12: unknown event")]
     [InlineData("5 release", "1 release", "line 14: frame 1 comes after frame 3")]
     [InlineData("6 end frames\n", "6 end frames\n7 press\n", "line 16: a line after the end line")]
     [InlineData("6 end frames\n", "6 end fr", "line 15: the line is cut off")]
