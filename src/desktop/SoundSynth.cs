@@ -63,9 +63,7 @@ internal static class SoundSynth
                     int hat = start + b * beatSamples + beatSamples / 2;
                     for (int i = 0; i < SampleRate / 40; i++)
                     {
-                        noise = noise * 1664525u + 1013904223u;
-                        float n = (noise >> 8) / (float)(1 << 24) * 2f - 1f;
-                        s[hat + i] += n * 0.12f * MathF.Exp(-i / (SampleRate * 0.008f));
+                        s[hat + i] += Noise(ref noise) * 0.12f * MathF.Exp(-i / (SampleRate * 0.008f));
                     }
                 }
             }
@@ -90,11 +88,16 @@ internal static class SoundSynth
         uint noise = 777;
         for (int i = 0; i < s.Length; i++)
         {
-            noise = noise * 1664525u + 1013904223u;
-            float n = (noise >> 8) / (float)(1 << 24) * 2f - 1f;
-            s[i] += n * 0.08f * MathF.Exp(-i / (SampleRate * 0.03f));
+            s[i] += Noise(ref noise) * 0.08f * MathF.Exp(-i / (SampleRate * 0.03f));
         }
         return s;
+    }
+
+    /// <summary>White noise in [-1, 1) from a small seeded generator, so every start makes the same sounds.</summary>
+    private static float Noise(ref uint state)
+    {
+        state = state * 1664525u + 1013904223u;
+        return (state >> 8) / (float)(1 << 24) * 2f - 1f;
     }
 
     /// <summary>Being swallowed: a long wobbling fall into the deep.</summary>
