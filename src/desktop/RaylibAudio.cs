@@ -82,9 +82,11 @@ internal sealed unsafe class RaylibAudio : IAudio, IDisposable
         {
             if (_playing != null) Raylib.StopMusicStream(_playing.Music);
             _playing = next;
-            if (next != null) Raylib.PlayMusicStream(next.Music);
+            if (next == null) return;
+            // The volume setter keeps the playing stream in step, so only a newly started one needs it.
+            Raylib.SetMusicVolume(next.Music, MusicVolume);
+            Raylib.PlayMusicStream(next.Music);
         }
-        if (_playing != null) Raylib.SetMusicVolume(_playing.Music, MusicVolume);
     }
 
     /// <summary>Feeds the music stream; called once a frame.</summary>
