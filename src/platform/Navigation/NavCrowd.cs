@@ -135,10 +135,9 @@ internal sealed class NavCrowd
             _pos[i] = NavWorld.Flat(a.Transform.Position);
             if (_radius[i] >= 0f) least = Math.Min(least, _radius[i]);
         }
-        float smallest = least == float.MaxValue ? 0f : least;
         _smallRadius = 0f;
         for (int i = 0; i < n; i++)
-            if (_radius[i] >= 0f && _radius[i] <= SmallShare * smallest + 1e-4f) _smallRadius = Math.Max(_smallRadius, _radius[i]);
+            if (_radius[i] >= 0f && _radius[i] <= SmallShare * least + 1e-4f) _smallRadius = Math.Max(_smallRadius, _radius[i]);
         _cell = Math.Max(0.5f, 2f * _smallRadius);
         Array.Fill(_head, -1);
         _large.Clear();
