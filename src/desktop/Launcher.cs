@@ -72,7 +72,6 @@ public static class Launcher
         {
             // Without a display the native window code crashes instead of failing, so look first.
             if (!DisplayReachable(out string why)) return NoWindow(stderr, why);
-            // The copy that takes over must own the settings file, so this one lets go of it.
             // The copy a retry starts takes over the settings file and the log: this run lets go of both first.
             WindowRetry.Prepare(args, stderr, () =>
             {
