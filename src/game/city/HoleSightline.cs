@@ -58,9 +58,10 @@ public class HoleSightline : Component
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!Blocks(r)) continue;
+            if (!r.IsActiveAndEnabled) continue;
+            // The cheap distance test first: the parent walk in Blocks is only paid near the sightline.
             var body = Body(r);
-            if (!NearSegments(body, eye, rim)) continue;
+            if (!NearSegments(body, eye, rim) || !Blocks(r)) continue;
             bool onCentre = Sightline.Crosses(body, eye, _targets[0]);
             bool inWay = onCentre;
             for (int k = 1; k < _targets.Length && !inWay; k++) inWay = Sightline.Crosses(body, eye, _targets[k]);
