@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.IO.Compression;
 using GulpCity.Platform;
 
@@ -21,8 +20,7 @@ internal static class BugReport
     public static string? Write(Engine engine, string? recording, string? screenshot, string endReason, bool windowed, string? folder = null, DateTime? now = null)
     {
         folder ??= GameLog.StateFolder();
-        string stamp = (now ?? DateTime.Now).ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-        string path = Path.Combine(folder, $"bug-{stamp}.zip");
+        string path = Path.Combine(folder, $"bug-{Recordings.Stamp(now)}.zip");
         // The recording and the settings are read as they are on disk, so what is pending goes there first.
         engine.Recorder?.Flush();
         engine.Settings.Flush();

@@ -10,13 +10,16 @@ internal static class Recordings
     private const string Prefix = "run-";
     private const string Extension = ".replay";
 
+    /// <summary>The local time as the state folder's files are named by, sorting in time order.</summary>
+    public static string Stamp(DateTime? now = null) => (now ?? DateTime.Now).ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+
     public static string Folder() => Path.Combine(GameLog.StateFolder(), "replays");
 
     /// <summary>A new recording's path, named by the local time; the oldest beyond <see cref="Kept"/> (counting the new one) are removed.</summary>
     public static string? NewPath(GameLog log, string? folder = null, DateTime? now = null)
     {
         folder ??= Folder();
-        string stamp = (now ?? DateTime.Now).ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        string stamp = Stamp(now);
         try
         {
             Directory.CreateDirectory(folder);
