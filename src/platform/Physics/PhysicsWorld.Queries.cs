@@ -62,12 +62,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Triggers only report overlaps; they never push anything.</summary>
-    private sealed class SolidPairs(PhysicsWorld physics)
-    {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => !IsTrigger(proxyA) && !IsTrigger(proxyB);
-
-        private bool IsTrigger(IDynamicTreeProxy proxy) => physics.OwnerOf(proxy) is { IsTrigger: true };
-    }
+    private bool SolidPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+        OwnerOf(proxyA) is not { IsTrigger: true } && OwnerOf(proxyB) is not { IsTrigger: true };
 
     /// <summary>Sweeps a capsule (axis along y) through the static colliders, ignoring triggers and the mover's own colliders.</summary>
     internal bool SweepCapsule(Transform self, float radius, float halfLength, Vector3 center, Vector3 direction, float distance,

@@ -49,8 +49,7 @@ public sealed partial class PhysicsWorld : IDisposable
         // Filtered in the tree, trigger pairs (a dense crowd against itself) never enter the pair
         // cache. A collider that becomes or stops being a trigger is rebound into the tree anew, so
         // no cached pair outlives the change and the world needs no filter of its own.
-        var solidPairs = new SolidPairs(this);
-        _world.DynamicTree.Filter = (a, b) => World.DefaultDynamicTreeFilter(a, b) && solidPairs.Filter(a, b);
+        _world.DynamicTree.Filter = (a, b) => World.DefaultDynamicTreeFilter(a, b) && SolidPair(a, b);
         _rayFilter = proxy => OwnerOf(proxy) is { } c && (_rayAccept != null ? _rayAccept(c) : !c.IsTrigger);
         _sweepFilter = proxy => OwnerOf(proxy) is { IsTrigger: false, OwnBody: not null, Moving: false } c &&
                                 (_sweepSelf == null || !c.Transform.IsChildOf(_sweepSelf));
