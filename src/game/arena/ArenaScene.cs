@@ -83,7 +83,7 @@ public static class ArenaScene
         obj.AddComponent(new SwallowShow { player = player });
         var popObj = scene.CreateObject("SwallowPop", new Vector3(0, 0.8f, 0), obj.Transform);
         var pop = popObj.AddComponent(new SwallowPop { label = popObj.AddComponent(new TextMesh { FontSize = 32, Color = new Color(1f, 0.95f, 0.4f), Outline = true }) });
-        obj.AddComponent(new SwallowFeel { hole = hole, shake = camObj.AddComponent<CameraShake>(), pop = pop });
+        obj.AddComponent(new SwallowFeel { hole = hole, rimRadius = 1.5f, shake = camObj.AddComponent<CameraShake>(), pop = pop });
         gm.player = player;
         gm.playercp = capsule;
     }

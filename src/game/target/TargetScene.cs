@@ -103,7 +103,7 @@ public static class TargetScene
 
         var counter = BuildCounter(scene, hole.Transform, pop);
         var shake = camObj.AddComponent<CameraShake>();
-        counter.feel = walker.AddComponent(new SwallowFeel { hole = hole.Transform, shake = shake, pop = pop });
+        counter.feel = walker.AddComponent(new SwallowFeel { hole = hole.Transform, rimRadius = HoleRadius * 1.18f, shake = shake, pop = pop });
         trigger.counter = counter;
         var size = walker.AddComponent(new playerSize { score = counter, player = hole, coll = coll.Transform, close = guard, easy = easy });
         return new TargetPlay

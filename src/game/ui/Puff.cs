@@ -3,29 +3,43 @@ using GulpCity.Platform;
 
 namespace GulpCity.Game;
 
-/// <summary>A small puff of dust where something vanished: a few soft balls that swell, rise and fade, then go.</summary>
+/// <summary>
+/// A small puff of dust round the rim where something vanished: a few soft balls that swell, rise
+/// and fade, then go. They stand on the rim and stay narrower than it, so even a rival's puff never
+/// covers the opening the player is watching.
+/// </summary>
 public sealed class Puff : Component
 {
     public const float Seconds = 0.45f;
+    public const int Balls = 6;
+    /// <summary>Size of the thing that vanished.</summary>
     public float size = 1f;
+    /// <summary>Radius of the rim the balls stand on.</summary>
+    public float rim = 1f;
 
-    private readonly Material _dust = new("Puff", new Color(0.95f, 0.93f, 0.88f, 0.7f));
+    private readonly Material _dust = new("Puff", new Color(0.95f, 0.93f, 0.88f, 0.6f));
     private readonly List<MeshRenderer> _balls = [];
     private float _age;
 
-    /// <summary>Leaves a puff at <paramref name="at"/> for something of <paramref name="size"/> units.</summary>
-    public static void At(Scene scene, Vector3 at, float size) =>
-        scene.CreateObject("Puff", at).AddComponent(new Puff { size = Math.Clamp(size, 0.4f, 6f) });
+    /// <summary>Leaves a puff on a rim of <paramref name="rim"/> round <paramref name="at"/> for something of <paramref name="size"/> units.</summary>
+    public static void At(Scene scene, Vector3 at, float size, float rim) =>
+        scene.CreateObject("Puff", at).AddComponent(new Puff { size = Math.Clamp(size, 0.4f, 6f), rim = MathF.Max(rim, 0.1f) });
+
+    /// <summary>
+    /// The widest a ball grows: by the thing's size, but at most 0.6 of the rim's radius. Small and
+    /// low enough that from a camera pitched 45° or steeper the near balls pass under the sightline.
+    /// </summary>
+    public float Widest => MathF.Min(size * 0.8f, rim * 0.6f);
 
     protected override void Start()
     {
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < Balls; i++)
         {
-            float a = i * MathF.Tau / 5f;
+            float a = i * MathF.Tau / Balls;
             _balls.Add(GameObject.AddComponent(new MeshRenderer
             {
                 Shape = PrimitiveShape.Sphere, Material = _dust, CastShadow = false,
-                Offset = new Vector3(MathF.Cos(a), 0.2f, MathF.Sin(a)) * size * 0.35f,
+                Offset = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * rim,
             }));
         }
         Update();
@@ -35,14 +49,13 @@ public sealed class Puff : Component
     {
         _age += Time.DeltaTime;
         float t = Math.Clamp(_age / Seconds, 0f, 1f);
-        float swell = size * (0.25f + 0.55f * MathF.Sqrt(t));
-        for (int i = 0; i < _balls.Count; i++)
+        float swell = Widest * (0.3f + 0.7f * MathF.Sqrt(t));
+        foreach (var b in _balls)
         {
-            var b = _balls[i];
             b.ShapeScale = new Vector3(swell);
-            b.Offset = b.Offset with { Y = 0.2f * size + t * 0.6f * size };
+            b.Offset = b.Offset with { Y = swell * 0.5f + t * 0.2f * rim };
         }
-        _dust.Color = _dust.Color with { A = 0.7f * (1f - t) };
+        _dust.Color = _dust.Color with { A = 0.6f * (1f - t) };
         if (t >= 1f) Destroy(GameObject);
     }
 }

@@ -14,6 +14,8 @@ public sealed class SwallowFeel : Component
 
     /// <summary>The hole's visible node; its shapes, and those of its children, are squashed.</summary>
     public Transform hole = null!;
+    /// <summary>Radius of the hole's rim at a node scale of 1: the puff rises round it.</summary>
+    public float rimRadius = 1f;
     public CameraShake? shake;
     public SwallowPop? pop;
 
@@ -27,7 +29,7 @@ public sealed class SwallowFeel : Component
         if (_shapes.Count == 0) Collect(hole);
         _amount = Math.Clamp(0.08f + 0.03f * size, 0.08f, 0.22f);
         _age = 0f;
-        Puff.At(Scene, hole.Position + new Vector3(0, 0.15f, 0), size);
+        Puff.At(Scene, hole.Position + new Vector3(0, 0.15f, 0), size, rimRadius * MathF.Abs(hole.LossyScale.X));
         shake?.Kick(size);
         if (points > 0) pop?.Show(points);
     }
