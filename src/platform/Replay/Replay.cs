@@ -62,7 +62,16 @@ public sealed class Replay
         return _steps[lo].Step;
     }
 
-    public static Replay Read(string path, string gameVersion) => Parse(File.ReadAllText(path), gameVersion);
+    /// <summary>A recording larger than this is refused unread: hours of busy windowed play stay well under it.</summary>
+    public const long MaxFileBytes = 64 << 20;
+
+    /// <summary>Reads and parses a replay file; a device, a pipe or a file above <see cref="MaxFileBytes"/> throws <see cref="IOException"/>.</summary>
+    public static Replay Read(string path, string gameVersion)
+    {
+        using var stream = FileKind.OpenOrdinary(path, MaxFileBytes);
+        using var reader = new StreamReader(stream);
+        return Parse(reader.ReadToEnd(), gameVersion);
+    }
 
     /// <summary>Reads a replay's text; throws <see cref="FormatException"/> naming the line when it cannot be played.</summary>
     public static Replay Parse(string text, string gameVersion)
