@@ -173,14 +173,37 @@ public sealed class Replay
         {
             using var doc = JsonDocument.Parse(settings);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
+            ReadTexts(doc.RootElement);
         }
         catch (JsonException ex) { throw Bad(LineOf("settings"), $"the settings copy is not a JSON object ({ex.Message})"); }
+        catch (InvalidOperationException) { throw Bad(LineOf("settings"), "the settings copy holds an escape that is not a character (such as \\ud800)"); }
         return new ReplayHeader
         {
             Version = version, Seed = seed, Scene = Need("scene"), Width = width, Height = height,
             Windowed = windowed == "yes", Settings = settings,
             Feed = fields.TryGetValue("feed", out var feed) ? feed.Value : "", Environment = env,
         };
+    }
+
+    // An escape such as \ud800 parses but cannot become text: reading every name and text finds it here, not mid-start.
+    private static void ReadTexts(JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var p in element.EnumerateObject())
+                {
+                    _ = p.Name;
+                    ReadTexts(p.Value);
+                }
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in element.EnumerateArray()) ReadTexts(item);
+                break;
+            case JsonValueKind.String:
+                _ = element.GetString();
+                break;
+        }
     }
 
     private static FormatException Bad(int line, string why) => new($"line {line}: {why}");
