@@ -157,11 +157,18 @@ public static class Launcher
     private static string? ReportBug(Engine engine, string? recording, string? screenshot, string endReason, bool windowed)
     {
         string? zip = BugReport.Write(engine, recording, screenshot, endReason, windowed);
-        if (screenshot != null) File.Delete(screenshot);
+        if (screenshot != null) DeleteShot(screenshot);
         if (zip == null) return null;
         NoticeOverlay.Show(engine, $"Bug report saved, path copied: {ShortPath(zip)}", 6);
         engine.Services.Get<IAppServices>()?.CopyToClipboard(zip);
         return zip;
+    }
+
+    // The picture's folder was made for it alone, so it goes with it.
+    private static void DeleteShot(string screenshot)
+    {
+        try { Directory.Delete(Path.GetDirectoryName(screenshot)!, recursive: true); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 
     // The home folder reads as ~, so the notice stays short.
