@@ -136,21 +136,28 @@ public sealed class LauncherTests : IDisposable
 
     // A device never ends and a pipe blocks until someone writes: both are refused before any read.
     [Theory]
-    [InlineData("/dev/zero")]
-    [InlineData("PIPE")]
-    [InlineData("BIG")]
-    public async Task AnInputScriptThatIsADeviceAPipeOrTooLargeIsRefused(string input)
+    [InlineData("--input", "/dev/zero")]
+    [InlineData("--input", "PIPE")]
+    [InlineData("--input", "BIG")]
+    [InlineData("--replay", "/dev/zero")]
+    [InlineData("--replay", "PIPE")]
+    [InlineData("--replay", "BIG")]
+    public async Task AnInputScriptOrReplayThatIsADeviceAPipeOrTooLargeIsRefused(string option, string input)
     {
+        bool script = option == "--input";
         if (input == "PIPE") input = MakePipe();
         if (input == "BIG")
         {
             input = Path.Combine(_dir, "big.txt");
-            File.WriteAllText(input, "0.5 release\n" + new string('#', ScriptedInput.MaxFileBytes));
+            using var big = File.Create(input);
+            big.SetLength((script ? ScriptedInput.MaxFileBytes : Replay.MaxFileBytes) + 1);
         }
         // A hang shows as a timeout rather than a test run that never ends.
-        var (code, errors) = await Task.Run(() => Run($"--headless --frames 3 --input {input}")).WaitAsync(TimeSpan.FromSeconds(30));
+        var (code, errors) = await Task.Run(() => Run(script ? $"--headless --frames 3 --input {input}" : $"--headless --replay {input}"))
+            .WaitAsync(TimeSpan.FromSeconds(30));
         Assert.Equal(Launcher.ExitUsage, code);
-        Assert.Contains($"input script '{input}'", errors);
+        Assert.Contains($"{(script ? "input script" : "replay")} '{input}': ", errors);
+        Assert.Contains(input == "/dev/zero" || input.EndsWith("pipe") ? "not an ordinary file" : "above the limit", errors);
     }
 
     [Fact]

@@ -137,6 +137,8 @@ public sealed class ReplayTests : IDisposable
     [InlineData("size 1280x720", "size 1280", "line 5: the size is not WIDTHxHEIGHT")]
     [InlineData("seed 4\n", "", "line 7: the header has no 'seed' line")]
     [InlineData("settings {\"ints\":{},", "settings {\"ints\":{]", "line 7: the settings copy is not a JSON object")]
+    [InlineData("\"strings\":{}}", "\"strings\":{\"PlayerName\":\"\\ud800\"}}", "line 7: the settings copy holds an escape that is not a character")]
+    [InlineData("\"strings\":{}}", "\"strings\":{\"\\udc00\":\"x\"}}", "line 7: the settings copy holds an escape that is not a character")]
     [InlineData("3 type \"a b\"", "3 type \"a b", "line 13: unknown event")]
     [InlineData("6 end frames\n", "6 state 12ab\n6 end frames\n", "line 15: expected the state as 32 hexadecimal digits")]
     public void AnotherVersionsFileOrADamagedOneStopsWithTheLineAndExitTwo(string find, string replace, string message)
