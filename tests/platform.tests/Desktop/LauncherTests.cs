@@ -11,7 +11,7 @@ public sealed class LauncherTests : IDisposable
 
     private (int Code, string Errors) Run(string args) => Run(args, new StringWriter());
 
-    private (int Code, string Errors) Run(string args, TextWriter stdout)
+    private (int Code, string Errors) Run(string args, TextWriter stdout, Func<string, string?>? environment = null)
     {
         var stderr = new StringWriter();
         // EMPTY and BLANK stand for an empty and an all-space argument.
@@ -19,7 +19,7 @@ public sealed class LauncherTests : IDisposable
             .Select(a => a switch { "EMPTY" => "", "BLANK" => "  ", _ => a }).ToArray();
         string[] files = ["--settings", Path.Combine(_dir, "settings.json")];
         if (!list.Contains("--log")) files = [.. files, "--log", Path.Combine(_dir, "run.log")];
-        int code = Launcher.Run([.. list, .. files], stderr, stdout);
+        int code = Launcher.Run([.. list, .. files], stderr, stdout, environment ?? TestKit.NoEnvironment);
         return (code, stderr.ToString());
     }
 
@@ -73,6 +73,19 @@ public sealed class LauncherTests : IDisposable
         Assert.Contains("line 3: unknown event", errors);
     }
 
+    // The launcher reads only the environment it is handed, so a developer's own GULPCITY_FEED never reaches these runs.
+    [Theory]
+    [InlineData(null, "No cross-promotion feed is configured")]
+    [InlineData("http://127.0.0.1:9/", "Cross-promotion feed: http://127.0.0.1:9")]
+    public void TheFeedComesFromTheEnvironmentTheLauncherIsHanded(string? feed, string line)
+    {
+        var environment = new Dictionary<string, string>();
+        if (feed != null) environment[GulpCity.Game.crosspromoHelper.ApiEnvironmentVariable] = feed;
+        var (code, errors) = Run("--headless --frames 1", new StringWriter(), environment.GetValueOrDefault);
+        Assert.True(code == Launcher.ExitOk, errors);
+        Assert.Contains(line, File.ReadAllText(Path.Combine(_dir, "run.log")));
+    }
+
     [Fact]
     public void HeadlessRunByIndexWritesReportAndDump()
     {
@@ -121,7 +134,7 @@ public sealed class LauncherTests : IDisposable
     public void SettingsFolderGivesDefaultsNotAFailure()
     {
         var stderr = new StringWriter();
-        int code = Launcher.Run(["--headless", "--frames", "2", "--settings", _dir, "--log", Path.Combine(_dir, "run.log")], stderr);
+        int code = Launcher.Run(["--headless", "--frames", "2", "--settings", _dir, "--log", Path.Combine(_dir, "run.log")], stderr, environment: TestKit.NoEnvironment);
         Assert.Equal(Launcher.ExitOk, code);
         Assert.Contains("is a folder", File.ReadAllText(Path.Combine(_dir, "run.log")));
     }
@@ -178,7 +191,7 @@ public sealed class LauncherTests : IDisposable
     {
         string pipe = MakePipe();
         var stderr = new StringWriter();
-        int code = await Task.Run(() => Launcher.Run(["--headless", "--frames", "2", "--settings", pipe, "--log", Path.Combine(_dir, "run.log")], stderr))
+        int code = await Task.Run(() => Launcher.Run(["--headless", "--frames", "2", "--settings", pipe, "--log", Path.Combine(_dir, "run.log")], stderr, environment: TestKit.NoEnvironment))
             .WaitAsync(TimeSpan.FromSeconds(30));
         Assert.Equal(Launcher.ExitOk, code);
         Assert.Contains("is not an ordinary file", File.ReadAllText(Path.Combine(_dir, "run.log")));

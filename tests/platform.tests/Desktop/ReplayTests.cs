@@ -169,7 +169,7 @@ public sealed class ReplayTests : IDisposable
         Assert.Contains(Unescape(find), text);
         File.WriteAllText(P("r.replay"), text.Replace(Unescape(find), Unescape(replace)));
         var stderr = new StringWriter();
-        int code = Launcher.Run(["--headless", "--replay", P("r.replay"), "--log", P("r.log")], stderr);
+        int code = Launcher.Run(["--headless", "--replay", P("r.replay"), "--log", P("r.log")], stderr, environment: TestKit.NoEnvironment);
         Assert.Equal(Launcher.ExitUsage, code);
         Assert.True(stderr.ToString().Contains($"replay '{P("r.replay")}': {message}"), stderr.ToString());
         Assert.DoesNotContain("   at ", stderr.ToString());
@@ -186,7 +186,7 @@ public sealed class ReplayTests : IDisposable
     {
         var stderr = new StringWriter();
         var args = $"--headless --replay DIR/r.replay {option}".Replace("DIR", _dir).Split(' ');
-        Assert.Equal(Launcher.ExitUsage, Launcher.Run(args, stderr));
+        Assert.Equal(Launcher.ExitUsage, Launcher.Run(args, stderr, environment: TestKit.NoEnvironment));
         Assert.Contains(message, stderr.ToString());
     }
 
