@@ -128,7 +128,8 @@ public static class Launcher
             GameSetup.Exit(engine);
             engine.Log.Info($"Run ended ({endReason}) after {engine.Time.FrameCount} frames");
             int exitCode = WriteOutputs(engine, options, endReason, windowed: window != null);
-            if (exitFailed) exitCode = ExitFailed;
+            // A recording asked for and not written whole (none at all when the file would not open) fails the run, as a report does.
+            if (exitFailed || (options.Record != null && recorder is not { Failed: false })) exitCode = ExitFailed;
             if (options.BugReport && ReportBug(engine, recording, window?.LastFrameShot, endReason, windowed: window != null) is { } zip)
                 (stdout ?? Console.Out).WriteLine($"Bug report: {zip}");
             // While the window and its audio are still open, so what a component lets go of at its end still has them.
@@ -160,11 +161,18 @@ public static class Launcher
     private static string? ReportBug(Engine engine, string? recording, string? screenshot, string endReason, bool windowed)
     {
         string? zip = BugReport.Write(engine, recording, screenshot, endReason, windowed);
-        if (screenshot != null) File.Delete(screenshot);
+        if (screenshot != null) DeleteShot(screenshot);
         if (zip == null) return null;
         NoticeOverlay.Show(engine, $"Bug report saved, path copied: {ShortPath(zip)}", 6);
         engine.Services.Get<IAppServices>()?.CopyToClipboard(zip);
         return zip;
+    }
+
+    // The picture's folder was made for it alone, so it goes with it.
+    private static void DeleteShot(string screenshot)
+    {
+        try { Directory.Delete(Path.GetDirectoryName(screenshot)!, recursive: true); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 
     // The home folder reads as ~, so the notice stays short.

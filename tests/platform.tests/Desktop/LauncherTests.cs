@@ -124,6 +124,19 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal("Loading", dump.RootElement.GetProperty("scene").GetString());
     }
 
+    // An output asked for and not written fails the run: the log says which, the exit code says so.
+    [Theory]
+    [InlineData("--report DIR", "Cannot write the report")]
+    [InlineData("--dump /dev/full", "Cannot write the dump")]
+    [InlineData("--record DIR", "Cannot record this run")]
+    [InlineData("--record /dev/full", "Cannot record this run")]
+    public void AnOutputThatCannotBeWrittenEndsTheRunWithExitOne(string option, string line)
+    {
+        var (code, errors) = Run($"--headless --frames 3 {option}");
+        Assert.True(code == Launcher.ExitFailed, errors);
+        Assert.Contains(line, File.ReadAllText(Path.Combine(_dir, "run.log")));
+    }
+
     [Theory]
     [InlineData("1", "1", 3)]
     [InlineData("10", "10", 12)]

@@ -104,6 +104,28 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(File.ReadAllText(P("a.json")), File.ReadAllText(P("b.json")));
     }
 
+    // A fixed name in the shared temporary folder can be a planted link: the picture would overwrite what it points at.
+    [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void ABugReportsPictureGoesToAFreshFolderOnlyThisUserCanEnter()
+    {
+        string first = DesktopWindow.PrivateShotPath(), second = DesktopWindow.PrivateShotPath();
+        try
+        {
+            Assert.NotEqual(Path.GetDirectoryName(first), Path.GetDirectoryName(second));
+            foreach (var shot in new[] { first, second })
+            {
+                Assert.False(File.Exists(shot));
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.GetDirectoryName(shot)!));
+            }
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(first)!);
+            Directory.Delete(Path.GetDirectoryName(second)!);
+        }
+    }
+
     private const string Recording = """
         gulpcity-replay 1
         version 1.0.0
