@@ -6,7 +6,7 @@ using Raylib_cs;
 
 namespace GulpCity.Desktop;
 
-/// <summary>The game window: real frame time capped at 60 fps, F11 for fullscreen, drawing after each frame.</summary>
+/// <summary>The game window: real frame time capped at 60 fps, fullscreen on request, drawing after each frame.</summary>
 internal sealed class DesktopWindow : IWindowControl, IDisposable
 {
     /// <summary>Raylib's own chatter stays out of the game log; its warnings still reach the console.</summary>
@@ -71,9 +71,6 @@ internal sealed class DesktopWindow : IWindowControl, IDisposable
             double frameStart = clock.Elapsed.TotalSeconds;
             float delta = (float)(frameStart - last);
             last = frameStart;
-            // F11 is the options' fullscreen switch, so the choice is kept too.
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) GameOptions.SetFullscreen(_engine, !Fullscreen);
-
             _engine.Step(step(delta));
             _audio.Update();
             string? reason = endReason();

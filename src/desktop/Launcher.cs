@@ -109,6 +109,7 @@ public static class Launcher
             var timedDumps = new TimedDumps(options.Dump, options.DumpAt);
             string? AfterFrame()
             {
+                GameOptions.FollowKeys(engine);
                 timedDumps.WriteDue(engine, (path, write) => TryWrite(engine, "dump", path, write));
                 return signals.Received != null ? RunReport.EndSignal : EndReason(engine, options, replay);
             }

@@ -86,6 +86,26 @@ public sealed class LauncherTests : IDisposable
         Assert.Contains(line, File.ReadAllText(Path.Combine(_dir, "run.log")));
     }
 
+    // F11 goes through the game's input, so it is recorded, and the replay switches fullscreen where the run did.
+    [Fact]
+    public void F11IsStoredShownOnTheOpenOptionsAndRepeatedByTheReplay()
+    {
+        File.WriteAllLines(Path.Combine(_dir, "in.txt"), ["0.3 click OptionsButton", "0.6 key F11 down", "0.65 key F11 up"]);
+        var (code, errors) = Run("--headless --scene Arena --seconds 1 --input DIR/in.txt --record DIR/r.replay --dump DIR/a.json");
+        Assert.True(code == Launcher.ExitOk, errors);
+        Assert.Contains("\"fullscreen\": 1", File.ReadAllText(Path.Combine(_dir, "settings.json")));
+        using (var dump = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dir, "a.json"))))
+        {
+            var caption = dump.RootElement.GetProperty("objects").EnumerateArray()
+                .Single(o => o.GetProperty("path").GetString()!.EndsWith("OptionsCard/Fullscreen/Caption", StringComparison.Ordinal));
+            Assert.Equal("ON", caption.GetProperty("components")[0].GetProperty("text").GetString());
+        }
+
+        (code, errors) = Run("--headless --replay DIR/r.replay --dump DIR/b.json");
+        Assert.True(code == Launcher.ExitOk, errors);
+        Assert.Equal(File.ReadAllText(Path.Combine(_dir, "a.json")), File.ReadAllText(Path.Combine(_dir, "b.json")));
+    }
+
     [Fact]
     public void HeadlessRunByIndexWritesReportAndDump()
     {
