@@ -81,7 +81,6 @@ public static class ArenaBench
             engine.Step(Engine.HeadlessFrameTime);
             fewestSteering = Math.Min(fewestSteering, RivalsSteering(rivals));
         }
-        { ulong h = 1469598103934665603UL; foreach (var o in engine.Scene.Objects) { if (o.IsDestroyed) continue; var q = o.Transform.Position; var rr = o.Transform.Rotation; foreach (float f in new[] { q.X, q.Y, q.Z, rr.X, rr.Y, rr.Z, rr.W }) { h ^= BitConverter.SingleToUInt32Bits(f); h *= 1099511628211UL; } } foreach (var rn in engine.Scene.Renderers) { h ^= BitConverter.SingleToUInt32Bits(rn.Fade); h *= 1099511628211UL; } Console.WriteLine($"POSHASH crowd {crowd}: {h:X16} objects {engine.Scene.Objects.Count}"); }
         ms.AddRange(engine.Stats.FrameMs);
         alloc.AddRange(engine.Stats.AllocBytes);
         return State(engine, gm, fewestSteering);
