@@ -35,7 +35,7 @@ public sealed class CommandLine
           --help             print this and exit
         """;
 
-    public const int MaxSize = 16384;
+    public const int MaxSize = GulpCity.Platform.InputState.MaxScreenSide;
 
     public string? Scene { get; private set; }
     public bool Headless { get; private set; }
