@@ -20,7 +20,7 @@ public sealed class GameLogTests : IDisposable
         Assert.True(log.Contains("still here"));
 
         int code = Launcher.Run(["--headless", "--frames", "30", "--log", "/dev/full", "--settings", Path.Combine(_dir, "s.json"),
-            "--report", Path.Combine(_dir, "report.json")], new StringWriter());
+            "--report", Path.Combine(_dir, "report.json")], new StringWriter(), environment: TestKit.NoEnvironment);
         Assert.Equal(Launcher.ExitOk, code);
         Assert.True(File.Exists(Path.Combine(_dir, "report.json")));
     }
