@@ -62,7 +62,16 @@ public sealed class Replay
         return _steps[lo].Step;
     }
 
-    public static Replay Read(string path, string gameVersion) => Parse(File.ReadAllText(path), gameVersion);
+    /// <summary>A recording larger than this is refused unread: hours of busy windowed play stay well under it.</summary>
+    public const long MaxFileBytes = 64 << 20;
+
+    /// <summary>Reads and parses a replay file; a device, a pipe or a file above <see cref="MaxFileBytes"/> throws <see cref="IOException"/>.</summary>
+    public static Replay Read(string path, string gameVersion)
+    {
+        using var stream = FileKind.OpenOrdinary(path, MaxFileBytes);
+        using var reader = new StreamReader(stream);
+        return Parse(reader.ReadToEnd(), gameVersion);
+    }
 
     /// <summary>Reads a replay's text; throws <see cref="FormatException"/> naming the line when it cannot be played.</summary>
     public static Replay Parse(string text, string gameVersion)
@@ -164,14 +173,37 @@ public sealed class Replay
         {
             using var doc = JsonDocument.Parse(settings);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
+            ReadTexts(doc.RootElement);
         }
         catch (JsonException ex) { throw Bad(LineOf("settings"), $"the settings copy is not a JSON object ({ex.Message})"); }
+        catch (InvalidOperationException) { throw Bad(LineOf("settings"), "the settings copy holds an escape that is not a character (such as \\ud800)"); }
         return new ReplayHeader
         {
             Version = version, Seed = seed, Scene = Need("scene"), Width = width, Height = height,
             Windowed = windowed == "yes", Settings = settings,
             Feed = fields.TryGetValue("feed", out var feed) ? feed.Value : "", Environment = env,
         };
+    }
+
+    // An escape such as \ud800 parses but cannot become text: reading every name and text finds it here, not mid-start.
+    private static void ReadTexts(JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var p in element.EnumerateObject())
+                {
+                    _ = p.Name;
+                    ReadTexts(p.Value);
+                }
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in element.EnumerateArray()) ReadTexts(item);
+                break;
+            case JsonValueKind.String:
+                _ = element.GetString();
+                break;
+        }
     }
 
     private static FormatException Bad(int line, string why) => new($"line {line}: {why}");

@@ -104,6 +104,28 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(File.ReadAllText(P("a.json")), File.ReadAllText(P("b.json")));
     }
 
+    // A fixed name in the shared temporary folder can be a planted link: the picture would overwrite what it points at.
+    [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void ABugReportsPictureGoesToAFreshFolderOnlyThisUserCanEnter()
+    {
+        string first = DesktopWindow.PrivateShotPath(), second = DesktopWindow.PrivateShotPath();
+        try
+        {
+            Assert.NotEqual(Path.GetDirectoryName(first), Path.GetDirectoryName(second));
+            foreach (var shot in new[] { first, second })
+            {
+                Assert.False(File.Exists(shot));
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.GetDirectoryName(shot)!));
+            }
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(first)!);
+            Directory.Delete(Path.GetDirectoryName(second)!);
+        }
+    }
+
     private const string Recording = """
         gulpcity-replay 1
         version 1.0.0
@@ -137,6 +159,8 @@ public sealed class ReplayTests : IDisposable
     [InlineData("size 1280x720", "size 1280", "line 5: the size is not WIDTHxHEIGHT")]
     [InlineData("seed 4\n", "", "line 7: the header has no 'seed' line")]
     [InlineData("settings {\"ints\":{},", "settings {\"ints\":{]", "line 7: the settings copy is not a JSON object")]
+    [InlineData("\"strings\":{}}", "\"strings\":{\"PlayerName\":\"\\ud800\"}}", "line 7: the settings copy holds an escape that is not a character")]
+    [InlineData("\"strings\":{}}", "\"strings\":{\"\\udc00\":\"x\"}}", "line 7: the settings copy holds an escape that is not a character")]
     [InlineData("3 type \"a b\"", "3 type \"a b", "line 13: unknown event")]
     [InlineData("6 end frames\n", "6 state 12ab\n6 end frames\n", "line 15: expected the state as 32 hexadecimal digits")]
     public void AnotherVersionsFileOrADamagedOneStopsWithTheLineAndExitTwo(string find, string replace, string message)
@@ -145,7 +169,7 @@ public sealed class ReplayTests : IDisposable
         Assert.Contains(Unescape(find), text);
         File.WriteAllText(P("r.replay"), text.Replace(Unescape(find), Unescape(replace)));
         var stderr = new StringWriter();
-        int code = Launcher.Run(["--headless", "--replay", P("r.replay"), "--log", P("r.log")], stderr);
+        int code = Launcher.Run(["--headless", "--replay", P("r.replay"), "--log", P("r.log")], stderr, environment: TestKit.NoEnvironment);
         Assert.Equal(Launcher.ExitUsage, code);
         Assert.True(stderr.ToString().Contains($"replay '{P("r.replay")}': {message}"), stderr.ToString());
         Assert.DoesNotContain("   at ", stderr.ToString());
@@ -162,7 +186,7 @@ public sealed class ReplayTests : IDisposable
     {
         var stderr = new StringWriter();
         var args = $"--headless --replay DIR/r.replay {option}".Replace("DIR", _dir).Split(' ');
-        Assert.Equal(Launcher.ExitUsage, Launcher.Run(args, stderr));
+        Assert.Equal(Launcher.ExitUsage, Launcher.Run(args, stderr, environment: TestKit.NoEnvironment));
         Assert.Contains(message, stderr.ToString());
     }
 
