@@ -89,6 +89,9 @@ public sealed class ReplayTests : IDisposable
         Assert.True(code == 0, err);
         string zipPath = Directory.GetFiles(P("state/gulpcity"), "bug-*.zip").Single();
         Assert.Contains($"Bug report: {zipPath}", output);
+        // The clipboard goes with the game, so at exit the path is printed and logged, never claimed copied.
+        Assert.DoesNotContain("Copied to the clipboard", File.ReadAllText(P("run.log")));
+        Assert.Contains("it is in this log and on the terminal", File.ReadAllText(P("run.log")));
 
         using (var zip = ZipFile.OpenRead(zipPath))
         {
