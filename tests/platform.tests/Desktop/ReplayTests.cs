@@ -89,6 +89,9 @@ public sealed class ReplayTests : IDisposable
         Assert.True(code == 0, err);
         string zipPath = Directory.GetFiles(P("state/gulpcity"), "bug-*.zip").Single();
         Assert.Contains($"Bug report: {zipPath}", output);
+        // The clipboard goes with the game, so at exit the path is printed and logged, never claimed copied.
+        Assert.DoesNotContain("Copied to the clipboard", File.ReadAllText(P("run.log")));
+        Assert.Contains("it is in this log and on the terminal", File.ReadAllText(P("run.log")));
 
         using (var zip = ZipFile.OpenRead(zipPath))
         {
@@ -102,6 +105,28 @@ public sealed class ReplayTests : IDisposable
         (code, err) = Start("--headless --replay DIR/from-zip.replay --log DIR/b.log --dump DIR/b.json");
         Assert.True(code == 0, err);
         Assert.Equal(File.ReadAllText(P("a.json")), File.ReadAllText(P("b.json")));
+    }
+
+    // A fixed name in the shared temporary folder can be a planted link: the picture would overwrite what it points at.
+    [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void ABugReportsPictureGoesToAFreshFolderOnlyThisUserCanEnter()
+    {
+        string first = DesktopWindow.PrivateShotPath(), second = DesktopWindow.PrivateShotPath();
+        try
+        {
+            Assert.NotEqual(Path.GetDirectoryName(first), Path.GetDirectoryName(second));
+            foreach (var shot in new[] { first, second })
+            {
+                Assert.False(File.Exists(shot));
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.GetDirectoryName(shot)!));
+            }
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(first)!);
+            Directory.Delete(Path.GetDirectoryName(second)!);
+        }
     }
 
     private const string Recording = """
@@ -147,7 +172,7 @@ public sealed class ReplayTests : IDisposable
         Assert.Contains(Unescape(find), text);
         File.WriteAllText(P("r.replay"), text.Replace(Unescape(find), Unescape(replace)));
         var stderr = new StringWriter();
-        int code = Launcher.Run(["--headless", "--replay", P("r.replay"), "--log", P("r.log")], stderr);
+        int code = Launcher.Run(["--headless", "--replay", P("r.replay"), "--log", P("r.log")], stderr, environment: TestKit.NoEnvironment);
         Assert.Equal(Launcher.ExitUsage, code);
         Assert.True(stderr.ToString().Contains($"replay '{P("r.replay")}': {message}"), stderr.ToString());
         Assert.DoesNotContain("   at ", stderr.ToString());
@@ -164,7 +189,7 @@ public sealed class ReplayTests : IDisposable
     {
         var stderr = new StringWriter();
         var args = $"--headless --replay DIR/r.replay {option}".Replace("DIR", _dir).Split(' ');
-        Assert.Equal(Launcher.ExitUsage, Launcher.Run(args, stderr));
+        Assert.Equal(Launcher.ExitUsage, Launcher.Run(args, stderr, environment: TestKit.NoEnvironment));
         Assert.Contains(message, stderr.ToString());
     }
 
