@@ -96,8 +96,8 @@ public sealed class Replay
             if (name == "env")
             {
                 int gap = value.IndexOf(' ');
-                if (gap <= 0) throw Bad(n + 1, $"expected 'env NAME VALUE', not '{Cut(line)}'");
-                env[value[..gap]] = value[(gap + 1)..];
+                if (gap <= 0 || Quoted(value[(gap + 1)..]) is not { } quoted) throw Bad(n + 1, $"expected 'env NAME \"VALUE\"', not '{Cut(line)}'");
+                env[value[..gap]] = quoted;
                 continue;
             }
             if (name is not ("version" or "seed" or "scene" or "size" or "windowed" or "feed" or "settings"))
@@ -183,6 +183,13 @@ public sealed class Replay
             Windowed = windowed == "yes", Settings = settings,
             Feed = fields.TryGetValue("feed", out var feed) ? feed.Value : "", Environment = env,
         };
+    }
+
+    /// <summary>The text of a JSON string, or null when <paramref name="json"/> is not one.</summary>
+    private static string? Quoted(string json)
+    {
+        try { return JsonSerializer.Deserialize<string>(json); }
+        catch (JsonException) { return null; }
     }
 
     // An escape such as \ud800 parses but cannot become text: reading every name and text finds it here, not mid-start.

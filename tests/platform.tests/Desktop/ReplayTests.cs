@@ -107,6 +107,24 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(File.ReadAllText(P("a.json")), File.ReadAllText(P("b.json")));
     }
 
+    // The environment is outside input: a value with a line break must come back as it was, not forge header lines.
+    [Fact]
+    public void AnEnvironmentValueWithLineBreaksComesBackExactly()
+    {
+        var env = new Dictionary<string, string> { ["GULPCITY_AD_FILL"] = "0.5\nseed 5", ["GULPCITY_PRIVACY_LINK"] = "https://x.example/\"p\" \u00e9" };
+        var header = new ReplayHeader
+        {
+            Version = "1.0.0", Seed = 4, Scene = "Arena", Width = 1280, Height = 720, Windowed = false,
+            Settings = """{"ints":{},"floats":{},"strings":{}}""", Environment = env,
+        };
+        var recorder = new ReplayRecorder(P("env.replay"), header, new GameLog { WriteToConsole = false });
+        recorder.BeginFrame(1, 1 / 60f);
+        recorder.Finish("frames", new string('0', 32));
+        var read = Replay.Read(P("env.replay"), "1.0.0");
+        Assert.Equal(env, read.Header.Environment);
+        Assert.Equal(4, read.Header.Seed);
+    }
+
     // A fixed name in the shared temporary folder can be a planted link: the picture would overwrite what it points at.
     [Fact]
     [System.Runtime.Versioning.SupportedOSPlatform("linux")]
