@@ -6,7 +6,7 @@ using Raylib_cs;
 
 namespace GulpCity.Desktop;
 
-/// <summary>The game window: real frame time capped at 60 fps, F11 for fullscreen, drawing after each frame.</summary>
+/// <summary>The game window: real frame time capped at 60 fps, fullscreen on request, drawing after each frame.</summary>
 internal sealed class DesktopWindow : IWindowControl, IDisposable
 {
     /// <summary>Raylib's own chatter stays out of the game log; its warnings still reach the console.</summary>
@@ -64,7 +64,6 @@ internal sealed class DesktopWindow : IWindowControl, IDisposable
     /// </summary>
     public string Run(Func<string?> endReason, string? screenshotPath, Func<float, float> step)
     {
-        string shot = Path.Combine(Path.GetTempPath(), $"gulpcity-shot-{Environment.ProcessId}.png");
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds - FrameSeconds;
         while (true)
@@ -72,9 +71,6 @@ internal sealed class DesktopWindow : IWindowControl, IDisposable
             double frameStart = clock.Elapsed.TotalSeconds;
             float delta = (float)(frameStart - last);
             last = frameStart;
-            // F11 is the options' fullscreen switch, so the choice is kept too.
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) GameOptions.SetFullscreen(_engine, !Fullscreen);
-
             _engine.Step(step(delta));
             _audio.Update();
             string? reason = endReason();
@@ -89,17 +85,25 @@ internal sealed class DesktopWindow : IWindowControl, IDisposable
             drawBytes = GC.GetAllocatedBytesForCurrentThread() - drawBytes;
             if (reason != null && screenshotPath != null) SaveScreenshot(screenshotPath);
             bool lastShot = reason != null && KeepLastFrame;
+            string shot = bugKey || lastShot ? PrivateShotPath() : "";
             if (bugKey || lastShot) SaveScreenshot(shot);
             Raylib.EndDrawing();
             if (lastShot) LastFrameShot = shot;
             if (bugKey) BugReportKey!(shot);
-            _engine.Stats.RecordDraw(Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds, drawBytes);
+            _engine.Stats.RecordDraw(Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds, drawBytes, _drawer.Triangles);
             if (reason != null) return reason;
 
             double spare = FrameSeconds - (clock.Elapsed.TotalSeconds - frameStart);
             if (spare > 0) Raylib.WaitTime(spare);
         }
     }
+
+    /// <summary>
+    /// Where a bug report's picture goes: a new folder of its own that only this user can enter, under
+    /// a name no one can guess. A fixed name in the shared temporary folder could be a link someone
+    /// planted there, and the picture would overwrite whatever it points at.
+    /// </summary>
+    internal static string PrivateShotPath() => Path.Combine(Directory.CreateTempSubdirectory("gulpcity-shot-").FullName, "frame.png");
 
     /// <summary>Called when the player presses F12, with a screenshot of the frame just drawn.</summary>
     public Action<string>? BugReportKey { get; set; }

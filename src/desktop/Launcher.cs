@@ -10,8 +10,10 @@ public static class Launcher
     public const int ExitFailed = 1;
     public const int ExitUsage = 2;
 
-    public static int Run(IReadOnlyList<string> args, TextWriter stderr, TextWriter? stdout = null)
+    /// <param name="environment">Reads the run's environment variables; the process's own when null (tests pass their own).</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter stderr, TextWriter? stdout = null, Func<string, string?>? environment = null)
     {
+        environment ??= Environment.GetEnvironmentVariable;
         var options = CommandLine.Parse(args, out var error);
         if (options == null) return Refuse(stderr, error!, usage: true);
         if (options.Help)
@@ -40,7 +42,7 @@ public static class Launcher
             }
         }
 
-        string settingsPath = options.Settings ?? SettingsStore.DefaultPath();
+        string settingsPath = options.Settings ?? SettingsStore.DefaultPath(environment);
         bool settingsIsFolder = replay == null && Directory.Exists(settingsPath);
         bool settingsIsSystem = replay == null && FileKind.Of(settingsPath) == FileKind.Kind.Special;
         using var engine = new Engine(new EngineOptions
@@ -58,12 +60,12 @@ public static class Launcher
         else if (settingsIsSystem) engine.Log.Warning($"Settings path '{settingsPath}' is not an ordinary file (a device such as /dev/null, a pipe or a system file); this run starts on defaults and stores nothing");
         if (replay != null) engine.Log.Info($"Replaying '{options.Replay}' ({replay.LastFrame} frames, recorded {(replay.Header.Windowed ? "in a window" : "headless")}); settings from the recording");
         if (replay is { EndReason: null }) engine.Log.Warning($"Replay '{options.Replay}' has no end line (the recorded run did not finish); it plays to its last recorded frame, {replay.LastFrame}");
-        Func<string, string?> environment = replay != null ? replay.Header.Environment.GetValueOrDefault : Environment.GetEnvironmentVariable;
+        Func<string, string?> played = replay != null ? replay.Header.Environment.GetValueOrDefault : environment;
         GameSetup.Register(engine);
-        AdsConfig.ReadEnvironment(environment);
-        engine.Services.Add<IAdMediation>(new SimulatedAdMediation(engine, AdSimulationSettings.FromEnvironment(engine.Log, environment)));
+        AdsConfig.ReadEnvironment(played);
+        engine.Services.Add<IAdMediation>(new SimulatedAdMediation(engine, AdSimulationSettings.FromEnvironment(engine.Log, played)));
         engine.Services.Add<IJavaBridge>(new DesktopJavaBridge(engine));
-        crosspromoHelper.Configure(engine, replay?.Header.Feed ?? options.Feed);
+        crosspromoHelper.Configure(engine, replay?.Header.Feed ?? options.Feed, environment);
         string? sceneName = ResolveScene(engine.Scenes, replay?.Header.Scene ?? options.Scene, out error);
         if (sceneName == null) return Refuse(stderr, error!, usage: false);
 
@@ -101,12 +103,13 @@ public static class Launcher
                 engine.Input.ScreenHeight = height;
             }
             GameOptions.Apply(engine);
-            recorder = StartRecording(engine, options, sceneName, windowed: window != null, environment);
+            recorder = StartRecording(engine, options, sceneName, windowed: window != null, played);
             WebTiming.Attach(engine, replay);
             engine.Scenes.LoadNow(sceneName);
             var timedDumps = new TimedDumps(options.Dump, options.DumpAt);
             string? AfterFrame()
             {
+                GameOptions.FollowKeys(engine);
                 timedDumps.WriteDue(engine, (path, write) => TryWrite(engine, "dump", path, write));
                 return signals.Received != null ? RunReport.EndSignal : EndReason(engine, options, replay);
             }
@@ -115,7 +118,7 @@ public static class Launcher
             if (window != null)
             {
                 window.KeepLastFrame = options.BugReport;
-                window.BugReportKey = shot => ReportBug(engine, recording, shot, "running", windowed: true);
+                window.BugReportKey = shot => ReportBug(engine, recording, shot, "running", windowed: true, atExit: false);
             }
             string endReason = window != null
                 ? window.Run(AfterFrame, options.Screenshot, step)
@@ -125,8 +128,9 @@ public static class Launcher
             GameSetup.Exit(engine);
             engine.Log.Info($"Run ended ({endReason}) after {engine.Time.FrameCount} frames");
             int exitCode = WriteOutputs(engine, options, endReason, windowed: window != null);
-            if (exitFailed) exitCode = ExitFailed;
-            if (options.BugReport && ReportBug(engine, recording, window?.LastFrameShot, endReason, windowed: window != null) is { } zip)
+            // A recording asked for and not written whole (none at all when the file would not open) fails the run, as a report does.
+            if (exitFailed || (options.Record != null && recorder is not { Failed: false })) exitCode = ExitFailed;
+            if (options.BugReport && ReportBug(engine, recording, window?.LastFrameShot, endReason, windowed: window != null, atExit: true) is { } zip)
                 (stdout ?? Console.Out).WriteLine($"Bug report: {zip}");
             // While the window and its audio are still open, so what a component lets go of at its end still has them.
             engine.Shutdown();
@@ -153,15 +157,30 @@ public static class Launcher
         return false;
     }
 
-    /// <summary>Writes a bug report zip, shows its path in a notice and puts it on the clipboard.</summary>
-    private static string? ReportBug(Engine engine, string? recording, string? screenshot, string endReason, bool windowed)
+    /// <summary>
+    /// Writes a bug report zip. During play its path shows in a notice and goes on the clipboard. At exit
+    /// the path is only logged and printed: the clipboard belongs to the running window and goes with it.
+    /// </summary>
+    private static string? ReportBug(Engine engine, string? recording, string? screenshot, string endReason, bool windowed, bool atExit)
     {
         string? zip = BugReport.Write(engine, recording, screenshot, endReason, windowed);
-        if (screenshot != null) File.Delete(screenshot);
+        if (screenshot != null) DeleteShot(screenshot);
         if (zip == null) return null;
+        if (atExit)
+        {
+            engine.Log.Info("The bug report's path is not copied at exit, as the clipboard closes with the game: it is in this log and on the terminal");
+            return zip;
+        }
         NoticeOverlay.Show(engine, $"Bug report saved, path copied: {ShortPath(zip)}", 6);
         engine.Services.Get<IAppServices>()?.CopyToClipboard(zip);
         return zip;
+    }
+
+    // The picture's folder was made for it alone, so it goes with it.
+    private static void DeleteShot(string screenshot)
+    {
+        try { Directory.Delete(Path.GetDirectoryName(screenshot)!, recursive: true); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 
     // The home folder reads as ~, so the notice stays short.

@@ -20,7 +20,7 @@ public sealed class GameLogTests : IDisposable
         Assert.True(log.Contains("still here"));
 
         int code = Launcher.Run(["--headless", "--frames", "30", "--log", "/dev/full", "--settings", Path.Combine(_dir, "s.json"),
-            "--report", Path.Combine(_dir, "report.json")], new StringWriter());
+            "--report", Path.Combine(_dir, "report.json")], new StringWriter(), environment: TestKit.NoEnvironment);
         Assert.Equal(Launcher.ExitOk, code);
         Assert.True(File.Exists(Path.Combine(_dir, "report.json")));
     }
@@ -58,5 +58,35 @@ public sealed class GameLogTests : IDisposable
         Assert.Equal(["first starts", "first goes on"], File.ReadAllLines(path));
         Assert.False(File.Exists(GameLog.PreviousPath(path)));
         Assert.Contains("second runs", File.ReadAllText(Path.Combine(_dir, $"gulpcity-{Environment.ProcessId}.log")));
+    }
+
+    // An ordinary open of a named pipe waits until something reads it, which held the game at start.
+    [Fact]
+    public async Task ANamedPipeIsLoggedToWhileReadAndWithoutAReaderTheGameStartsWithoutIt()
+    {
+        string pipe = Path.Combine(_dir, "pipe");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", pipe)) mkfifo.WaitForExit();
+        using (var alone = new GameLog { WriteToConsole = false, KeepHistory = true })
+        {
+            // A hang shows as a timeout rather than a test run that never ends.
+            await Task.Run(() => alone.OpenFile(pipe)).WaitAsync(TimeSpan.FromSeconds(30));
+            Assert.Null(alone.FilePath);
+            Assert.Contains(alone.History, l => l.Level == LogLevel.Warning && l.Text.Contains($"Cannot write the log file '{pipe}': nothing is reading it"));
+        }
+
+        // Opened for both ways, the test's end never waits, and it is the pipe's reader from here on.
+        using var reader = new FileStream(pipe, FileMode.Open, FileAccess.ReadWrite);
+        using (var log = new GameLog { WriteToConsole = false })
+        {
+            log.OpenFile(pipe);
+            log.Info("through the pipe");
+            Assert.Equal(pipe, log.FilePath);
+        }
+        Assert.Equal("through the pipe", new StreamReader(reader).ReadLine());
+
+        // A bug report never reads a piped log back: the read would wait on this run's own pipe.
+        using var engine = new Engine(new EngineOptions { LogToConsole = false, LogFile = pipe });
+        string? zip = await Task.Run(() => BugReport.Write(engine, null, null, "quit", windowed: false, folder: _dir)).WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.NotNull(zip);
     }
 }

@@ -3,6 +3,9 @@ namespace GulpCity.Platform.Tests;
 /// <summary>Engines for tests: quiet console, log history kept, an empty active scene.</summary>
 internal static class TestKit
 {
+    /// <summary>An environment with no variables, for launcher runs, so the developer's own GULPCITY_FEED and the like never reach them.</summary>
+    public static string? NoEnvironment(string name) => null;
+
     public static Engine NewEngine(int seed = 1, string? settingsPath = null) =>
         new(new EngineOptions { LogToConsole = false, KeepLogHistory = true, Seed = seed, SettingsPath = settingsPath });
 

@@ -194,6 +194,21 @@ public class WebTests
         Assert.NotNull(WebFetcher.Decode(Png(1024, 1, 5), "edge", WebLimits.Default.MaxImageSide, out _, out _));
     }
 
+    // The decoder never returns from a JPEG cut off inside its first segment, so such a file is refused before it is handed over.
+    [Theory]
+    [InlineData(6)]
+    [InlineData(11)]
+    [InlineData(19)]
+    public async Task AJpegCutOffInsideItsHeaderIsRefusedUndecoded(int length)
+    {
+        byte[] header = [0xFF, 0xD8, 0xFF, 0xE0, 0, 16, .. "JFIF\0"u8, 1, 1, 0, 0, 1, 0, 1, 0, 0];
+        // A hang shows as a timeout rather than a test run that never ends.
+        var (picture, why) = await Task.Run(() => (WebFetcher.Decode(header[..length], "cut", WebLimits.Default.MaxImageSide, out var error, out _), error))
+            .WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Null(picture);
+        Assert.Equal("a JPEG picture cut off inside its header", why);
+    }
+
     private sealed class Record
     {
         public string name = "";

@@ -59,8 +59,11 @@ public class HoleSightline : Component
         {
             var r = renderers[i];
             if (!r.IsActiveAndEnabled) continue;
-            // The cheap distance test first: the parent walk in Blocks is only paid near the sightline.
-            var body = Body(r);
+            // The cheap distance tests first: the shape's placement is only worked out, and the
+            // parent walk in Blocks only paid, near the sightline.
+            var node = r.Transform.WorldMatrix;
+            if (FarFromSegments(r, node, eye, rim)) continue;
+            var body = Body(r, node);
             if (!NearSegments(body, eye, rim) || !Blocks(r)) continue;
             bool onCentre = Sightline.Crosses(body, eye, _targets[0]);
             bool inWay = onCentre;
@@ -97,13 +100,37 @@ public class HoleSightline : Component
         return Sightline.Distance(centre, eye, _targets[0]) <= reach;
     }
 
+    /// <summary>
+    /// Whether the shape surely misses <see cref="NearSegments"/>, judged from its node alone: the
+    /// box's centre lies within its offset, and its half diagonal within half its size, each
+    /// stretched by at most the node's whole scale. A margin covers rounding, so a shape near the
+    /// line is never skipped.
+    /// </summary>
+    private bool FarFromSegments(Renderer r, in Matrix4x4 node, Vector3 eye, float rim)
+    {
+        var (size, offset) = (r.ShapeScale, r.Offset);
+        if (r is SkinnedMeshRenderer p)
+        {
+            size *= new Vector3(0.45f * p.Height, p.Height, 0.45f * p.Height);
+            offset += new Vector3(0, p.Height / 2 * r.ShapeScale.Y, 0);
+        }
+        float stretch = MathF.Sqrt(
+            new Vector3(node.M11, node.M12, node.M13).LengthSquared() +
+            new Vector3(node.M21, node.M22, node.M23).LengthSquared() +
+            new Vector3(node.M31, node.M32, node.M33).LengthSquared());
+        float reach = stretch * (offset.Length() + 0.5f * size.Length()) + rim;
+        return Sightline.Distance(node.Translation, eye, _targets[0]) > reach * 1.001f + 1e-3f;
+    }
+
     /// <summary>The renderer's shape as a unit box at its place (a person's is its standing height).</summary>
-    internal static Matrix4x4 Body(Renderer r)
+    internal static Matrix4x4 Body(Renderer r) => Body(r, r.Transform.WorldMatrix);
+
+    private static Matrix4x4 Body(Renderer r, in Matrix4x4 node)
     {
         var local = Matrix4x4.CreateScale(r.ShapeScale) * Matrix4x4.CreateTranslation(r.Offset);
         if (r is SkinnedMeshRenderer p)
             local = Matrix4x4.CreateScale(0.45f * p.Height, p.Height, 0.45f * p.Height) * Matrix4x4.CreateTranslation(0, p.Height / 2, 0) * local;
-        return local * r.Transform.WorldMatrix;
+        return local * node;
     }
 
     private void Fade()

@@ -50,6 +50,15 @@ public static class GameOptions
         Apply(engine);
     }
 
+    /// <summary>
+    /// F11 switches fullscreen in every scene, as the options' switch does. It is read from the game's
+    /// input after each frame, so a recording keeps the press and its replay, windowed or headless, repeats it.
+    /// </summary>
+    public static void FollowKeys(Engine engine)
+    {
+        if (engine.Input.AnyKeyDown(Key.F11)) SetFullscreen(engine, !Fullscreen(engine.Settings));
+    }
+
     public static readonly string[] Keys = [MusicVolumeKey, EffectsVolumeKey, FullscreenKey, RenderScaleKey, ReducedMotionKey, ShowFpsKey];
 
     /// <summary>Puts the stored options into effect: at start, and after every change.</summary>

@@ -36,10 +36,19 @@ public sealed class OptionsPanel : Component
     public void ToggleFps() => GameOptions.SetShowFps(Engine, !GameOptions.ShowFps(Settings));
     public void ResetAll() => GameOptions.Reset(Engine);
 
+    private bool _shownFullscreen;
+
+    // F11 switches fullscreen while the screen is open, too.
+    protected override void Update()
+    {
+        if (GameOptions.Fullscreen(Settings) != _shownFullscreen) Refresh();
+    }
+
     /// <summary>Shows the stored values; every button calls it after its change.</summary>
     public void Refresh()
     {
         var s = Settings;
+        _shownFullscreen = GameOptions.Fullscreen(s);
         musicValue.Value = Percent(GameOptions.MusicVolume(s));
         effectsValue.Value = Percent(GameOptions.EffectsVolume(s));
         scaleValue.Value = Percent(GameOptions.RenderScale(s));

@@ -35,6 +35,21 @@ public static class FileKind
         return false;
     }
 
+    /// <summary>
+    /// Opens an input file for reading; a folder, a device, a pipe or a file above
+    /// <paramref name="maxBytes"/> throws <see cref="IOException"/> before anything is read.
+    /// </summary>
+    public static FileStream OpenOrdinary(string path, long maxBytes)
+    {
+        if (Of(path) is Kind.Special or Kind.Folder)
+            throw new IOException("not an ordinary file (a folder, a device or a pipe); give a text file");
+        var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (stream.Length <= maxBytes) return stream;
+        long length = stream.Length;
+        stream.Dispose();
+        throw new IOException($"{length} bytes, above the limit of {maxBytes}");
+    }
+
     private const int RegularFile = 0x8000;
     private const int TypeMask = 0xF000;
     private const int AtCurrentFolder = -100;

@@ -49,7 +49,9 @@ public sealed class GameLog : IDisposable
             }
             // Only an ordinary file is kept: /dev/stderr or a pipe must never be renamed.
             if (kind == FileKind.Kind.Ordinary) File.Move(path, PreviousPath(path), overwrite: true);
-            _file = new StreamWriter(path, append: false) { AutoFlush = true };
+            _file = kind == FileKind.Kind.Special
+                ? new StreamWriter(DeviceStream.OpenForWriting(path)) { AutoFlush = true }
+                : new StreamWriter(path, append: false) { AutoFlush = true };
             _filePath = path;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -149,7 +149,7 @@ public sealed class GameObject
         return received;
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c) => _components.RemoveSame(c);
 
     internal void MarkDestroyed()
     {

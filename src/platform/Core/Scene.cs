@@ -149,7 +149,7 @@ public sealed class Scene
 
     internal void Retag(GameObject obj, string oldTag, string newTag)
     {
-        if (_byTag.TryGetValue(oldTag, out var list)) list.Remove(obj);
+        if (_byTag.TryGetValue(oldTag, out var list)) list.RemoveSame(obj);
         AddToTag(obj, newTag);
     }
 
@@ -224,7 +224,7 @@ public sealed class Scene
         for (int i = comps.Count - 1; i >= 0; i--) RemoveComponent(comps[i]);
         obj.MarkDestroyed();
         obj.Transform.DetachFromParent();
-        if (_byTag.TryGetValue(obj.Tag, out var list)) list.Remove(obj);
+        if (_byTag.TryGetValue(obj.Tag, out var list)) list.RemoveSame(obj);
     }
 
     private void RemoveComponent(Component c)

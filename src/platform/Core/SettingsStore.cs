@@ -51,11 +51,11 @@ public sealed class SettingsStore : IDisposable
     public string ToJson() => Document().ToJsonString();
 
     /// <summary>The settings file of the user's configuration folder, or the environment's override.</summary>
-    public static string DefaultPath()
+    public static string DefaultPath(Func<string, string?> read)
     {
-        var env = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        var env = read(EnvironmentVariable);
         if (!string.IsNullOrWhiteSpace(env)) return env;
-        var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        var config = read("XDG_CONFIG_HOME");
         if (string.IsNullOrWhiteSpace(config))
             config = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
         return System.IO.Path.Combine(config, "gulpcity", "settings.json");

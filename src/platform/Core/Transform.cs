@@ -97,8 +97,7 @@ public sealed class Transform
         {
             if (!MathUtil.IsFinite(value)) { GameObject.RejectNonFinite(nameof(Position)); return; }
             if (_parent == null) { LocalPosition = value; return; }
-            Matrix4x4.Invert(_parent.WorldMatrix, out var inv);
-            LocalPosition = Vector3.Transform(value, inv);
+            LocalPosition = Vector3.Transform(value, _parent.InverseWorld);
         }
     }
 
@@ -118,6 +117,26 @@ public sealed class Transform
     public Vector3 LossyScale => _parent == null ? _localScale : _parent.LossyScale * _localScale;
 
     public Matrix4x4 WorldMatrix { get { Refresh(); return _world; } }
+
+    // Kept by a parent whose children are placed in world space (a crowd of walkers, every frame),
+    // until its own placement changes.
+    private sealed class Inverse { public Matrix4x4 Matrix; public bool Valid; }
+    private Inverse? _inverse;
+
+    private Matrix4x4 InverseWorld
+    {
+        get
+        {
+            Refresh();
+            var inverse = _inverse ??= new Inverse();
+            if (!inverse.Valid)
+            {
+                Matrix4x4.Invert(_world, out inverse.Matrix);
+                inverse.Valid = true;
+            }
+            return inverse.Matrix;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -154,7 +173,7 @@ public sealed class Transform
         var pos = Position;
         var rot = Rotation;
         var scale = LossyScale;
-        _parent?._children.Remove(this);
+        _parent?._children.RemoveSame(this);
         _parent = parent;
         parent?._children.Add(this);
         Changed();
@@ -186,7 +205,7 @@ public sealed class Transform
 
     internal void DetachFromParent()
     {
-        _parent?._children.Remove(this);
+        _parent?._children.RemoveSame(this);
         _parent = null;
         Changed();
         MarkDirty(rotation: true);
@@ -223,6 +242,7 @@ public sealed class Transform
         local.Translation = _localPosition;
         _world = _parent == null ? local : local * _parent.WorldMatrix;
         _dirty = false;
+        if (_inverse != null) _inverse.Valid = false;
     }
 
     private void RefreshRotation()

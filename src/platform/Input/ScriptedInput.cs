@@ -42,10 +42,7 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Reads and parses a script file; a device, a pipe or a file above <see cref="MaxFileBytes"/> throws <see cref="IOException"/>.</summary>
     public static List<Event> ParseFile(string path)
     {
-        if (FileKind.Of(path) is FileKind.Kind.Special or FileKind.Kind.Folder)
-            throw new IOException("not an ordinary file (a folder, a device or a pipe); give a text file");
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (stream.Length > MaxFileBytes) throw new IOException($"{stream.Length} bytes, above the limit of {MaxFileBytes}");
+        using var stream = FileKind.OpenOrdinary(path, MaxFileBytes);
         using var reader = new StreamReader(stream);
         var lines = new List<string>();
         while (reader.ReadLine() is { } line) lines.Add(line);

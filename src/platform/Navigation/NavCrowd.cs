@@ -14,8 +14,12 @@ internal sealed class NavCrowd
     private readonly List<NavMeshAgent> _agents = [];
     private Vector2[] _pos = [];
     private float[] _radius = [];
-    private int[] _nextInBucket = [];
-    private int[] _head = [];
+    /// <summary>The small agents grouped by bucket, each bucket's run in falling slot order.</summary>
+    private Member[] _members = [];
+    /// <summary>Where each bucket's run starts in <see cref="_members"/>; one more entry than buckets.</summary>
+    private int[] _start = [];
+    private int[] _bucketOf = [];
+    private int _buckets = 1;
     private readonly List<int> _large = [];
     private long _frame = -1;
     private float _cell = 1f;
@@ -58,24 +62,34 @@ internal sealed class NavCrowd
         var (x0, z0, x1, z1) = CellsWithin(pos, r + _smallRadius);
         for (int cz = z0; cz <= z1; cz++)
         for (int cx = x0; cx <= x1; cx++)
-            for (int j = _head[Bucket(cx, cz)]; j >= 0 && seen < MaxNeighbours; j = _nextInBucket[j])
-                PushFrom(self, j, pos, r, ref push, ref seen);
-        for (int k = 0; k < _large.Count && seen < MaxNeighbours; k++) PushFrom(self, _large[k], pos, r, ref push, ref seen);
+        {
+            int b = Bucket(cx, cz);
+            for (int k = _start[b], end = _start[b + 1]; k < end && seen < MaxNeighbours; k++)
+            {
+                ref readonly var m = ref _members[k];
+                PushFrom(self, m.Slot, m.Pos, m.Radius, pos, r, ref push, ref seen);
+            }
+        }
+        for (int k = 0; k < _large.Count && seen < MaxNeighbours; k++)
+        {
+            int j = _large[k];
+            PushFrom(self, j, _pos[j], _radius[j], pos, r, ref push, ref seen);
+        }
         return push;
     }
 
-    private void PushFrom(int self, int j, Vector2 pos, float r, ref Vector2 push, ref int seen)
+    private static void PushFrom(int self, int j, Vector2 at, float radius, Vector2 pos, float r, ref Vector2 push, ref int seen)
     {
         if (j == self) return;
-        var away = pos - _pos[j];
-        float reach = r + _radius[j];
+        var away = pos - at;
+        float reach = r + radius;
         float d2 = away.LengthSquared();
         if (d2 >= reach * reach) return;
         seen++;
         float d = MathF.Sqrt(d2);
         // Agents on the very same spot part along an arbitrary but fixed direction per pair.
         var dir = d > 1e-5f ? away / d : (self < j ? Vector2.UnitX : -Vector2.UnitX);
-        float own = r * r, other = _radius[j] * _radius[j];
+        float own = r * r, other = radius * radius;
         push += dir * ((reach - d) * other / (own + other));
     }
 
@@ -89,17 +103,23 @@ internal sealed class NavCrowd
         var (x0, z0, x1, z1) = CellsWithin(point, r + _smallRadius);
         for (int cz = z0; cz <= z1; cz++)
         for (int cx = x0; cx <= x1; cx++)
-            for (int j = _head[Bucket(cx, cz)]; j >= 0; j = _nextInBucket[j])
-                if (j != self && Overlaps(point, r, j)) return true;
+        {
+            int b = Bucket(cx, cz);
+            for (int k = _start[b], end = _start[b + 1]; k < end; k++)
+            {
+                ref readonly var m = ref _members[k];
+                if (m.Slot != self && Overlaps(point, r, m.Pos, m.Radius)) return true;
+            }
+        }
         foreach (int j in _large)
-            if (j != self && Overlaps(point, r, j)) return true;
+            if (j != self && Overlaps(point, r, _pos[j], _radius[j])) return true;
         return false;
     }
 
-    private bool Overlaps(Vector2 point, float r, int j)
+    private static bool Overlaps(Vector2 point, float r, Vector2 at, float radius)
     {
-        float reach = r + _radius[j];
-        return Vector2.DistanceSquared(point, _pos[j]) < reach * reach;
+        float reach = r + radius;
+        return Vector2.DistanceSquared(point, at) < reach * reach;
     }
 
     /// <summary>The cells holding every small agent whose centre lies within <paramref name="reach"/> of <paramref name="p"/>.</summary>
@@ -113,7 +133,8 @@ internal sealed class NavCrowd
     /// <summary>
     /// Hashes the agents of this frame. The cells fit the walkers, the most common and smallest
     /// agents: one car or guard of a wider reach would otherwise make every cell hold a crowd. The
-    /// few wider agents are kept in a list of their own that every look-up reads whole.
+    /// few wider agents are kept in a list of their own that every look-up reads whole. Each
+    /// bucket's agents lie side by side, so a look-up reads them in one run of memory.
     /// </summary>
     private void Rebuild(long frame)
     {
@@ -124,8 +145,10 @@ internal sealed class NavCrowd
             int size = Math.Max(64, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)n));
             _pos = new Vector2[size];
             _radius = new float[size];
-            _nextInBucket = new int[size];
-            _head = new int[size * 2];
+            _members = new Member[size];
+            _bucketOf = new int[size];
+            _buckets = size * 2;
+            _start = new int[_buckets + 1];
         }
         float least = float.MaxValue;
         for (int i = 0; i < n; i++)
@@ -139,20 +162,34 @@ internal sealed class NavCrowd
         for (int i = 0; i < n; i++)
             if (_radius[i] >= 0f && _radius[i] <= SmallShare * least + 1e-4f) _smallRadius = Math.Max(_smallRadius, _radius[i]);
         _cell = Math.Max(0.5f, 2f * _smallRadius);
-        Array.Fill(_head, -1);
+        // Counted per bucket, then placed: each bucket's run holds its agents from the last slot down.
+        Array.Clear(_start);
         _large.Clear();
         for (int i = 0; i < n; i++)
         {
+            _bucketOf[i] = -1;
             if (_radius[i] < 0f) continue;
             if (_radius[i] > _smallRadius) { _large.Add(i); continue; }
             var (x, z) = CellOf(_pos[i]);
             int b = Bucket(x, z);
-            _nextInBucket[i] = _head[b];
-            _head[b] = i;
+            _bucketOf[i] = b;
+            _start[b + 1]++;
         }
+        for (int b = 0; b < _buckets; b++) _start[b + 1] += _start[b];
+        for (int i = n - 1; i >= 0; i--)
+        {
+            int b = _bucketOf[i];
+            if (b < 0) continue;
+            // _start[b] walks through the run while it is filled, then is put back below.
+            _members[_start[b]++] = new Member(_pos[i], _radius[i], i);
+        }
+        for (int b = _buckets; b > 0; b--) _start[b] = _start[b - 1];
+        _start[0] = 0;
     }
 
     private (int, int) CellOf(Vector2 p) => ((int)MathF.Floor(p.X / _cell), (int)MathF.Floor(p.Y / _cell));
 
-    private int Bucket(int x, int z) => (int)((uint)(x * 73856093 ^ z * 19349663) & (uint)(_head.Length - 1));
+    private int Bucket(int x, int z) => (int)((uint)(x * 73856093 ^ z * 19349663) & (uint)(_buckets - 1));
+
+    private readonly record struct Member(Vector2 Pos, float Radius, int Slot);
 }

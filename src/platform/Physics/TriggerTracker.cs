@@ -50,7 +50,7 @@ internal sealed class TriggerTracker(PhysicsWorld world)
 
     private void Consider(Collider listener, IDynamicTreeProxy proxy)
     {
-        var hit = world.OwnerOf(proxy);
+        var hit = PhysicsWorld.OwnerOf(proxy);
         if (hit == null || hit == listener || hit.GameObject == listener.GameObject) return;
         if (!listener.IsTrigger && !hit.IsTrigger) return;
         // The trigger speaks for the pair; of two triggers, the one with the lower id.

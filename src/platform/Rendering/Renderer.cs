@@ -24,7 +24,7 @@ public abstract class Renderer : Component
     internal object? DrawerState { get; set; }
 
     protected internal override void OnAttached() => Scene.Renderers.Add(this);
-    protected internal override void OnDetached() => Scene.Renderers.Remove(this);
+    protected internal override void OnDetached() => Scene.Renderers.RemoveSame(this);
 }
 
 public sealed class MeshRenderer : Renderer

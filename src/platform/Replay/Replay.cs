@@ -62,7 +62,16 @@ public sealed class Replay
         return _steps[lo].Step;
     }
 
-    public static Replay Read(string path, string gameVersion) => Parse(File.ReadAllText(path), gameVersion);
+    /// <summary>A recording larger than this is refused unread: hours of busy windowed play stay well under it.</summary>
+    public const long MaxFileBytes = 64 << 20;
+
+    /// <summary>Reads and parses a replay file; a device, a pipe or a file above <see cref="MaxFileBytes"/> throws <see cref="IOException"/>.</summary>
+    public static Replay Read(string path, string gameVersion)
+    {
+        using var stream = FileKind.OpenOrdinary(path, MaxFileBytes);
+        using var reader = new StreamReader(stream);
+        return Parse(reader.ReadToEnd(), gameVersion);
+    }
 
     /// <summary>Reads a replay's text; throws <see cref="FormatException"/> naming the line when it cannot be played.</summary>
     public static Replay Parse(string text, string gameVersion)
@@ -87,8 +96,8 @@ public sealed class Replay
             if (name == "env")
             {
                 int gap = value.IndexOf(' ');
-                if (gap <= 0) throw Bad(n + 1, $"expected 'env NAME VALUE', not '{Cut(line)}'");
-                env[value[..gap]] = value[(gap + 1)..];
+                if (gap <= 0 || Quoted(value[(gap + 1)..]) is not { } quoted) throw Bad(n + 1, $"expected 'env NAME \"VALUE\"', not '{Cut(line)}'");
+                env[value[..gap]] = quoted;
                 continue;
             }
             if (name is not ("version" or "seed" or "scene" or "size" or "windowed" or "feed" or "settings"))
@@ -154,9 +163,8 @@ public sealed class Replay
         if (!int.TryParse(Need("seed"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
             throw Bad(LineOf("seed"), $"the seed is not a whole number: '{Cut(Need("seed"))}'");
         var size = Need("size").Split('x');
-        if (size.Length != 2 || !int.TryParse(size[0], NumberStyles.None, CultureInfo.InvariantCulture, out int width)
-            || !int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out int height) || width < 1 || height < 1)
-            throw Bad(LineOf("size"), $"the size is not WIDTHxHEIGHT: '{Cut(Need("size"))}'");
+        if (size.Length != 2 || !InputEvent.TrySide(size[0], out int width) || !InputEvent.TrySide(size[1], out int height))
+            throw Bad(LineOf("size"), $"the size is not WIDTHxHEIGHT (1 to {InputState.MaxScreenSide} pixels a side): '{Cut(Need("size"))}'");
         string windowed = Need("windowed");
         if (windowed is not ("yes" or "no")) throw Bad(LineOf("windowed"), $"'windowed' is yes or no, not '{Cut(windowed)}'");
         string settings = Need("settings");
@@ -164,14 +172,44 @@ public sealed class Replay
         {
             using var doc = JsonDocument.Parse(settings);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
+            ReadTexts(doc.RootElement);
         }
         catch (JsonException ex) { throw Bad(LineOf("settings"), $"the settings copy is not a JSON object ({ex.Message})"); }
+        catch (InvalidOperationException) { throw Bad(LineOf("settings"), "the settings copy holds an escape that is not a character (such as \\ud800)"); }
         return new ReplayHeader
         {
             Version = version, Seed = seed, Scene = Need("scene"), Width = width, Height = height,
             Windowed = windowed == "yes", Settings = settings,
             Feed = fields.TryGetValue("feed", out var feed) ? feed.Value : "", Environment = env,
         };
+    }
+
+    /// <summary>The text of a JSON string, or null when <paramref name="json"/> is not one.</summary>
+    private static string? Quoted(string json)
+    {
+        try { return JsonSerializer.Deserialize<string>(json); }
+        catch (JsonException) { return null; }
+    }
+
+    // An escape such as \ud800 parses but cannot become text: reading every name and text finds it here, not mid-start.
+    private static void ReadTexts(JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var p in element.EnumerateObject())
+                {
+                    _ = p.Name;
+                    ReadTexts(p.Value);
+                }
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in element.EnumerateArray()) ReadTexts(item);
+                break;
+            case JsonValueKind.String:
+                _ = element.GetString();
+                break;
+        }
     }
 
     private static FormatException Bad(int line, string why) => new($"line {line}: {why}");

@@ -37,6 +37,7 @@ public sealed class ReplayRecorder : IDisposable
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             _log.Error($"Cannot record this run to '{path}': {ex.Message}");
+            Failed = true;
             return;
         }
         WriteHeader(header);
@@ -46,6 +47,8 @@ public sealed class ReplayRecorder : IDisposable
     public string Path { get; }
     /// <summary>False once the file could not be written; the run goes on without it.</summary>
     public bool IsRecording => _writer != null;
+    /// <summary>Some of the run could not be written: the file is missing or ends early.</summary>
+    public bool Failed { get; private set; }
     /// <summary>The last frame recorded.</summary>
     public long Frame => _frame;
 
@@ -63,7 +66,8 @@ public sealed class ReplayRecorder : IDisposable
         _pending.Append("windowed ").Append(h.Windowed ? "yes" : "no").Append('\n');
         if (h.Feed.Length > 0) _pending.Append("feed ").Append(h.Feed).Append('\n');
         foreach (var (name, value) in h.Environment.OrderBy(p => p.Key, StringComparer.Ordinal))
-            _pending.Append("env ").Append(name).Append(' ').Append(value).Append('\n');
+            // Quoted as a JSON string: a value with a line break would otherwise end its line and forge the next.
+            _pending.Append("env ").Append(name).Append(' ').Append(System.Text.Json.JsonSerializer.Serialize(value)).Append('\n');
         _pending.Append("settings ").Append(h.Settings).Append('\n');
         _pending.Append("frames\n");
     }
@@ -122,6 +126,7 @@ public sealed class ReplayRecorder : IDisposable
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
             _log.Error($"Cannot record this run to '{Path}' any longer: {ex.Message}");
+            Failed = true;
             Dispose();
         }
         _pending.Clear();
@@ -132,6 +137,10 @@ public sealed class ReplayRecorder : IDisposable
         var writer = _writer;
         _writer = null;
         try { writer?.Dispose(); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { _log.Error($"Cannot finish the recording '{Path}': {ex.Message}"); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Cannot finish the recording '{Path}': {ex.Message}");
+            Failed = true;
+        }
     }
 }

@@ -156,6 +156,7 @@ public sealed class WebFetcher(WebLimits? limits = null)
     {
         tooLarge = false;
         if (!IsPng(bytes) && !IsJpeg(bytes)) { error = "not a PNG or JPEG picture"; return null; }
+        if (IsJpeg(bytes) && !JpegHeaderFits(bytes)) { error = "a JPEG picture cut off inside its header"; return null; }
         try
         {
             using var probe = new MemoryStream(bytes, writable: false);
@@ -181,6 +182,28 @@ public sealed class WebFetcher(WebLimits? limits = null)
     private static bool IsPng(ReadOnlySpan<byte> b) => b.StartsWith((ReadOnlySpan<byte>)[0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
 
     private static bool IsJpeg(ReadOnlySpan<byte> b) => b.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xD8, 0xFF]);
+
+    /// <summary>
+    /// False when a segment before the first scan claims more bytes than the file holds. The decoder
+    /// never returns from such a file (a JPEG cut off inside its first segment spins for ever), so it is
+    /// refused here; what follows the segments is the decoder's to judge.
+    /// </summary>
+    private static bool JpegHeaderFits(ReadOnlySpan<byte> b)
+    {
+        int i = 2;
+        while (i + 4 <= b.Length && b[i] == 0xFF)
+        {
+            byte marker = b[i + 1];
+            // Fill bytes, and the markers that carry no length.
+            if (marker is 0xFF or 0x01 or 0xD8 or (>= 0xD0 and <= 0xD7)) { i += marker == 0xFF ? 1 : 2; continue; }
+            if (marker == 0xD9) return true;
+            int end = i + 2 + ((b[i + 2] << 8) | b[i + 3]);
+            if (end > b.Length) return false;
+            if (marker == 0xDA) return true;
+            i = end;
+        }
+        return true;
+    }
 
     private static HttpClient CreateHttp()
     {

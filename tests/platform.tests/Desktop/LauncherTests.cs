@@ -11,7 +11,7 @@ public sealed class LauncherTests : IDisposable
 
     private (int Code, string Errors) Run(string args) => Run(args, new StringWriter());
 
-    private (int Code, string Errors) Run(string args, TextWriter stdout)
+    private (int Code, string Errors) Run(string args, TextWriter stdout, Func<string, string?>? environment = null)
     {
         var stderr = new StringWriter();
         // EMPTY and BLANK stand for an empty and an all-space argument.
@@ -19,7 +19,7 @@ public sealed class LauncherTests : IDisposable
             .Select(a => a switch { "EMPTY" => "", "BLANK" => "  ", _ => a }).ToArray();
         string[] files = ["--settings", Path.Combine(_dir, "settings.json")];
         if (!list.Contains("--log")) files = [.. files, "--log", Path.Combine(_dir, "run.log")];
-        int code = Launcher.Run([.. list, .. files], stderr, stdout);
+        int code = Launcher.Run([.. list, .. files], stderr, stdout, environment ?? TestKit.NoEnvironment);
         return (code, stderr.ToString());
     }
 
@@ -47,6 +47,10 @@ public sealed class LauncherTests : IDisposable
     [InlineData("--screenshot EMPTY --seconds 1", "--screenshot needs a path")]
     [InlineData("--screenshot BLANK --seconds 1", "--screenshot needs a path")]
     [InlineData("--headless --frames 3 --report EMPTY", "--report needs a path")]
+    [InlineData("--headless --frames 3 --log DIR/settings.json", "--settings and --log name the same file")]
+    [InlineData("--headless --frames 3 --report DIR/./settings.json", "--settings and --report name the same file")]
+    [InlineData("--headless --frames 3 --input DIR/in.txt --dump DIR/in.txt", "--input and --dump name the same file")]
+    [InlineData("--headless --frames 3 --record DIR/r.replay --log DIR/r.replay", "--log and --record name the same file")]
     [InlineData("--headless --frames 3 --dump BLANK", "--dump needs a path")]
     [InlineData("--headless --frames 3 --log EMPTY", "--log needs a path")]
     [InlineData("--headless --frames 3 --settings BLANK", "--settings needs a path")]
@@ -73,6 +77,39 @@ public sealed class LauncherTests : IDisposable
         Assert.Contains("line 3: unknown event", errors);
     }
 
+    // The launcher reads only the environment it is handed, so a developer's own GULPCITY_FEED never reaches these runs.
+    [Theory]
+    [InlineData(null, "No cross-promotion feed is configured")]
+    [InlineData("http://127.0.0.1:9/", "Cross-promotion feed: http://127.0.0.1:9")]
+    public void TheFeedComesFromTheEnvironmentTheLauncherIsHanded(string? feed, string line)
+    {
+        var environment = new Dictionary<string, string>();
+        if (feed != null) environment[GulpCity.Game.crosspromoHelper.ApiEnvironmentVariable] = feed;
+        var (code, errors) = Run("--headless --frames 1", new StringWriter(), environment.GetValueOrDefault);
+        Assert.True(code == Launcher.ExitOk, errors);
+        Assert.Contains(line, File.ReadAllText(Path.Combine(_dir, "run.log")));
+    }
+
+    // F11 goes through the game's input, so it is recorded, and the replay switches fullscreen where the run did.
+    [Fact]
+    public void F11IsStoredShownOnTheOpenOptionsAndRepeatedByTheReplay()
+    {
+        File.WriteAllLines(Path.Combine(_dir, "in.txt"), ["0.3 click OptionsButton", "0.6 key F11 down", "0.65 key F11 up"]);
+        var (code, errors) = Run("--headless --scene Arena --seconds 1 --input DIR/in.txt --record DIR/r.replay --dump DIR/a.json");
+        Assert.True(code == Launcher.ExitOk, errors);
+        Assert.Contains("\"fullscreen\": 1", File.ReadAllText(Path.Combine(_dir, "settings.json")));
+        using (var dump = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dir, "a.json"))))
+        {
+            var caption = dump.RootElement.GetProperty("objects").EnumerateArray()
+                .Single(o => o.GetProperty("path").GetString()!.EndsWith("OptionsCard/Fullscreen/Caption", StringComparison.Ordinal));
+            Assert.Equal("ON", caption.GetProperty("components")[0].GetProperty("text").GetString());
+        }
+
+        (code, errors) = Run("--headless --replay DIR/r.replay --dump DIR/b.json");
+        Assert.True(code == Launcher.ExitOk, errors);
+        Assert.Equal(File.ReadAllText(Path.Combine(_dir, "a.json")), File.ReadAllText(Path.Combine(_dir, "b.json")));
+    }
+
     [Fact]
     public void HeadlessRunByIndexWritesReportAndDump()
     {
@@ -89,6 +126,19 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal(0, r.GetProperty("matches").GetArrayLength());
         using var dump = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dir, "out", "dump.json")));
         Assert.Equal("Loading", dump.RootElement.GetProperty("scene").GetString());
+    }
+
+    // An output asked for and not written fails the run: the log says which, the exit code says so.
+    [Theory]
+    [InlineData("--report DIR", "Cannot write the report")]
+    [InlineData("--dump /dev/full", "Cannot write the dump")]
+    [InlineData("--record DIR", "Cannot record this run")]
+    [InlineData("--record /dev/full", "Cannot record this run")]
+    public void AnOutputThatCannotBeWrittenEndsTheRunWithExitOne(string option, string line)
+    {
+        var (code, errors) = Run($"--headless --frames 3 {option}");
+        Assert.True(code == Launcher.ExitFailed, errors);
+        Assert.Contains(line, File.ReadAllText(Path.Combine(_dir, "run.log")));
     }
 
     [Theory]
@@ -108,7 +158,7 @@ public sealed class LauncherTests : IDisposable
     public void SettingsFolderGivesDefaultsNotAFailure()
     {
         var stderr = new StringWriter();
-        int code = Launcher.Run(["--headless", "--frames", "2", "--settings", _dir, "--log", Path.Combine(_dir, "run.log")], stderr);
+        int code = Launcher.Run(["--headless", "--frames", "2", "--settings", _dir, "--log", Path.Combine(_dir, "run.log")], stderr, environment: TestKit.NoEnvironment);
         Assert.Equal(Launcher.ExitOk, code);
         Assert.Contains("is a folder", File.ReadAllText(Path.Combine(_dir, "run.log")));
     }
@@ -136,21 +186,28 @@ public sealed class LauncherTests : IDisposable
 
     // A device never ends and a pipe blocks until someone writes: both are refused before any read.
     [Theory]
-    [InlineData("/dev/zero")]
-    [InlineData("PIPE")]
-    [InlineData("BIG")]
-    public async Task AnInputScriptThatIsADeviceAPipeOrTooLargeIsRefused(string input)
+    [InlineData("--input", "/dev/zero")]
+    [InlineData("--input", "PIPE")]
+    [InlineData("--input", "BIG")]
+    [InlineData("--replay", "/dev/zero")]
+    [InlineData("--replay", "PIPE")]
+    [InlineData("--replay", "BIG")]
+    public async Task AnInputScriptOrReplayThatIsADeviceAPipeOrTooLargeIsRefused(string option, string input)
     {
+        bool script = option == "--input";
         if (input == "PIPE") input = MakePipe();
         if (input == "BIG")
         {
             input = Path.Combine(_dir, "big.txt");
-            File.WriteAllText(input, "0.5 release\n" + new string('#', ScriptedInput.MaxFileBytes));
+            using var big = File.Create(input);
+            big.SetLength((script ? ScriptedInput.MaxFileBytes : Replay.MaxFileBytes) + 1);
         }
         // A hang shows as a timeout rather than a test run that never ends.
-        var (code, errors) = await Task.Run(() => Run($"--headless --frames 3 --input {input}")).WaitAsync(TimeSpan.FromSeconds(30));
+        var (code, errors) = await Task.Run(() => Run(script ? $"--headless --frames 3 --input {input}" : $"--headless --replay {input}"))
+            .WaitAsync(TimeSpan.FromSeconds(30));
         Assert.Equal(Launcher.ExitUsage, code);
-        Assert.Contains($"input script '{input}'", errors);
+        Assert.Contains($"{(script ? "input script" : "replay")} '{input}': ", errors);
+        Assert.Contains(input == "/dev/zero" || input.EndsWith("pipe") ? "not an ordinary file" : "above the limit", errors);
     }
 
     [Fact]
@@ -158,7 +215,7 @@ public sealed class LauncherTests : IDisposable
     {
         string pipe = MakePipe();
         var stderr = new StringWriter();
-        int code = await Task.Run(() => Launcher.Run(["--headless", "--frames", "2", "--settings", pipe, "--log", Path.Combine(_dir, "run.log")], stderr))
+        int code = await Task.Run(() => Launcher.Run(["--headless", "--frames", "2", "--settings", pipe, "--log", Path.Combine(_dir, "run.log")], stderr, environment: TestKit.NoEnvironment))
             .WaitAsync(TimeSpan.FromSeconds(30));
         Assert.Equal(Launcher.ExitOk, code);
         Assert.Contains("is not an ordinary file", File.ReadAllText(Path.Combine(_dir, "run.log")));

@@ -46,10 +46,10 @@ public static class crosspromoHelper
     /// Picks the feed's base address: the option, else the environment, else the stored setting, else
     /// the default. An address that is not absolute http(s) is refused with a warning; a trailing slash is dropped.
     /// </summary>
-    public static void Configure(Engine engine, string? option)
+    public static void Configure(Engine engine, string? option, Func<string, string?> environment)
     {
         var stored = engine.Settings.GetString(ApiSetting, DefaultApi);
-        var chosen = option ?? Environment.GetEnvironmentVariable(ApiEnvironmentVariable) ?? stored;
+        var chosen = option ?? environment(ApiEnvironmentVariable) ?? stored;
         if (chosen.Length == 0)
         {
             Api = DefaultApi;
@@ -63,6 +63,7 @@ public static class crosspromoHelper
             return;
         }
         Api = chosen.TrimEnd('/');
+        engine.Log.Info($"Cross-promotion feed: {Api}");
         if (!WebFetcher.IsAllowed(Api, out _))
             engine.Log.Warning($"Cross-promotion feed address '{Api}' is plain http to another machine; only https (or http on this machine) is fetched");
     }
