@@ -118,7 +118,7 @@ public static class Launcher
             if (window != null)
             {
                 window.KeepLastFrame = options.BugReport;
-                window.BugReportKey = shot => ReportBug(engine, recording, shot, "running", windowed: true);
+                window.BugReportKey = shot => ReportBug(engine, recording, shot, "running", windowed: true, atExit: false);
             }
             string endReason = window != null
                 ? window.Run(AfterFrame, options.Screenshot, step)
@@ -130,7 +130,7 @@ public static class Launcher
             int exitCode = WriteOutputs(engine, options, endReason, windowed: window != null);
             // A recording asked for and not written whole (none at all when the file would not open) fails the run, as a report does.
             if (exitFailed || (options.Record != null && recorder is not { Failed: false })) exitCode = ExitFailed;
-            if (options.BugReport && ReportBug(engine, recording, window?.LastFrameShot, endReason, windowed: window != null) is { } zip)
+            if (options.BugReport && ReportBug(engine, recording, window?.LastFrameShot, endReason, windowed: window != null, atExit: true) is { } zip)
                 (stdout ?? Console.Out).WriteLine($"Bug report: {zip}");
             // While the window and its audio are still open, so what a component lets go of at its end still has them.
             engine.Shutdown();
@@ -157,12 +157,20 @@ public static class Launcher
         return false;
     }
 
-    /// <summary>Writes a bug report zip, shows its path in a notice and puts it on the clipboard.</summary>
-    private static string? ReportBug(Engine engine, string? recording, string? screenshot, string endReason, bool windowed)
+    /// <summary>
+    /// Writes a bug report zip. During play its path shows in a notice and goes on the clipboard. At exit
+    /// the path is only logged and printed: the clipboard belongs to the running window and goes with it.
+    /// </summary>
+    private static string? ReportBug(Engine engine, string? recording, string? screenshot, string endReason, bool windowed, bool atExit)
     {
         string? zip = BugReport.Write(engine, recording, screenshot, endReason, windowed);
         if (screenshot != null) DeleteShot(screenshot);
         if (zip == null) return null;
+        if (atExit)
+        {
+            engine.Log.Info("The bug report's path is not copied at exit, as the clipboard closes with the game: it is in this log and on the terminal");
+            return zip;
+        }
         NoticeOverlay.Show(engine, $"Bug report saved, path copied: {ShortPath(zip)}", 6);
         engine.Services.Get<IAppServices>()?.CopyToClipboard(zip);
         return zip;

@@ -50,6 +50,7 @@ public static class RunReport
         if (windowed) WriteCost(w, "drawMs", engine.Stats.Summary(engine.Stats.DrawMs));
         WriteAlloc(w, "allocBytesPerFrame", engine.Stats.AllocSummary());
         if (windowed) WriteAlloc(w, "drawAllocBytesPerFrame", engine.Stats.AllocSummary(engine.Stats.DrawAllocBytes));
+        if (windowed) WriteAlloc(w, "drawTriangles", engine.Stats.AllocSummary(engine.Stats.DrawTriangles));
         WriteMessages(w, engine.Messages);
         WriteExtra(w, engine);
         w.WriteEndObject();

@@ -66,7 +66,8 @@ public sealed class ReplayRecorder : IDisposable
         _pending.Append("windowed ").Append(h.Windowed ? "yes" : "no").Append('\n');
         if (h.Feed.Length > 0) _pending.Append("feed ").Append(h.Feed).Append('\n');
         foreach (var (name, value) in h.Environment.OrderBy(p => p.Key, StringComparer.Ordinal))
-            _pending.Append("env ").Append(name).Append(' ').Append(value).Append('\n');
+            // Quoted as a JSON string: a value with a line break would otherwise end its line and forge the next.
+            _pending.Append("env ").Append(name).Append(' ').Append(System.Text.Json.JsonSerializer.Serialize(value)).Append('\n');
         _pending.Append("settings ").Append(h.Settings).Append('\n');
         _pending.Append("frames\n");
     }

@@ -89,6 +89,9 @@ public sealed class ReplayTests : IDisposable
         Assert.True(code == 0, err);
         string zipPath = Directory.GetFiles(P("state/gulpcity"), "bug-*.zip").Single();
         Assert.Contains($"Bug report: {zipPath}", output);
+        // The clipboard goes with the game, so at exit the path is printed and logged, never claimed copied.
+        Assert.DoesNotContain("Copied to the clipboard", File.ReadAllText(P("run.log")));
+        Assert.Contains("it is in this log and on the terminal", File.ReadAllText(P("run.log")));
 
         using (var zip = ZipFile.OpenRead(zipPath))
         {
@@ -102,6 +105,24 @@ public sealed class ReplayTests : IDisposable
         (code, err) = Start("--headless --replay DIR/from-zip.replay --log DIR/b.log --dump DIR/b.json");
         Assert.True(code == 0, err);
         Assert.Equal(File.ReadAllText(P("a.json")), File.ReadAllText(P("b.json")));
+    }
+
+    // The environment is outside input: a value with a line break must come back as it was, not forge header lines.
+    [Fact]
+    public void AnEnvironmentValueWithLineBreaksComesBackExactly()
+    {
+        var env = new Dictionary<string, string> { ["GULPCITY_AD_FILL"] = "0.5\nseed 5", ["GULPCITY_PRIVACY_LINK"] = "https://x.example/\"p\" \u00e9" };
+        var header = new ReplayHeader
+        {
+            Version = "1.0.0", Seed = 4, Scene = "Arena", Width = 1280, Height = 720, Windowed = false,
+            Settings = """{"ints":{},"floats":{},"strings":{}}""", Environment = env,
+        };
+        var recorder = new ReplayRecorder(P("env.replay"), header, new GameLog { WriteToConsole = false });
+        recorder.BeginFrame(1, 1 / 60f);
+        recorder.Finish("frames", new string('0', 32));
+        var read = Replay.Read(P("env.replay"), "1.0.0");
+        Assert.Equal(env, read.Header.Environment);
+        Assert.Equal(4, read.Header.Seed);
     }
 
     // A fixed name in the shared temporary folder can be a planted link: the picture would overwrite what it points at.
@@ -157,6 +178,8 @@ public sealed class ReplayTests : IDisposable
     [InlineData("6 end frames\n", "6 end fr", "line 15: the line is cut off")]
     [InlineData("1 step 0.016666668", "1 step fast", "line 9: expected a time step")]
     [InlineData("size 1280x720", "size 1280", "line 5: the size is not WIDTHxHEIGHT")]
+    [InlineData("size 1280x720", "size 100000x720", "line 5: the size is not WIDTHxHEIGHT")]
+    [InlineData("2 move 640 360", "2 size 1280x100000", "line 10: unknown event")]
     [InlineData("seed 4\n", "", "line 7: the header has no 'seed' line")]
     [InlineData("settings {\"ints\":{},", "settings {\"ints\":{]", "line 7: the settings copy is not a JSON object")]
     [InlineData("\"strings\":{}}", "\"strings\":{\"PlayerName\":\"\\ud800\"}}", "line 7: the settings copy holds an escape that is not a character")]
