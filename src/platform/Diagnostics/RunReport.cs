@@ -115,11 +115,6 @@ internal static class JsonFiles
     public static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
     public static readonly JsonSerializerOptions SerializerOptions = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
-    /// <summary>Creates the file and its folder.</summary>
-    public static FileStream Create(string path)
-    {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        return File.Create(path);
-    }
+    /// <summary>Creates the file and its folder (see <see cref="FileKind.CreateOutput"/>).</summary>
+    public static Stream Create(string path) => FileKind.CreateOutput(path);
 }
