@@ -15,8 +15,9 @@ namespace GulpCity.Bench;
 /// screen. "draw": a dense street of 1,500 props of every shape standing still, 40 cars driving, a
 /// ground slab and blocks of buildings, seen from far up. "draw freerun": the target mode's free-run
 /// district with its guards and radar, its hole at the last size band, the autoplay bot steering it
-/// into what it can swallow, under a banner and a notice. Each figure is the drawing alone: its time
-/// and what it allocates.
+/// into what it can swallow, under a banner and a notice. "draw arena": a match in play, the arena
+/// bot steering the player's hole through the crowd. Each figure is the drawing alone: its time and
+/// what it allocates, with the triangles sent for the world (median of the measured frames).
 /// </summary>
 public static class DrawBench
 {
@@ -38,13 +39,20 @@ public static class DrawBench
         }
     }
 
-    /// <summary>Options: <c>--screenshot PATH</c> saves the last frame as PNG.</summary>
+    /// <summary>Options: <c>--screenshot PATH</c> saves the last frame of each scene as PNG; <c>--size WxH</c> sets the window (1280x720).</summary>
     public static int Run(string[] args)
     {
         int at = Array.IndexOf(args, "--screenshot");
         string? shot = at >= 0 && at + 1 < args.Length ? Path.GetFullPath(args[at + 1]) : null;
+        var (width, height) = (1280, 720);
+        at = Array.IndexOf(args, "--size");
+        if (at >= 0 && !TrySize(at + 1 < args.Length ? args[at + 1] : "", out width, out height))
+        {
+            Console.Error.WriteLine("draw: --size needs WIDTHxHEIGHT, such as 1920x1080");
+            return 2;
+        }
         Raylib.SetTraceLogLevel(DesktopWindow.RaylibLogLevel);
-        Raylib.InitWindow(1280, 720, "Gulp City draw bench");
+        Raylib.InitWindow(width, height, "Gulp City draw bench");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("draw: cannot open a window (no display?); run it under xvfb-run");
@@ -55,10 +63,10 @@ public static class DrawBench
             var scene = engine.Scenes.CreateEmpty();
             var (statics, cars) = Build(scene, new Random(7));
             var starts = cars.Select(c => c.Transform.Position).ToArray();
-            int merged = Measure(engine, shot, out var ms, out var alloc);
+            var (merged, triangles) = Measure(engine, shot, out var ms, out var alloc);
             int moved = cars.Where((c, i) => c.Transform.Position != starts[i]).Count();
             BenchLine.Print("draw", ms, alloc);
-            Console.WriteLine($"draw state: merged {merged} of {statics} static shapes, {moved} of {Cars} cars moved, renderers {scene.Renderers.Count}, " +
+            Console.WriteLine($"draw state: triangles {triangles}, merged {merged} of {statics} static shapes, {moved} of {Cars} cars moved, renderers {scene.Renderers.Count}, " +
                               $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
         }
         using (var engine = new Engine(new EngineOptions { LogToConsole = false }))
@@ -77,22 +85,51 @@ public static class DrawBench
             // A score in the last band of the scene's table: the widest hole, the camera furthest back.
             play.Counter.asd = play.Size.easy ? 250 : 600;
             int props = scene.CountWithTag(main.TargetTag);
-            int merged = Measure(engine, shot == null ? null : Path.ChangeExtension(shot, null) + "-freerun.png", out var ms, out var alloc);
+            var (merged, triangles) = Measure(engine, Named(shot, "freerun"), out var ms, out var alloc);
             BenchLine.Print("draw freerun", ms, alloc);
-            Console.WriteLine($"draw freerun state: band {play.Size.band}, hole scale {play.Hole.Transform.LocalScale.X:0.0}, " +
+            Console.WriteLine($"draw freerun state: triangles {triangles}, band {play.Size.band}, hole scale {play.Hole.Transform.LocalScale.X:0.0}, " +
                               $"props {props} -> {scene.CountWithTag(main.TargetTag)}, eaten {blackHoleGameplay.eaten}, merged {merged}, renderers {scene.Renderers.Count}, " +
                               $"radar {(radar.IsActiveAndEnabled ? "on" : "off")} with {engine.Gui.Commands.Count} GUI commands, overlays {engine.Overlays.Items.Count} with {engine.Overlays.Gui.Commands.Count} commands");
+        }
+        using (var engine = new Engine(new EngineOptions { LogToConsole = false, Seed = 3 }))
+        {
+            GameSetup.Register(engine);
+            engine.Scenes.LoadNow(GameSetup.ArenaSceneName);
+            engine.AddInputSource(new AutoplayBot(engine));
+            // The bot presses play; the match is under way by the time the warm-up ends.
+            engine.RunSeconds(3);
+            var gm = GameManager.instance!;
+            var (merged, triangles) = Measure(engine, Named(shot, "arena"), out var ms, out var alloc);
+            BenchLine.Print("draw arena", ms, alloc);
+            string match = gm.IsDestroyed || gm.isGameOver ? "over" : gm.isGameStarted ? "playing" : "not started";
+            Console.WriteLine($"draw arena state: triangles {triangles}, match {match}, time left {gm.timerrr} s, player score {gm.player.score}, " +
+                              $"followers {engine.Scene.FindGameObjectsWithTag(HumanAgentAI.FollowerTag).Length}, merged {merged}, " +
+                              $"renderers {engine.Scene.Renderers.Count}, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
         }
         Raylib.CloseWindow();
         return 0;
     }
 
-    /// <summary>Steps and draws the active scene, timing the frames after the warm-up; returns how many shapes were merged at the end.</summary>
-    private static int Measure(Engine engine, string? shot, out List<double> ms, out List<long> alloc)
+    private static string? Named(string? shot, string scene) => shot == null ? null : Path.ChangeExtension(shot, null) + $"-{scene}.png";
+
+    private static bool TrySize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x');
+        return parts.Length == 2 && int.TryParse(parts[0], out width) && int.TryParse(parts[1], out height)
+            && width is > 0 and <= 8192 && height is > 0 and <= 8192;
+    }
+
+    /// <summary>
+    /// Steps and draws the active scene, timing the frames after the warm-up; returns how many shapes
+    /// were merged at the end and the median of the triangles sent for the world.
+    /// </summary>
+    private static (int Merged, int Triangles) Measure(Engine engine, string? shot, out List<double> ms, out List<long> alloc)
     {
         ms = [];
         alloc = [];
         int merged = 0;
+        var triangles = new List<int>();
         using (var drawer = new Drawer(engine.Log))
         {
             for (int i = 0; i < WarmUp + Frames; i++)
@@ -108,9 +145,11 @@ public static class DrawBench
                 ms.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
                 alloc.Add(GC.GetAllocatedBytesForCurrentThread() - bytes);
                 merged = drawer.MergedCount;
+                triangles.Add(drawer.Triangles);
             }
         }
-        return merged;
+        triangles.Sort();
+        return (merged, triangles[triangles.Count / 2]);
     }
 
     private static void Save(string path)

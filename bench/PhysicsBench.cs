@@ -7,11 +7,12 @@ namespace GulpCity.Bench;
 /// A city-scale physics load built through the engine: 2,000 static buildings, 300 dynamic crates
 /// kept awake (150 kicked into tumbling now and then, 150 stacked three high on plates that push
 /// them to and fro), 400 trigger capsules moved by code that listen for their overlaps and 8
-/// listening holes driven by character controllers. One frame of 0.02 s is one physics step. The
-/// same city is also built straight on Jitter2 in this process and stepped in turns with the
-/// engine's, so the ratio of the two holds while the machine's speed drifts. Lines: the engine's
-/// frame, the bare library's, their ratio, and the state both were measured in.
-/// Options: --threads, --regular (solver).
+/// listening holes driven round loops by character controllers. One frame of 0.02 s is one physics
+/// step. The same city is also built straight on Jitter2 in this process and stepped in turns with
+/// the engine's, so the ratio of the two holds while the machine's speed drifts; the twin goes
+/// through the same states, so both sides do the same work. Lines: the engine's frame, the bare
+/// library's, their ratio, both sides' allocations, and the state both were measured in.
+/// Options: --threads (both sides step on Jitter's worker threads), --regular (solver).
 /// </summary>
 public static class PhysicsBench
 {
@@ -29,7 +30,7 @@ public static class PhysicsBench
 
     private sealed class Driver : Component
     {
-        public float Turn;
+        public PhysicsLayout.Hole Hole;
         private CharacterController _cc = null!;
         private float _angle;
 
@@ -37,8 +38,8 @@ public static class PhysicsBench
 
         protected override void FixedUpdate()
         {
-            _angle += Turn * Time.DeltaTime;
-            _cc.SimpleMove(PhysicsLayout.HoleVelocity(_angle));
+            _angle += Hole.Turn * Time.DeltaTime;
+            _cc.SimpleMove(PhysicsLayout.HoleVelocity(Hole, _angle, Transform.Position));
         }
     }
 
@@ -53,17 +54,18 @@ public static class PhysicsBench
     /// <summary>Kicks its crate into a tumbling hop every couple of seconds, staggered by <see cref="Phase"/>.</summary>
     private sealed class Tumbler : Component
     {
+        public int Index;
         public float Phase;
         private Rigidbody _rb = null!;
         private float _clock;
+        private int _kicks;
 
         protected override void Start() => _rb = GetComponent<Rigidbody>()!;
 
         protected override void FixedUpdate()
         {
             if (!PhysicsLayout.KickDue(ref _clock, Phase)) return;
-            _rb.Velocity = new Vector3(Random.Range(-2f, 2f), 3f, Random.Range(-2f, 2f));
-            _rb.AngularVelocity = new Vector3(Random.Range(-6f, 6f), Random.Range(-6f, 6f), Random.Range(-6f, 6f));
+            (_rb.Velocity, _rb.AngularVelocity) = PhysicsLayout.Kick(Index, _kicks++);
         }
     }
 
@@ -83,16 +85,17 @@ public static class PhysicsBench
     public static int Run(string[] args)
     {
         bool deterministic = !args.Contains("--regular");
+        bool threads = args.Contains("--threads");
         var layout = PhysicsLayout.Create(1);
         using var engine = new Engine(new EngineOptions
         {
             LogToConsole = false,
-            PhysicsThreads = args.Contains("--threads"),
+            PhysicsThreads = threads,
             DeterministicPhysics = deterministic,
         });
         var scene = engine.Scenes.CreateEmpty("PhysicsBench");
         var crates = Populate(scene, layout);
-        using var bare = new BarePhysics(layout, deterministic);
+        using var bare = new BarePhysics(layout, deterministic, threads);
         engine.RunFrames(300, PhysicsLayout.Step);
         for (int i = 0; i < 300; i++) bare.Frame();
         engine.Stats.Clear();
@@ -124,11 +127,12 @@ public static class PhysicsBench
         Console.WriteLine(FormattableString.Invariant(
             $"physics vs bare jitter2: {Median(engine.Stats.FrameMs) / Median(bareMs):0.00}x"));
         var alloc = engine.Stats.AllocBytes;
-        Console.WriteLine(FormattableString.Invariant(
-            $"physics: alloc mean {alloc.Average():0} B/frame, max {alloc.Max()} B/frame, {alloc.Count(a => a > 0)} of {alloc.Count} frames allocating"));
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"physics state: bodies awake {awake / chunks:0} of {crates.Count} (bare {bareAwake / chunks:0} of {bare.Crates.Count}), " +
-            $"trigger reports {(Listener.Reports - reports) / frames:0.0} per frame (bare {(bare.Reports - bareReports) / frames:0.0}), " +
+            $"physics: alloc mean {alloc.Average():0} B/frame, max {alloc.Max()} B/frame, {alloc.Count(a => a > 0)} of {alloc.Count} frames allocating " +
+            $"(bare {bareAlloc.Average():0} B/frame, max {bareAlloc.Max()} B/frame, {bareAlloc.Count(a => a > 0)} frames)"));
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"physics state: bodies awake {awake / chunks:0.0} of {crates.Count} (bare {bareAwake / chunks:0.0} of {bare.Crates.Count}), " +
+            $"trigger reports {(Listener.Reports - reports) / frames:0.00} per frame (bare {(bare.Reports - bareReports) / frames:0.00}), " +
             $"bare sweeps {(bare.Sweeps - bareSweeps) / frames:0.0} per frame"));
         return 0;
     }
@@ -152,7 +156,7 @@ public static class PhysicsBench
         for (int i = 0; i < layout.Tumblers.Count; i++)
         {
             var t = layout.Tumblers[i];
-            Crate(scene, $"crate{i}", t.Position, crates).GameObject.AddComponent(new Tumbler { Phase = t.Phase });
+            Crate(scene, $"crate{i}", t.Position, crates).GameObject.AddComponent(new Tumbler { Index = i, Phase = t.Phase });
         }
         for (int i = 0; i < layout.Plates.Count; i++)
         {
@@ -178,7 +182,7 @@ public static class PhysicsBench
         for (int i = 0; i < layout.Holes.Count; i++)
         {
             var h = layout.Holes[i];
-            var hole = scene.CreateObject($"hole{i}", h.Start);
+            var hole = scene.CreateObject($"hole{i}", PhysicsLayout.HoleAt(h, 0f));
             hole.AddComponent<CharacterController>();
             hole.AddComponent<Rigidbody>().IsKinematic = true;
             var trigger = hole.AddComponent<CapsuleCollider>();
@@ -186,7 +190,7 @@ public static class PhysicsBench
             trigger.Center = new Vector3(0, 1, 0);
             trigger.Radius = PhysicsLayout.HoleRadius;
             trigger.Height = PhysicsLayout.HoleHeight;
-            hole.AddComponent(new Driver { Turn = h.Turn });
+            hole.AddComponent(new Driver { Hole = h });
             hole.AddComponent<Listener>();
         }
         return crates;

@@ -6,7 +6,7 @@ namespace GulpCity.Bench;
 /// The physics bench's city, drawn once from a seed so the engine's scene and the bare library's
 /// twin hold the same shapes in the same places: 2,000 static buildings, 150 crates that tumble,
 /// 50 stacks of three crates on plates pushed to and fro, 400 wandering trigger capsules and 8
-/// holes driven by character sweeps.
+/// holes driven round loops through the blocks by character sweeps.
 /// </summary>
 public sealed class PhysicsLayout
 {
@@ -26,7 +26,11 @@ public sealed class PhysicsLayout
     public readonly record struct Tumbler(Vector3 Position, float Phase);
     public readonly record struct Plate(Vector3 Origin, float Phase, Vector3[] Crates);
     public readonly record struct Walker(Vector3 Origin, float Radius, float Speed);
-    public readonly record struct Hole(Vector3 Start, float Turn);
+    /// <summary>A hole's loop: a circle round <paramref name="Center"/> driven at <see cref="HoleSpeed"/>, turning at <paramref name="Turn"/> radians a second.</summary>
+    public readonly record struct Hole(Vector3 Center, float Turn)
+    {
+        public float Radius => HoleSpeed / Turn;
+    }
 
     public List<Building> Buildings { get; } = [];
     public List<Tumbler> Tumblers { get; } = [];
@@ -61,7 +65,7 @@ public sealed class PhysicsLayout
         for (int i = 0; i < 400; i++)
             layout.Walkers.Add(new Walker(new Vector3(Range(-Half, Half), 1f, Range(-Half, Half)), Range(1f, 6f), Range(0.3f, 1f)));
         for (int i = 0; i < 8; i++)
-            layout.Holes.Add(new Hole(new Vector3(-Half + 2f + i * 24f, 0.1f, -Half + 2f), 0.2f + 0.05f * i));
+            layout.Holes.Add(new Hole(new Vector3(-63f + i * 18f, 0.1f, i % 2 == 0 ? -55f : 55f), 0.2f + 0.05f * i));
         return layout;
     }
 
@@ -71,8 +75,38 @@ public sealed class PhysicsLayout
     /// <summary>Where a plate stands after <paramref name="t"/> seconds.</summary>
     public static Vector3 PlateAt(in Plate p, float t) => p.Origin + new Vector3(0.6f * MathF.Sin(1.5f * t + p.Phase), 0f, 0f);
 
-    /// <summary>A hole's heading velocity at its angle.</summary>
-    public static Vector3 HoleVelocity(float angle) => new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * HoleSpeed;
+    /// <summary>Where a hole's loop is at its angle; angle 0 is its start.</summary>
+    public static Vector3 HoleAt(in Hole h, float angle) => h.Center + new Vector3(MathF.Sin(angle), 0f, -MathF.Cos(angle)) * h.Radius;
+
+    /// <summary>
+    /// The velocity a hole standing at <paramref name="foot"/> is driven with: toward its loop's
+    /// point, at most one and a half times its speed, so buildings it slides along never push it off its loop for good.
+    /// </summary>
+    public static Vector3 HoleVelocity(in Hole h, float angle, Vector3 foot)
+    {
+        var to = HoleAt(h, angle) - foot;
+        to.Y = 0f;
+        var velocity = to / Step;
+        float max = 1.5f * HoleSpeed;
+        return velocity.LengthSquared() > max * max ? Vector3.Normalize(velocity) * max : velocity;
+    }
+
+    /// <summary>
+    /// The velocities of a tumbling crate's <paramref name="kick"/>th kick, the same on both sides:
+    /// a hop of 3 units/s up with a random sideways drift and spin, drawn from the crate and kick numbers.
+    /// </summary>
+    public static (Vector3 Velocity, Vector3 Spin) Kick(int crate, int kick)
+    {
+        uint state = (uint)(crate * 7919 + kick * 104729 + 1);
+        float Range(float a, float b)
+        {
+            state = state * 1664525u + 1013904223u;
+            return a + (state >> 8) * (1f / (1 << 24)) * (b - a);
+        }
+        var velocity = new Vector3(Range(-2f, 2f), 3f, Range(-2f, 2f));
+        var spin = new Vector3(Range(-6f, 6f), Range(-6f, 6f), Range(-6f, 6f));
+        return (velocity, spin);
+    }
 
     /// <summary>A tumbling crate's kick is due every couple of seconds, staggered by its phase.</summary>
     public static bool KickDue(ref float clock, float phase)

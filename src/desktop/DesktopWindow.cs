@@ -90,7 +90,7 @@ internal sealed class DesktopWindow : IWindowControl, IDisposable
             Raylib.EndDrawing();
             if (lastShot) LastFrameShot = shot;
             if (bugKey) BugReportKey!(shot);
-            _engine.Stats.RecordDraw(Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds, drawBytes);
+            _engine.Stats.RecordDraw(Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds, drawBytes, _drawer.Triangles);
             if (reason != null) return reason;
 
             double spare = FrameSeconds - (clock.Elapsed.TotalSeconds - frameStart);

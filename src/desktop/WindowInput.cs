@@ -77,10 +77,21 @@ internal sealed class WindowInput : IInputSource
         // The bug-report key is the window's own, never the game's (a replay would not have it).
         BugReportKey = _tapped.Contains(KeyboardKey.F12) || Raylib.IsKeyPressed(KeyboardKey.F12);
         for (int ch = Raylib.GetCharPressed(); ch > 0; ch = Raylib.GetCharPressed())
-            state.Type(char.ConvertFromUtf32(ch));
+            if (Typed(ch, _log) is { } text) state.Type(text);
 
         PollPad(state);
         if (Raylib.WindowShouldClose()) state.QuitRequested = true;
+    }
+
+    /// <summary>
+    /// The text of a typed code point; null, with a warning, for one that is no character (a surrogate
+    /// half or a value past U+10FFFF, which a keyboard mapping can send), so it never stops the poll.
+    /// </summary>
+    internal static string? Typed(int codepoint, GameLog log)
+    {
+        if (System.Text.Rune.IsValid(codepoint)) return char.ConvertFromUtf32(codepoint);
+        log.Warning($"Typed code point U+{codepoint:X4} is not a character; it is ignored");
+        return null;
     }
 
     /// <summary>

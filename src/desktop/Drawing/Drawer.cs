@@ -34,6 +34,8 @@ internal sealed class Drawer : IDisposable
 
     /// <summary>Shapes drawn from merged meshes in the last frame.</summary>
     public int MergedCount => _world.MergedCount;
+    /// <summary>Triangles sent for the 3D world in the last frame.</summary>
+    public int Triangles { get; private set; }
 
     public void Draw(Engine engine)
     {
@@ -48,6 +50,7 @@ internal sealed class Drawer : IDisposable
         var camera = scene?.MainCamera;
         bool world = camera != null && camera.IsActiveAndEnabled;
         Raylib.ClearBackground(world ? camera!.Background.ToRaylib() : NoCameraBackground);
+        Triangles = 0;
         if (scene == null) return;
         if (world)
         {
@@ -56,6 +59,7 @@ internal sealed class Drawer : IDisposable
             if (scaled) _scaled.Begin(scale, camera!.Background.ToRaylib());
             _world.BeginFrame(scene);
             _world.Draw(scene, camera!);
+            Triangles = _world.Triangles;
             if (scaled) _scaled.End();
             DrawLabels(scene, camera!);
         }

@@ -13,6 +13,11 @@ internal static class RendererGeometry
     private const float SmallShadow = 1f;
     /// <summary>Under this radius a shadow is too small to read from the hole's camera: none is drawn.</summary>
     private const float TinyShadow = 0.2f;
+    /// <summary>
+    /// A shadow under this radius on screen, in pixels, is too faint to see (a third dark at its
+    /// centre, clear at its rim): far away, none is drawn.
+    /// </summary>
+    public const float FarShadowPixels = 2.5f;
     private static readonly Vector2[] ShadowRim = Rim(8);
     private static readonly Vector2[] SmallShadowRim = Rim(6);
 
@@ -38,15 +43,25 @@ internal static class RendererGeometry
         return (body.Translation, axes.Length() * 0.5f);
     }
 
-    public static int Shape(PrimitiveShape shape, in Matrix4x4 body, RColor color, TriangleBatch into)
+    /// <summary>The shape's longest side in the world.</summary>
+    public static float Longest(in Matrix4x4 body) => MathF.Max(new Vector3(body.M11, body.M12, body.M13).Length(),
+        MathF.Max(new Vector3(body.M21, body.M22, body.M23).Length(), new Vector3(body.M31, body.M32, body.M33).Length()));
+
+    /// <summary>The shape's detail when one unit of it covers <paramref name="pixelsPerUnit"/> pixels on screen.</summary>
+    public static Detail DetailOf(in Matrix4x4 body, float pixelsPerUnit)
     {
-        float longest = MathF.Max(new Vector3(body.M11, body.M12, body.M13).Length(),
-            MathF.Max(new Vector3(body.M21, body.M22, body.M23).Length(), new Vector3(body.M31, body.M32, body.M33).Length()));
-        return into.Append(ShapeGeometry.Of(shape, longest < ShapeGeometry.SmallSize), body, color);
+        float longest = Longest(body);
+        return ShapeGeometry.DetailFor(longest, longest / 2 * pixelsPerUnit);
     }
 
-    /// <summary>A little person standing on the node's origin: legs swing with the walk, arms against them.</summary>
-    public static void Person(SkinnedMeshRenderer p, in Matrix4x4 body, RColor clothes, TriangleBatch into)
+    public static int Shape(PrimitiveShape shape, in Matrix4x4 body, RColor color, TriangleBatch into, Detail detail) =>
+        into.Append(ShapeGeometry.Of(shape, detail), body, color);
+
+    /// <summary>
+    /// A little person standing on the node's origin: legs swing with the walk, arms against them.
+    /// The head is a small sphere, coarse even near, and fewer facets still a few pixels across.
+    /// </summary>
+    public static void Person(SkinnedMeshRenderer p, in Matrix4x4 body, RColor clothes, TriangleBatch into, float pixelsPerUnit)
     {
         float h = p.Height;
         float swing = MathF.Sin(p.WalkPhase) * p.WalkAmount * 0.6f;
@@ -58,7 +73,8 @@ internal static class RendererGeometry
             Matrix4x4.CreateTranslation(new Vector3(0, 0.62f, 0) * h) * body, clothes);
         Limb(new Vector3(0.08f, 0.3f, 0.09f) * h, new Vector3(-0.215f, 0.77f, 0) * h, -swing * 0.8f, body, clothes, into);
         Limb(new Vector3(0.08f, 0.3f, 0.09f) * h, new Vector3(0.215f, 0.77f, 0) * h, swing * 0.8f, body, clothes, into);
-        into.Append(ShapeGeometry.Of(PrimitiveShape.Sphere, small: true), Matrix4x4.CreateScale(0.22f * h) * Matrix4x4.CreateTranslation(0, 0.9f * h, 0) * body, skin);
+        var head = Matrix4x4.CreateScale(0.22f * h) * Matrix4x4.CreateTranslation(0, 0.9f * h, 0) * body;
+        into.Append(ShapeGeometry.Of(PrimitiveShape.Sphere, DetailOf(head, pixelsPerUnit)), head, skin);
     }
 
     /// <summary>A box hanging down from a joint, turned about the joint's x axis.</summary>

@@ -50,15 +50,40 @@ internal static class ShapeGeometry
 {
     /// <summary>Shapes whose longest side is under this many units are drawn with fewer facets.</summary>
     public const float SmallSize = 2.5f;
+    /// <summary>
+    /// Below this radius on screen, in pixels, the coarse facets stray under 0.8 of a pixel from the
+    /// round outline (an eight-sided rim strays 7.6 % of its radius), so they cannot be told apart.
+    /// </summary>
+    public const float CoarsePixels = 10f;
+    /// <summary>Below this the farthest set (six sides, 13.4 %) strays under 0.7 of a pixel.</summary>
+    public const float FarPixels = 5f;
 
-    private static readonly ShapeMesh[] Fine = BuildSet(rings: 8, slices: 12, round: 16, disc: 28);
-    private static readonly ShapeMesh[] Coarse = BuildSet(rings: 5, slices: 8, round: 8, disc: 12);
+    private static readonly ShapeMesh[][] Sets =
+    [
+        BuildSet(rings: 8, slices: 12, round: 16, disc: 28),
+        BuildSet(rings: 5, slices: 8, round: 8, disc: 12),
+        BuildSet(rings: 4, slices: 6, round: 6, disc: 8),
+    ];
 
-    public static ShapeMesh Box => Fine[(int)PrimitiveShape.Box];
+    public static ShapeMesh Box => Sets[0][(int)PrimitiveShape.Box];
 
-    /// <summary>The shape's mesh; a small one (a bin, a head, a far pebble) needs fewer facets to look as round.</summary>
-    public static ShapeMesh Of(PrimitiveShape shape, bool small = false) =>
-        ((uint)shape < (uint)Fine.Length ? (small ? Coarse : Fine) : Fine)[(int)shape];
+    /// <summary>True when the shape looks the same at every detail (a box, a plane).</summary>
+    public static bool Flat(PrimitiveShape shape) => shape is PrimitiveShape.Box or PrimitiveShape.Plane;
+
+    /// <summary>The shape's mesh at the given detail.</summary>
+    public static ShapeMesh Of(PrimitiveShape shape, Detail detail = Detail.Fine) =>
+        Sets[(int)detail][(uint)shape < (uint)Sets[0].Length ? (int)shape : (int)PrimitiveShape.Box];
+
+    /// <summary>
+    /// The detail for a shape whose longest side is <paramref name="longest"/> units and whose
+    /// radius on screen is <paramref name="pixels"/>: a small one (a bin, a head) is never finer than
+    /// coarse, and one few pixels across gets fewer facets still.
+    /// </summary>
+    public static Detail DetailFor(float longest, float pixels)
+    {
+        if (pixels < FarPixels) return Detail.Far;
+        return pixels < CoarsePixels || longest < SmallSize ? Detail.Coarse : Detail.Fine;
+    }
 
     private static ShapeMesh[] BuildSet(int rings, int slices, int round, int disc)
     {

@@ -6,8 +6,11 @@ namespace GulpCity.Desktop.Drawing;
 
 /// <summary>
 /// What stands still is drawn from merged meshes, one per patch of ground, each skipped when
-/// outside the view. A shape joins its patch once it has not changed for a while; it leaves the
-/// moment it moves, changes colour, is hidden or destroyed, and is drawn on its own from then on.
+/// outside the view. Inside a patch in view, each shape is chosen on its own every frame: one out
+/// of view or under a pixel is left out, and a round one a few pixels across is drawn from a
+/// coarser copy of itself merged beside it. A shape joins its patch once it has not changed for a
+/// while; it leaves the moment it moves, changes colour, is hidden or destroyed, and is drawn on
+/// its own from then on.
 /// </summary>
 internal sealed class StaticBatches : IDisposable
 {
@@ -16,6 +19,8 @@ internal sealed class StaticBatches : IDisposable
     private const float PatchSize = 24f;
     /// <summary>Patches rebuilt per frame, so a scene settling at once costs no long frame.</summary>
     private const int RebuildsPerFrame = 3;
+    /// <summary>A shape whose whole reach is under this many pixels on screen is too small to see: it is not drawn.</summary>
+    private const float TinyPixels = 0.5f;
 
     /// <summary>What a shape looked like when it was last seen; any change takes it out of its patch.</summary>
     internal readonly record struct Look(Matrix4x4 World, GulpCity.Platform.Material? Material, GulpCity.Platform.Color Color,
@@ -33,7 +38,17 @@ internal sealed class StaticBatches : IDisposable
         public int StillFrames;
         public Patch? Patch;
         public bool Queued;
-        public int SolidPage, SolidFirst, SolidCount, ShadowPage, ShadowFirst, ShadowCount;
+        // Where it lies in its patch: its triangles at each detail, its shadow's, and its reach.
+        public TriangleBatch.Run Fine, Coarse, Far, Shadow;
+        public Vector3 Centre, ShadowCentre;
+        public float Radius, Longest, ShadowRadius;
+
+        public TriangleBatch.Run At(Detail detail) => detail switch
+        {
+            Detail.Fine => Fine,
+            Detail.Coarse => Coarse,
+            _ => Far,
+        };
     }
 
     internal sealed class Patch((int X, int Z) key) : IDisposable
@@ -117,23 +132,55 @@ internal sealed class StaticBatches : IDisposable
     }
 
     /// <summary>
-    /// Visible patches nearest first, wide shapes last, so the depth test rejects what lies behind
-    /// before it is shaded: on a software rasteriser shading is most of a frame.
+    /// Chooses what is drawn this frame: visible patches nearest first, wide shapes last, so the
+    /// depth test rejects what lies behind before it is shaded (on a software rasteriser shading is
+    /// most of a frame); in each, the shapes in view at the detail their size on screen needs, in
+    /// the patch's order, and the shadows big enough on screen to see. Returns the triangles chosen.
     /// </summary>
-    public void DrawSolid(in ViewVolume view, Vector3 eye, Material material)
+    public (int Solid, int Shadows) Choose(in ViewVolume view, Vector3 eye)
     {
         _order.Clear();
         foreach (var (key, patch) in _patches)
-            if (patch.Solid.Count > 0 && view.Sees(patch.Centre, patch.Radius))
+            if (patch.Members.Count > 0 && view.Sees(patch.Centre, patch.Radius))
                 _order.Add((key == Wide ? float.MaxValue : Vector3.DistanceSquared(eye, patch.Centre), patch));
         _order.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        foreach (var (_, patch) in _order) patch.Solid.Draw(material);
+        int solid = 0, shadows = 0;
+        foreach (var (_, patch) in _order)
+        {
+            patch.Solid.ClearChosen();
+            patch.Shadows.ClearChosen();
+            foreach (var r in patch.Members)
+            {
+                var state = (State)r.DrawerState!;
+                if (state.ShadowRadius > 0f && view.Sees(state.ShadowCentre, state.ShadowRadius, out float shadowScale)
+                    && state.ShadowRadius * shadowScale >= RendererGeometry.FarShadowPixels)
+                {
+                    patch.Shadows.Choose(state.Shadow);
+                    shadows += state.Shadow.Count / 3;
+                }
+                if (!view.Sees(state.Centre, state.Radius, out float scale) || state.Radius * scale < TinyPixels) continue;
+                var run = state.At(ShapeGeometry.DetailFor(state.Longest, state.Longest / 2 * scale));
+                patch.Solid.Choose(run);
+                solid += run.Count / 3;
+            }
+        }
+        return (solid, shadows);
     }
 
-    /// <summary>The shadows of the patches drawn by the last <see cref="DrawSolid"/>.</summary>
-    public void DrawShadows(Material material)
+    /// <summary>Draws the shapes of the last <see cref="Choose"/>; returns the triangles sent.</summary>
+    public int DrawSolid(Material material)
     {
-        foreach (var (_, patch) in _order) patch.Shadows.Draw(material);
+        int triangles = 0;
+        foreach (var (_, patch) in _order) triangles += patch.Solid.DrawChosen(material);
+        return triangles;
+    }
+
+    /// <summary>The shadows of the last <see cref="Choose"/>.</summary>
+    public int DrawShadows(Material material)
+    {
+        int triangles = 0;
+        foreach (var (_, patch) in _order) triangles += patch.Shadows.DrawChosen(material);
+        return triangles;
     }
 
     private State StateOf(MeshRenderer r)
@@ -163,12 +210,10 @@ internal sealed class StaticBatches : IDisposable
 
     private void Leave(Patch patch, int index, State state)
     {
-        patch.Solid.Collapse(state.SolidPage, state.SolidFirst, state.SolidCount);
-        patch.Shadows.Collapse(state.ShadowPage, state.ShadowFirst, state.ShadowCount);
         patch.Members.RemoveAt(index);
         state.Patch = null;
         state.StillFrames = 0;
-        // Once most of a patch has gone, its empty vertices are not worth drawing.
+        // Once most of a patch has gone, the corners it no longer draws are not worth keeping.
         if (patch.Members.Count * 2 < patch.Built) Queue(patch);
     }
 
@@ -209,19 +254,23 @@ internal sealed class StaticBatches : IDisposable
             var state = (State)r.DrawerState!;
             state.Patch = patch;
             var body = RendererGeometry.Body(r, state.Last.World);
-            int before = patch.Solid.Count;
-            state.SolidFirst = RendererGeometry.Shape(r.Shape, body, state.Last.Color.ToRaylib(), patch.Solid);
-            state.SolidPage = patch.Solid.CurrentPage;
-            state.SolidCount = patch.Solid.Count - before;
-            state.ShadowCount = 0;
+            (state.Centre, state.Radius) = RendererGeometry.Bounds(r, body);
+            state.Longest = RendererGeometry.Longest(body);
+            var color = state.Last.Color.ToRaylib();
+            state.Far = Add(patch.Solid, r.Shape, body, color, Detail.Far);
+            bool flat = ShapeGeometry.Flat(r.Shape);
+            state.Coarse = flat ? state.Far : Add(patch.Solid, r.Shape, body, color, Detail.Coarse);
+            // A small shape is never drawn finer than coarse.
+            state.Fine = flat || state.Longest < ShapeGeometry.SmallSize ? state.Coarse : Add(patch.Solid, r.Shape, body, color, Detail.Fine);
+            state.ShadowRadius = 0f;
             if (r.CastShadow)
             {
                 var (centre, radius, alpha) = RendererGeometry.ShadowOf(r, body, r.Transform.LossyScale);
                 if (radius <= 0f) continue;
-                before = patch.Shadows.Count;
-                state.ShadowFirst = RendererGeometry.Shadow(centre, radius, alpha, patch.Shadows);
-                state.ShadowPage = patch.Shadows.CurrentPage;
-                state.ShadowCount = patch.Shadows.Count - before;
+                int page = patch.Shadows.CurrentPage, end = patch.Shadows.IndexEnd;
+                RendererGeometry.Shadow(centre, radius, alpha, patch.Shadows);
+                state.Shadow = patch.Shadows.RunSince(page, end);
+                (state.ShadowCentre, state.ShadowRadius) = (centre, radius);
             }
         }
         var min = Vector3.Min(patch.Solid.Min, patch.Shadows.Min);
@@ -230,6 +279,13 @@ internal sealed class StaticBatches : IDisposable
         patch.Radius = (max - min).Length() / 2;
         patch.Solid.UploadOnce();
         patch.Shadows.UploadOnce();
+    }
+
+    private static TriangleBatch.Run Add(TriangleBatch into, PrimitiveShape shape, in Matrix4x4 body, Raylib_cs.Color color, Detail detail)
+    {
+        int page = into.CurrentPage, end = into.IndexEnd;
+        RendererGeometry.Shape(shape, body, color, into, detail);
+        return into.RunSince(page, end);
     }
 
     private static float Top(MeshRenderer r)

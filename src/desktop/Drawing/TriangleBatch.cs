@@ -7,8 +7,8 @@ namespace GulpCity.Desktop.Drawing;
 
 /// <summary>
 /// Coloured, indexed triangles placed in drawing space on the CPU and drawn in a call per page of
-/// up to 65,535 corners. A batch is either uploaded once (what stands still) or streamed every
-/// frame into buffers that only grow.
+/// up to 65,535 corners. A batch is either uploaded once (what stands still), with runs of its
+/// triangles chosen anew each frame, or streamed every frame into buffers that only grow.
 /// </summary>
 internal sealed unsafe class TriangleBatch : IDisposable
 {
@@ -24,6 +24,10 @@ internal sealed unsafe class TriangleBatch : IDisposable
         public int GpuCorners, GpuIndices;
         public int DrawIndices;
         public bool Uploaded;
+        // The triangles chosen for the next draw, and those the GPU's index buffer holds now
+        // (-1: all of them, as uploaded).
+        public ushort[] Chosen = [], Shown = [];
+        public int ChosenCount, ShownCount = -1;
 
         public void Reserve(int corners, int indices)
         {
@@ -53,6 +57,7 @@ internal sealed unsafe class TriangleBatch : IDisposable
             Mesh.Indices = null;
             GpuCorners = corners;
             GpuIndices = indices;
+            ShownCount = -1;
             Uploaded = true;
         }
 
@@ -69,11 +74,9 @@ internal sealed unsafe class TriangleBatch : IDisposable
     private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(0.35f, 1f, 0.55f));
 
     private readonly List<Page> _pages = [new Page()];
-    private readonly List<(int Page, int First, int Count)> _collapses = [];
     private Vector3[] _placed = new Vector3[256];
     private bool _uploadPending;
     private int _current;
-    private static float[] _zeros = [];
 
     /// <summary>Corners appended since the last <see cref="Clear"/>, over all pages.</summary>
     public int Count { get; private set; }
@@ -83,6 +86,15 @@ internal sealed unsafe class TriangleBatch : IDisposable
 
     /// <summary>The page the last shape went to.</summary>
     public int CurrentPage => _current;
+    /// <summary>Where the next triangle's corner numbers start on <see cref="CurrentPage"/>.</summary>
+    public int IndexEnd => _pages[_current].IndexCount;
+
+    /// <summary>The corner numbers written since <paramref name="indexEnd"/> on <paramref name="page"/>; a shape never spans two pages.</summary>
+    public Run RunSince(int page, int indexEnd) =>
+        page == _current ? new Run(page, indexEnd, IndexEnd - indexEnd) : new Run(_current, 0, IndexEnd);
+
+    /// <summary>A shape's triangles: <paramref name="Count"/> corner numbers from <paramref name="First"/> on a page.</summary>
+    internal readonly record struct Run(int Page, int First, int Count);
 
     public void Clear()
     {
@@ -209,21 +221,10 @@ internal sealed unsafe class TriangleBatch : IDisposable
     }
 
     /// <summary>
-    /// Marks what was appended to be uploaded, at the next draw, as buffers that will not change
-    /// except by <see cref="Collapse"/>. GPU work waits for the draw, so batches can be filled headless.
+    /// Marks what was appended to be uploaded, at the next draw, as buffers whose corners will not
+    /// change. GPU work waits for the draw, so batches can be filled headless.
     /// </summary>
-    public void UploadOnce()
-    {
-        _uploadPending = true;
-        _collapses.Clear();
-    }
-
-    private void Sync()
-    {
-        if (_uploadPending) Upload();
-        foreach (var (page, first, count) in _collapses) CollapseNow(page, first, count);
-        _collapses.Clear();
-    }
+    public void UploadOnce() => _uploadPending = true;
 
     private void Upload()
     {
@@ -234,7 +235,6 @@ internal sealed unsafe class TriangleBatch : IDisposable
             page.Unload();
             if (i > _current || page.IndexCount == 0) continue;
             page.Upload(page.Corners, page.IndexCount, dynamic: false);
-            page.DrawIndices = page.IndexCount;
         }
     }
 
@@ -257,42 +257,72 @@ internal sealed unsafe class TriangleBatch : IDisposable
         }
     }
 
-    /// <summary>Makes a run of uploaded corners draw nothing from the next draw on (a shape that left the batch).</summary>
-    public void Collapse(int page, int first, int count)
+    /// <summary>Forgets the runs chosen so far.</summary>
+    public void ClearChosen()
     {
-        if (count > 0) _collapses.Add((page, first, count));
+        foreach (var page in _pages) page.ChosenCount = 0;
     }
 
-    private void CollapseNow(int pageNumber, int first, int count)
+    /// <summary>Adds a run of what was appended to what <see cref="DrawChosen"/> draws next, after the runs chosen before it.</summary>
+    public void Choose(Run run)
     {
-        if (pageNumber >= _pages.Count) return;
-        var page = _pages[pageNumber];
-        if (!page.Uploaded || first + count > page.GpuCorners) return;
-        if (_zeros.Length < count * 3) _zeros = new float[count * 3];
-        fixed (float* z = _zeros) Raylib.UpdateMeshBuffer(page.Mesh, 0, z, count * 3 * sizeof(float), first * 3 * sizeof(float));
+        var page = _pages[run.Page];
+        int end = page.ChosenCount + run.Count;
+        if (end > page.Chosen.Length) Array.Resize(ref page.Chosen, Math.Max(end, page.Chosen.Length * 2));
+        Array.Copy(page.Indices, run.First, page.Chosen, page.ChosenCount, run.Count);
+        page.ChosenCount = end;
     }
 
-    public void Draw(Material material)
+    /// <summary>
+    /// Draws the chosen runs of an uploaded batch, in the order they were chosen, and forgets them;
+    /// returns the triangles sent. The GPU's corner numbers are sent again only when the choice changed.
+    /// </summary>
+    public int DrawChosen(Material material)
     {
-        Sync();
+        if (_uploadPending) Upload();
+        int triangles = 0;
         foreach (var page in _pages)
         {
-            if (page.DrawIndices == 0) continue;
-            var mesh = page.Mesh;
-            mesh.TriangleCount = page.DrawIndices / 3;
-            // raylib draws indexed when the mesh has indices on the CPU side; the GPU copy is what is read.
-            fixed (ushort* i = page.Indices)
+            int count = page.ChosenCount;
+            page.ChosenCount = 0;
+            if (count == 0 || !page.Uploaded) continue;
+            if (count != page.ShownCount || !page.Chosen.AsSpan(0, count).SequenceEqual(page.Shown.AsSpan(0, count)))
             {
-                mesh.Indices = i;
-                Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+                if (page.Shown.Length < count) page.Shown = new ushort[page.Chosen.Length];
+                Array.Copy(page.Chosen, page.Shown, count);
+                page.ShownCount = count;
+                fixed (ushort* x = page.Shown) Raylib.UpdateMeshBuffer(page.Mesh, 6, x, count * sizeof(ushort), 0);
             }
+            triangles += DrawPage(page, count, material);
         }
+        return triangles;
+    }
+
+    /// <summary>Draws every page of a streamed batch; returns the triangles sent.</summary>
+    public int Draw(Material material)
+    {
+        int triangles = 0;
+        foreach (var page in _pages)
+            if (page.DrawIndices > 0) triangles += DrawPage(page, page.DrawIndices, material);
+        return triangles;
+    }
+
+    private static int DrawPage(Page page, int indices, Material material)
+    {
+        var mesh = page.Mesh;
+        mesh.TriangleCount = indices / 3;
+        // raylib draws indexed when the mesh has indices on the CPU side; the GPU copy is what is read.
+        fixed (ushort* i = page.Indices)
+        {
+            mesh.Indices = i;
+            Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+        }
+        return mesh.TriangleCount;
     }
 
     public void Dispose()
     {
         foreach (var page in _pages) page.Unload();
         _uploadPending = false;
-        _collapses.Clear();
     }
 }

@@ -62,6 +62,9 @@ internal sealed class WorldDrawer : IDisposable
     /// <summary>Shapes drawn from merged meshes in the last frame.</summary>
     public int MergedCount => _still.MergedCount;
 
+    /// <summary>Triangles sent to the rasteriser in the last frame.</summary>
+    public int Triangles { get; private set; }
+
     /// <summary>The camera's view in drawing space, from where the camera is drawn.</summary>
     public Camera3D View(Camera camera)
     {
@@ -112,7 +115,7 @@ internal sealed class WorldDrawer : IDisposable
         var view = View(camera);
         Raylib.BeginMode3D(view);
         var eye = new Vector3(view.Position.X, view.Position.Y, -view.Position.Z);
-        _view = new ViewVolume(camera, eye, DrawnRotation(camera.Transform));
+        _view = new ViewVolume(camera, eye, DrawnRotation(camera.Transform), Rlgl.GetFramebufferHeight());
         _still.Begin(scene);
         _moving.Clear();
         _movingShadows.Clear();
@@ -128,6 +131,7 @@ internal sealed class WorldDrawer : IDisposable
             AddMoving(r, world, color.ToRaylib(), color.A < 0.999f ? _seeThrough : _moving);
         }
         _still.Rebuild();
+        _still.Choose(_view, eye);
         _moving.Stream();
         _movingShadows.Stream();
         _seeThrough.Stream();
@@ -137,16 +141,17 @@ internal sealed class WorldDrawer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         Rlgl.SetCullFace(0);
-        _still.DrawSolid(_view, eye, _material);
-        _moving.Draw(_material);
+        int still = _still.DrawSolid(_material);
+        int moving = _moving.Draw(_material);
         Rlgl.SetCullFace(1);
         Rlgl.EnableColorBlend();
         Rlgl.DisableBackfaceCulling();
         // Shadows and see-through shapes blend over what is drawn, without hiding what is behind them.
         Rlgl.DisableDepthMask();
-        _still.DrawShadows(_material);
-        _movingShadows.Draw(_material);
-        _seeThrough.Draw(_material);
+        int stillShadows = _still.DrawShadows(_material);
+        int movingShadows = _movingShadows.Draw(_material);
+        int seeThrough = _seeThrough.Draw(_material);
+        Triangles = still + moving + stillShadows + movingShadows + seeThrough;
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
@@ -165,16 +170,17 @@ internal sealed class WorldDrawer : IDisposable
         if (r.CastShadow && color.A == 255)
         {
             var (centre, radius, alpha) = RendererGeometry.ShadowOf(r, body, r.Transform.LossyScale);
-            if (radius > 0f && _view.Sees(centre, radius)) RendererGeometry.Shadow(centre, radius, alpha, _movingShadows);
+            if (radius > 0f && _view.Sees(centre, radius, out float shadowScale) && radius * shadowScale >= RendererGeometry.FarShadowPixels)
+                RendererGeometry.Shadow(centre, radius, alpha, _movingShadows);
         }
         var (c, reach) = RendererGeometry.Bounds(r, body);
-        if (!_view.Sees(c, reach)) return;
+        if (!_view.Sees(c, reach, out float scale)) return;
         switch (r)
         {
-            case MeshRenderer mesh: RendererGeometry.Shape(mesh.Shape, body, color, into); break;
+            case MeshRenderer mesh: RendererGeometry.Shape(mesh.Shape, body, color, into, RendererGeometry.DetailOf(body, scale)); break;
             case SkinnedMeshRenderer person:
                 person.Animate();
-                RendererGeometry.Person(person, body, color, into);
+                RendererGeometry.Person(person, body, color, into, scale);
                 break;
         }
     }

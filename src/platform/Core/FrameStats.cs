@@ -14,6 +14,7 @@ public sealed class FrameStats
     private readonly Series<long> _alloc = new(Capacity);
     private readonly Series<double> _drawMs = new(Capacity);
     private readonly Series<long> _drawAlloc = new(Capacity);
+    private readonly Series<long> _drawTriangles = new(Capacity);
 
     /// <summary>Frames recorded since the start or the last <see cref="Clear"/>.</summary>
     public int Frames { get; private set; }
@@ -24,6 +25,8 @@ public sealed class FrameStats
     public IReadOnlyList<long> AllocBytes => _alloc;
     /// <summary>What each frame's drawing allocated on its own (windowed runs).</summary>
     public IReadOnlyList<long> DrawAllocBytes => _drawAlloc;
+    /// <summary>Triangles each frame's drawing sent for the 3D world (windowed runs).</summary>
+    public IReadOnlyList<long> DrawTriangles => _drawTriangles;
     /// <summary>Frames at the start left out of the figures (start-up, first loads).</summary>
     public int WarmupFrames { get; set; } = 30;
 
@@ -34,11 +37,12 @@ public sealed class FrameStats
         _alloc.Add(allocBytes);
     }
 
-    /// <summary>The drawing of the frame recorded last: its time, and what it allocated, added to that frame's.</summary>
-    public void RecordDraw(double ms, long allocBytes)
+    /// <summary>The drawing of the frame recorded last: its time, the triangles it sent, and what it allocated, added to that frame's.</summary>
+    public void RecordDraw(double ms, long allocBytes, int triangles = 0)
     {
         _drawMs.Add(ms);
         _drawAlloc.Add(allocBytes);
+        _drawTriangles.Add(triangles);
         if (_alloc.Count > 0) _alloc.ReplaceLast(_alloc[^1] + allocBytes);
     }
 
@@ -49,6 +53,7 @@ public sealed class FrameStats
         _alloc.Clear();
         _drawMs.Clear();
         _drawAlloc.Clear();
+        _drawTriangles.Clear();
     }
 
     public (double Median, double P99, double Max) Summary(IReadOnlyList<double> values)

@@ -49,7 +49,6 @@ public sealed partial class PhysicsWorld
         if (rb.Body == null) return;
         foreach (var c in rb.Colliders)
         {
-            if (c.Shape != null) _owners.Remove(c.Shape);
             c.Shape = null;
             c.BoundBody = null;
             if (c.World == this) MarkDirty(c);
@@ -80,15 +79,14 @@ public sealed partial class PhysicsWorld
         }
         var shape = c.CreateShape(Vector3.Abs(c.BuiltScale));
         var body = _world.CreateRigidBody();
-        body.Tag = c;
         // Owned before it enters the tree, so the tree's pair filter knows a trigger from the start.
-        _owners[shape] = c;
+        body.Tag = c;
+        c.Shape = shape;
         body.AddShape(shape);
         body.MotionType = c.Moving ? MotionType.Kinematic : MotionType.Static;
         PlaceOwnBody(c, body);
         Watch(c);
         c.OwnBody = body;
-        c.Shape = shape;
     }
 
     /// <summary>Has the node tell this collider of its moves; a second collider on the node makes it tell them all.</summary>
@@ -103,7 +101,6 @@ public sealed partial class PhysicsWorld
     {
         if (c.OwnBody != null)
         {
-            if (c.Shape != null) _owners.Remove(c.Shape);
             _world.Remove(c.OwnBody);
             c.OwnBody = null;
         }
@@ -149,12 +146,9 @@ public sealed partial class PhysicsWorld
     {
         var body = rb.Body;
         if (body == null) return;
-        foreach (var s in rb.Shapes)
-        {
-            _owners.Remove(s);
-            body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
-        }
+        foreach (var s in rb.Shapes) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
         rb.Shapes.Clear();
+        rb.CarriesTrigger = false;
 
         var rbT = rb.Transform;
         var inv = Quaternion.Inverse(rbT.Rotation);
@@ -181,9 +175,10 @@ public sealed partial class PhysicsWorld
             RigidBodyShape s = offset.LengthSquared() < 1e-10f && MathF.Abs(relRot.W) > 0.999999f
                 ? shape
                 : new TransformedShape(shape, offset, JMatrix.CreateFromQuaternion(relRot));
-            _owners[s] = c;
-            body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            // Owned before it enters the tree, as with a body of its own.
             c.Shape = s;
+            rb.CarriesTrigger |= c.IsTrigger;
+            body.AddShape(s, MassInertiaUpdateMode.Preserve);
             rb.Shapes.Add(s);
         }
         // Keep the node where it is while the body's origin moves to the new centre of mass.

@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace GulpCity.Platform;
 
@@ -61,9 +62,25 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>Triggers only report overlaps; they never push anything.</summary>
-    private bool SolidPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-        OwnerOf(proxyA) is not { IsTrigger: true } && OwnerOf(proxyB) is not { IsTrigger: true };
+    /// <summary>
+    /// The tree's pair filter, asked for every candidate pair in every step: two shapes of one body
+    /// never meet, and triggers only report overlaps, never push anything.
+    /// </summary>
+    private static bool SolidPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+        var bodyA = a.RigidBody;
+        var bodyB = b.RigidBody;
+        return bodyA != bodyB && !IsTrigger(a, bodyA) && !IsTrigger(b, bodyB);
+    }
+
+    /// <summary>A body of its own has one shape, its collider's; a Rigidbody says whether it carries any trigger before its shapes are searched.</summary>
+    private static bool IsTrigger(RigidBodyShape shape, JBody body) => body.Tag switch
+    {
+        Rigidbody rb => rb.CarriesTrigger && OwnerOf(shape) is { IsTrigger: true },
+        Collider own => own.IsTrigger,
+        _ => false,
+    };
 
     /// <summary>Sweeps a capsule (axis along y) through the static colliders, ignoring triggers and the mover's own colliders.</summary>
     internal bool SweepCapsule(Transform self, float radius, float halfLength, Vector3 center, Vector3 direction, float distance,

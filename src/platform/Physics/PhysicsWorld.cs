@@ -20,7 +20,6 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Collider> _coasting = [];
     private readonly List<Rigidbody> _dirtyBodies = [];
     private readonly List<Rigidbody> _reshapeBodies = [];
-    private readonly Dictionary<RigidBodyShape, Collider> _owners = new(ReferenceEqualityComparer.Instance);
     private readonly List<IDynamicTreeProxy> _hits = [];
     private readonly TriggerTracker _triggers;
     private readonly GroundOpenings _openings;
@@ -46,10 +45,13 @@ public sealed partial class PhysicsWorld : IDisposable
         Poses = new PoseHistory(scene.Engine.Time);
         _triggers = new TriggerTracker(this);
         _openings = new GroundOpenings(this, _world);
+        // No shape here is a triangle, so the library's default contact filter (for triangle edges)
+        // has nothing to do; the openings set a filter of their own while some ground has one.
+        _world.NarrowPhaseFilter = null;
         // Filtered in the tree, trigger pairs (a dense crowd against itself) never enter the pair
         // cache. A collider that becomes or stops being a trigger is rebound into the tree anew, so
         // no cached pair outlives the change and the world needs no filter of its own.
-        _world.DynamicTree.Filter = (a, b) => World.DefaultDynamicTreeFilter(a, b) && SolidPair(a, b);
+        _world.DynamicTree.Filter = SolidPair;
         _rayFilter = proxy => OwnerOf(proxy) is { } c && (_rayAccept != null ? _rayAccept(c) : !c.IsTrigger);
         _sweepFilter = proxy => OwnerOf(proxy) is { IsTrigger: false, OwnBody: not null, Moving: false } c &&
                                 (_sweepSelf == null || !c.Transform.IsChildOf(_sweepSelf));
@@ -104,7 +106,6 @@ public sealed partial class PhysicsWorld : IDisposable
         _colliders.Clear();
         _rigidbodies.Clear();
         _bodies2D.Clear();
-        _owners.Clear();
         _world.Dispose();
     }
 
@@ -192,11 +193,24 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void OpeningsChanged(Collider c) => _openings.Changed(c);
 
-    /// <summary>A collider with a body of its own is read off the body's tag; only shapes carried by a Rigidbody are looked up.</summary>
-    internal Collider? OwnerOf(IDynamicTreeProxy? proxy) =>
-        proxy is not RigidBodyShape s ? null
-        : s.RigidBody.Tag is Collider own && own.Shape == s ? own
-        : _owners.TryGetValue(s, out var c) ? c : null;
+    /// <summary>The collider a shape stands for: read off its body's tag, among the few a Rigidbody carries.</summary>
+    internal static Collider? OwnerOf(IDynamicTreeProxy? proxy) => proxy is RigidBodyShape s ? OwnerOf(s) : null;
+
+    private static Collider? OwnerOf(RigidBodyShape s)
+    {
+        switch (s.RigidBody.Tag)
+        {
+            case Rigidbody rb:
+                var carried = rb.Colliders;
+                for (int i = 0; i < carried.Count; i++)
+                    if (carried[i].Shape == s) return carried[i];
+                return null;
+            case Collider own:
+                return own.Shape == s ? own : null;
+            default:
+                return null;
+        }
+    }
 
     /// <summary>Which colliders hear trigger reports may have changed: a collider or a listening component came, went or moved to another body.</summary>
     internal void ListenersChanged() => _triggers.Stale = true;

@@ -35,6 +35,8 @@ public sealed class Rigidbody : Component
     /// <summary>Centre of mass of the colliders relative to the node, in the node's rotated frame.</summary>
     internal Vector3 ComOffset;
     internal readonly List<RigidBodyShape> Shapes = [];
+    /// <summary>Some collider among those its shapes were last built from is a trigger.</summary>
+    internal bool CarriesTrigger;
     internal readonly List<(Collider Collider, RigidBodyShape Shape, Vector3 Offset, Quaternion Rotation)> Parts = [];
 
     public float Mass

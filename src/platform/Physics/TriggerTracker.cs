@@ -50,8 +50,10 @@ internal sealed class TriggerTracker(PhysicsWorld world)
 
     private void Consider(Collider listener, IDynamicTreeProxy proxy)
     {
-        var hit = world.OwnerOf(proxy);
-        if (hit == null || hit == listener || hit.GameObject == listener.GameObject) return;
+        // Each query finds the listener itself first of all; it is passed over before any look-up.
+        if (proxy == listener.Shape) return;
+        var hit = PhysicsWorld.OwnerOf(proxy);
+        if (hit == null || hit.GameObject == listener.GameObject) return;
         if (!listener.IsTrigger && !hit.IsTrigger) return;
         // The trigger speaks for the pair; of two triggers, the one with the lower id.
         bool listenerSpeaks = listener.IsTrigger && (!hit.IsTrigger || listener.Id < hit.Id);

@@ -96,8 +96,8 @@ public sealed class Replay
             if (name == "env")
             {
                 int gap = value.IndexOf(' ');
-                if (gap <= 0) throw Bad(n + 1, $"expected 'env NAME VALUE', not '{Cut(line)}'");
-                env[value[..gap]] = value[(gap + 1)..];
+                if (gap <= 0 || Quoted(value[(gap + 1)..]) is not { } quoted) throw Bad(n + 1, $"expected 'env NAME \"VALUE\"', not '{Cut(line)}'");
+                env[value[..gap]] = quoted;
                 continue;
             }
             if (name is not ("version" or "seed" or "scene" or "size" or "windowed" or "feed" or "settings"))
@@ -163,9 +163,8 @@ public sealed class Replay
         if (!int.TryParse(Need("seed"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
             throw Bad(LineOf("seed"), $"the seed is not a whole number: '{Cut(Need("seed"))}'");
         var size = Need("size").Split('x');
-        if (size.Length != 2 || !int.TryParse(size[0], NumberStyles.None, CultureInfo.InvariantCulture, out int width)
-            || !int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out int height) || width < 1 || height < 1)
-            throw Bad(LineOf("size"), $"the size is not WIDTHxHEIGHT: '{Cut(Need("size"))}'");
+        if (size.Length != 2 || !InputEvent.TrySide(size[0], out int width) || !InputEvent.TrySide(size[1], out int height))
+            throw Bad(LineOf("size"), $"the size is not WIDTHxHEIGHT (1 to {InputState.MaxScreenSide} pixels a side): '{Cut(Need("size"))}'");
         string windowed = Need("windowed");
         if (windowed is not ("yes" or "no")) throw Bad(LineOf("windowed"), $"'windowed' is yes or no, not '{Cut(windowed)}'");
         string settings = Need("settings");
@@ -183,6 +182,13 @@ public sealed class Replay
             Windowed = windowed == "yes", Settings = settings,
             Feed = fields.TryGetValue("feed", out var feed) ? feed.Value : "", Environment = env,
         };
+    }
+
+    /// <summary>The text of a JSON string, or null when <paramref name="json"/> is not one.</summary>
+    private static string? Quoted(string json)
+    {
+        try { return JsonSerializer.Deserialize<string>(json); }
+        catch (JsonException) { return null; }
     }
 
     // An escape such as \ud800 parses but cannot become text: reading every name and text finds it here, not mid-start.

@@ -30,9 +30,7 @@ public sealed class ReplayRecorder : IDisposable
         Sink = Take;
         try
         {
-            var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            _writer = new StreamWriter(path, append: false, new UTF8Encoding(false), bufferSize: 64 * 1024);
+            _writer = new StreamWriter(FileKind.CreateOutput(path), new UTF8Encoding(false), bufferSize: 64 * 1024);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -66,7 +64,8 @@ public sealed class ReplayRecorder : IDisposable
         _pending.Append("windowed ").Append(h.Windowed ? "yes" : "no").Append('\n');
         if (h.Feed.Length > 0) _pending.Append("feed ").Append(h.Feed).Append('\n');
         foreach (var (name, value) in h.Environment.OrderBy(p => p.Key, StringComparer.Ordinal))
-            _pending.Append("env ").Append(name).Append(' ').Append(value).Append('\n');
+            // Quoted as a JSON string: a value with a line break would otherwise end its line and forge the next.
+            _pending.Append("env ").Append(name).Append(' ').Append(System.Text.Json.JsonSerializer.Serialize(value)).Append('\n');
         _pending.Append("settings ").Append(h.Settings).Append('\n');
         _pending.Append("frames\n");
     }

@@ -47,6 +47,10 @@ public sealed class LauncherTests : IDisposable
     [InlineData("--screenshot EMPTY --seconds 1", "--screenshot needs a path")]
     [InlineData("--screenshot BLANK --seconds 1", "--screenshot needs a path")]
     [InlineData("--headless --frames 3 --report EMPTY", "--report needs a path")]
+    [InlineData("--headless --frames 3 --log DIR/settings.json", "--settings and --log name the same file")]
+    [InlineData("--headless --frames 3 --report DIR/./settings.json", "--settings and --report name the same file")]
+    [InlineData("--headless --frames 3 --input DIR/in.txt --dump DIR/in.txt", "--input and --dump name the same file")]
+    [InlineData("--headless --frames 3 --record DIR/r.replay --log DIR/r.replay", "--log and --record name the same file")]
     [InlineData("--headless --frames 3 --dump BLANK", "--dump needs a path")]
     [InlineData("--headless --frames 3 --log EMPTY", "--log needs a path")]
     [InlineData("--headless --frames 3 --settings BLANK", "--settings needs a path")]
@@ -130,9 +134,15 @@ public sealed class LauncherTests : IDisposable
     [InlineData("--dump /dev/full", "Cannot write the dump")]
     [InlineData("--record DIR", "Cannot record this run")]
     [InlineData("--record /dev/full", "Cannot record this run")]
-    public void AnOutputThatCannotBeWrittenEndsTheRunWithExitOne(string option, string line)
+    // A named pipe nothing reads: the recording held the start, a big dump the end, and a report vanished into the pipe.
+    [InlineData("--report PIPE", "nothing is reading it")]
+    [InlineData("--dump PIPE", "nothing is reading it")]
+    [InlineData("--record PIPE", "nothing is reading it")]
+    public async Task AnOutputThatCannotBeWrittenEndsTheRunWithExitOne(string option, string line)
     {
-        var (code, errors) = Run($"--headless --frames 3 {option}");
+        if (option.EndsWith("PIPE", StringComparison.Ordinal)) option = option.Replace("PIPE", MakePipe());
+        // A hang shows as a timeout rather than a test run that never ends.
+        var (code, errors) = await Task.Run(() => Run($"--headless --frames 3 {option}")).WaitAsync(TimeSpan.FromSeconds(30));
         Assert.True(code == Launcher.ExitFailed, errors);
         Assert.Contains(line, File.ReadAllText(Path.Combine(_dir, "run.log")));
     }

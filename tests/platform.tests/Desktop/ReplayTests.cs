@@ -107,6 +107,24 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(File.ReadAllText(P("a.json")), File.ReadAllText(P("b.json")));
     }
 
+    // The environment is outside input: a value with a line break must come back as it was, not forge header lines.
+    [Fact]
+    public void AnEnvironmentValueWithLineBreaksComesBackExactly()
+    {
+        var env = new Dictionary<string, string> { ["GULPCITY_AD_FILL"] = "0.5\nseed 5", ["GULPCITY_PRIVACY_LINK"] = "https://x.example/\"p\" \u00e9" };
+        var header = new ReplayHeader
+        {
+            Version = "1.0.0", Seed = 4, Scene = "Arena", Width = 1280, Height = 720, Windowed = false,
+            Settings = """{"ints":{},"floats":{},"strings":{}}""", Environment = env,
+        };
+        var recorder = new ReplayRecorder(P("env.replay"), header, new GameLog { WriteToConsole = false });
+        recorder.BeginFrame(1, 1 / 60f);
+        recorder.Finish("frames", new string('0', 32));
+        var read = Replay.Read(P("env.replay"), "1.0.0");
+        Assert.Equal(env, read.Header.Environment);
+        Assert.Equal(4, read.Header.Seed);
+    }
+
     // A fixed name in the shared temporary folder can be a planted link: the picture would overwrite what it points at.
     [Fact]
     [System.Runtime.Versioning.SupportedOSPlatform("linux")]
@@ -160,6 +178,8 @@ public sealed class ReplayTests : IDisposable
     [InlineData("6 end frames\n", "6 end fr", "line 15: the line is cut off")]
     [InlineData("1 step 0.016666668", "1 step fast", "line 9: expected a time step")]
     [InlineData("size 1280x720", "size 1280", "line 5: the size is not WIDTHxHEIGHT")]
+    [InlineData("size 1280x720", "size 100000x720", "line 5: the size is not WIDTHxHEIGHT")]
+    [InlineData("2 move 640 360", "2 size 1280x100000", "line 10: unknown event")]
     [InlineData("seed 4\n", "", "line 7: the header has no 'seed' line")]
     [InlineData("settings {\"ints\":{},", "settings {\"ints\":{]", "line 7: the settings copy is not a JSON object")]
     [InlineData("\"strings\":{}}", "\"strings\":{\"PlayerName\":\"\\ud800\"}}", "line 7: the settings copy holds an escape that is not a character")]

@@ -107,4 +107,18 @@ public class ScriptedInputTests
             Assert.False(engine.Input.GetKey(Key.D));
         }
     }
+
+    // A keyboard mapping can send a surrogate half or a value past U+10FFFF: it is dropped with a warning, not thrown mid-poll.
+    [Theory]
+    [InlineData(0x61, "a")]
+    [InlineData(0x1F600, "\U0001F600")]
+    [InlineData(0xD800, null)]
+    [InlineData(0xDFFF, null)]
+    [InlineData(0x110000, null)]
+    public void AWindowsTypedCodePointThatIsNoCharacterIsDropped(int codepoint, string? text)
+    {
+        var log = new GameLog { WriteToConsole = false, KeepHistory = true };
+        Assert.Equal(text, GulpCity.Desktop.WindowInput.Typed(codepoint, log));
+        Assert.Equal(text == null ? 1 : 0, log.WarningCount);
+    }
 }

@@ -43,6 +43,47 @@ public sealed class StaticBatchesTests : IDisposable
         for (int i = 0; i < StaticBatches.SettleFrames + 2; i++) Frame();
     }
 
+    /// <summary>What of the merged patches a camera at <paramref name="eye"/> looking along +x would draw at 720 rows.</summary>
+    private (int Solid, int Shadows) ChosenFrom(Vector3 eye)
+    {
+        var lens = _scene.CreateObject("lens", eye);
+        lens.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        var camera = lens.AddComponent(new Camera());
+        return _batches.Choose(new ViewVolume(camera, eye, lens.Transform.Rotation, 720), eye);
+    }
+
+    private static int Triangles(PrimitiveShape shape, Detail detail) => ShapeGeometry.Of(shape, detail).Triangles.Length / 3;
+
+    [Fact]
+    public void OnlyTheShapesOfAPatchThatAreInViewAreChosen()
+    {
+        // One patch: the camera stands in its middle looking along +x, with boxes before and behind it.
+        for (int i = 0; i < 5; i++) Prop($"ahead{i}", new Vector3(18, 0.5f, 8 + 2 * i));
+        for (int i = 0; i < 7; i++) Prop($"behind{i}", new Vector3(3, 0.5f, 6 + 2 * i));
+        Settle();
+        Assert.Equal(1, _batches.PatchCount);
+        var (solid, _) = ChosenFrom(new Vector3(12, 2, 12));
+        Assert.Equal(5 * Triangles(PrimitiveShape.Box, Detail.Fine), solid);
+    }
+
+    [Theory]
+    [InlineData(3f, 20f, "Fine", true)]
+    [InlineData(3f, 150f, "Coarse", true)]
+    [InlineData(3f, 400f, "Far", true)]
+    [InlineData(3f, 800f, "Far", false)]
+    [InlineData(1f, 20f, "Coarse", true)]
+    [InlineData(0.2f, 400f, "none", false)]
+    public void ARoundShapeGetsFewerFacetsAndLosesItsShadowAsItShrinksOnScreen(float size, float distance, string drawn, bool shadow)
+    {
+        var ball = Prop("ball", new Vector3(distance, size / 2, 0));
+        ball.Shape = PrimitiveShape.Sphere;
+        ball.Transform.LocalScale = new Vector3(size);
+        Settle();
+        var (solid, shadows) = ChosenFrom(new Vector3(0, size / 2, 0));
+        Assert.Equal(drawn == "none" ? 0 : Triangles(PrimitiveShape.Sphere, Enum.Parse<Detail>(drawn)), solid);
+        Assert.Equal(shadow, shadows > 0);
+    }
+
     [Fact]
     public void StillShapesMergeAndAShapeMovedEveryFrameNeverDoes()
     {
