@@ -117,6 +117,20 @@ public sealed partial class PhysicsWorld
         Vector3 from = body.Position;
         Quaternion fromRot = body.Orientation;
         var delta = position - from;
+        if (rotation == fromRot)
+        {
+            // Most movers only slide (walkers, plates): no turn to measure.
+            if (delta.LengthSquared() > TeleportDistance * TeleportDistance)
+            {
+                body.Position = position;
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                return;
+            }
+            body.Velocity = delta / dt;
+            body.AngularVelocity = JVector.Zero;
+            return;
+        }
         var turn = rotation * Quaternion.Conjugate(fromRot);
         if (turn.W < 0f) turn = -turn;
         float angle = 2f * MathF.Acos(Math.Clamp(turn.W, -1f, 1f));

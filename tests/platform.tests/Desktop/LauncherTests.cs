@@ -134,9 +134,15 @@ public sealed class LauncherTests : IDisposable
     [InlineData("--dump /dev/full", "Cannot write the dump")]
     [InlineData("--record DIR", "Cannot record this run")]
     [InlineData("--record /dev/full", "Cannot record this run")]
-    public void AnOutputThatCannotBeWrittenEndsTheRunWithExitOne(string option, string line)
+    // A named pipe nothing reads: the recording held the start, a big dump the end, and a report vanished into the pipe.
+    [InlineData("--report PIPE", "nothing is reading it")]
+    [InlineData("--dump PIPE", "nothing is reading it")]
+    [InlineData("--record PIPE", "nothing is reading it")]
+    public async Task AnOutputThatCannotBeWrittenEndsTheRunWithExitOne(string option, string line)
     {
-        var (code, errors) = Run($"--headless --frames 3 {option}");
+        if (option.EndsWith("PIPE", StringComparison.Ordinal)) option = option.Replace("PIPE", MakePipe());
+        // A hang shows as a timeout rather than a test run that never ends.
+        var (code, errors) = await Task.Run(() => Run($"--headless --frames 3 {option}")).WaitAsync(TimeSpan.FromSeconds(30));
         Assert.True(code == Launcher.ExitFailed, errors);
         Assert.Contains(line, File.ReadAllText(Path.Combine(_dir, "run.log")));
     }
