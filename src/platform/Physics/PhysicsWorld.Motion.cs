@@ -62,9 +62,12 @@ public sealed partial class PhysicsWorld
                 body.MotionType = MotionType.Kinematic;
             }
             if (t.LossyScale != c.BuiltScale) { Rebind(c); continue; }
-            DriveKinematic(body, t.TransformPoint(c.Center), t.Rotation, dt);
+            var target = t.TransformPoint(c.Center);
+            if (c.RestsFarFromListeners && LeftAtRest(c, body, target, t.Rotation)) continue;
+            DriveKinematic(body, target, t.Rotation, dt);
         }
         _moved.Clear();
+        WakeRestingNearListeners();
         for (int i = 0; i < _reshapeBodies.Count; i++) RebuildShapes(_reshapeBodies[i]);
         _reshapeBodies.Clear();
     }
