@@ -47,13 +47,19 @@ public sealed class CrossPromoTests : IDisposable
         _engine.Services.Add(_web);
     }
 
-    /// <summary>Steps frames, letting every request under way finish before each one, so game time and the feed stay in step.</summary>
+    /// <summary>
+    /// Steps frames, letting every request under way finish before each one, so game time and the feed
+    /// stay in step. The server answers only between frames: an answer that landed mid-frame, on a busy
+    /// machine, would be seen a frame early.
+    /// </summary>
     private void Run(int frames)
     {
         for (int i = 0; i < frames; i++)
         {
             _web.WhenIdle().GetAwaiter().GetResult();
+            _server.Hold();
             _engine.Step(Engine.HeadlessFrameTime);
+            _server.Release();
         }
         _web.WhenIdle().GetAwaiter().GetResult();
     }
