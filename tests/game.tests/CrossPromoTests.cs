@@ -310,6 +310,19 @@ public sealed class CrossPromoTests : IDisposable
         Assert.Equal(1, _engine.Log.WarningCount);
     }
 
+    // Line breaks spilled the name over the header picture; a direction override could disguise it.
+    [Fact]
+    public void ASplashNameIsOneLineOfPlainText()
+    {
+        _server.Routes[$"/scrapee/{Package}"] = LoopbackServer.Answer.Text(
+            $"{{\"pakagenname\":\"com.x\",\"header\":\"{_server.Address}/p0.png\",\"name\":\"Top\\nSecond\\tline\\u0007\\u202eevil\"}}");
+        var splash = _engine.Scene.CreateObject("Splash").AddComponent<crossPromo_splashAd>();
+        splash.Game_Name = _engine.Scene.CreateObject("Name", splash.Transform).AddComponent<Text>();
+        Run(4);
+        Assert.Equal("Top Second line  evil", splash.Game_Name.Value);
+        Assert.Equal(1, _engine.Log.WarningCount);
+    }
+
     [Fact]
     public void TheNativeLauncherIsCalledOnceWithTheCurrentActivity()
     {
