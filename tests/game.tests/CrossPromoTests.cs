@@ -47,13 +47,19 @@ public sealed class CrossPromoTests : IDisposable
         _engine.Services.Add(_web);
     }
 
-    /// <summary>Steps frames, letting every request under way finish before each one, so game time and the feed stay in step.</summary>
+    /// <summary>
+    /// Steps frames, letting every request under way finish before each one, so game time and the feed
+    /// stay in step. The server answers only between frames: an answer that landed mid-frame, on a busy
+    /// machine, would be seen a frame early.
+    /// </summary>
     private void Run(int frames)
     {
         for (int i = 0; i < frames; i++)
         {
             _web.WhenIdle().GetAwaiter().GetResult();
+            _server.Hold();
             _engine.Step(Engine.HeadlessFrameTime);
+            _server.Release();
         }
         _web.WhenIdle().GetAwaiter().GetResult();
     }
@@ -253,6 +259,22 @@ public sealed class CrossPromoTests : IDisposable
         for (int k = 0; k < 3; k++) Assert.Null(CrossPromoPictures.Request(web, "ftp://pictures.invalid/more.png", _engine.Log));
         Assert.Equal(CrossPromoPictures.MaxAddresses, CrossPromoPictures.Count);
         Assert.Equal(1, _engine.Log.WarningCount);
+    }
+
+    // A remote feed listing http://127.0.0.1/... made the game send a GET to a service on this machine.
+    [Fact]
+    public async Task AFeedOnHttpsGetsNoPlainHttpPictureFetched()
+    {
+        string local = _server.Address + "/p0.png";
+        crosspromoHelper.Api = "https://feed.example.com";
+        Assert.Null(CrossPromoPictures.Request(_web, local, _engine.Log));
+        Assert.Null(CrossPromoPictures.Request(_web, local, _engine.Log));
+        Assert.Equal(1, _engine.Log.WarningCount);
+        // A feed on this machine may name its own pictures over http.
+        crosspromoHelper.Api = _server.Address;
+        Assert.NotNull(CrossPromoPictures.Request(_web, local, _engine.Log));
+        await _web.WhenIdle();
+        Assert.Equal(["/p0.png"], _server.Asked);
     }
 
     [Fact]

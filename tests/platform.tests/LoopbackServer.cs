@@ -38,6 +38,26 @@ public sealed class LoopbackServer : IDisposable
     }
 
     public string Address { get; }
+
+    private volatile TaskCompletionSource _open = Opened();
+
+    private static TaskCompletionSource Opened()
+    {
+        var open = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        open.SetResult();
+        return open;
+    }
+
+    /// <summary>
+    /// Answers nothing until <see cref="Release"/>: a test holds the answers while it steps a frame,
+    /// so none lands in the middle of one, however slowly the frame runs.
+    /// </summary>
+    public void Hold()
+    {
+        if (_open.Task.IsCompleted) _open = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+
+    public void Release() => _open.TrySetResult();
     public ConcurrentDictionary<string, Answer> Routes { get; } = new();
     public IReadOnlyList<string> Asked => [.. _asked];
 
@@ -59,6 +79,7 @@ public sealed class LoopbackServer : IDisposable
         var answer = Routes.TryGetValue(path, out var a) ? a : Answer.Text("not found", 404);
         try
         {
+            await _open.Task.WaitAsync(_stop.Token);
             if (answer.Delay > TimeSpan.Zero) await Task.Delay(answer.Delay, _stop.Token);
             context.Response.StatusCode = answer.Status;
             if (answer.Location != null) context.Response.RedirectLocation = answer.Location;
