@@ -261,6 +261,22 @@ public sealed class CrossPromoTests : IDisposable
         Assert.Equal(1, _engine.Log.WarningCount);
     }
 
+    // A remote feed listing http://127.0.0.1/... made the game send a GET to a service on this machine.
+    [Fact]
+    public async Task AFeedOnHttpsGetsNoPlainHttpPictureFetched()
+    {
+        string local = _server.Address + "/p0.png";
+        crosspromoHelper.Api = "https://feed.example.com";
+        Assert.Null(CrossPromoPictures.Request(_web, local, _engine.Log));
+        Assert.Null(CrossPromoPictures.Request(_web, local, _engine.Log));
+        Assert.Equal(1, _engine.Log.WarningCount);
+        // A feed on this machine may name its own pictures over http.
+        crosspromoHelper.Api = _server.Address;
+        Assert.NotNull(CrossPromoPictures.Request(_web, local, _engine.Log));
+        await _web.WhenIdle();
+        Assert.Equal(["/p0.png"], _server.Asked);
+    }
+
     [Fact]
     public void APictureThatIsNotAnImageLeavesTheViewHidden()
     {
