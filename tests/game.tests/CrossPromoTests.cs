@@ -294,7 +294,8 @@ public sealed class CrossPromoTests : IDisposable
     {
         _server.Routes[$"/scrapee/{Package}"] = LoopbackServer.Answer.Text(
             $"{{\"pakagenname\":\"com.x\",\"header\":\"{_server.Address}/slow-header.png\",\"icon\":\"{_server.Address}/p1.png\",\"name\":\"Sky Ferry\",\"bit\":4}}");
-        _server.Routes["/slow-header.png"] = new LoopbackServer.Answer(Png(2), Delay: TimeSpan.FromSeconds(1));
+        var headerSent = new TaskCompletionSource();
+        _server.Routes["/slow-header.png"] = new LoopbackServer.Answer(Png(2), Until: headerSent.Task);
         var obj = _engine.Scene.CreateObject("Splash");
         var header = _engine.Scene.CreateObject("Header", obj.Transform);
         header.AddComponent<Image>();
@@ -306,11 +307,18 @@ public sealed class CrossPromoTests : IDisposable
         _engine.Step(Engine.HeadlessFrameTime);
         Assert.False(Shown(splash));
         Assert.True(_engine.Log.Contains(_server.Address + "/scrapee/" + Package));
-        // The header takes a second to come: the splash waits for it rather than show empty boxes.
-        for (int i = 0; i < 30; i++) _engine.Step(Engine.HeadlessFrameTime);
+        // The header is held back: once the splash has asked for it, it waits for it rather than show empty boxes.
+        bool HeaderAsked() => _server.Asked.Contains("/slow-header.png");
+        for (int i = 0; i < 30; i++)
+        {
+            Assert.True(SpinWait.SpinUntil(() => HeaderAsked() || _web.UnderWay == 0, TimeSpan.FromSeconds(30)));
+            _engine.Step(Engine.HeadlessFrameTime);
+        }
+        Assert.True(HeaderAsked());
         Assert.False(Shown(splash));
         Assert.Null(header.GetComponent<Image>()!.Picture);
 
+        headerSent.SetResult();
         Run(6);
         Assert.True(Shown(splash));
         Assert.NotNull(header.GetComponent<Image>()!.Picture);

@@ -8,7 +8,8 @@ namespace GulpCity.Testing;
 /// <summary>An HTTP server on 127.0.0.1 for tests: answers by path from a table and records every path asked.</summary>
 public sealed class LoopbackServer : IDisposable
 {
-    public sealed record Answer(byte[] Body, int Status = 200, TimeSpan Delay = default, string? Location = null)
+    /// <param name="Until">When given, the answer waits until it completes: a test decides when a slow answer comes.</param>
+    public sealed record Answer(byte[] Body, int Status = 200, TimeSpan Delay = default, string? Location = null, Task? Until = null)
     {
         public static Answer Text(string body, int status = 200) => new(Encoding.UTF8.GetBytes(body), status);
 
@@ -81,6 +82,7 @@ public sealed class LoopbackServer : IDisposable
         {
             await _open.Task.WaitAsync(_stop.Token);
             if (answer.Delay > TimeSpan.Zero) await Task.Delay(answer.Delay, _stop.Token);
+            if (answer.Until != null) await answer.Until.WaitAsync(_stop.Token);
             context.Response.StatusCode = answer.Status;
             if (answer.Location != null) context.Response.RedirectLocation = answer.Location;
             context.Response.ContentLength64 = answer.Body.Length;

@@ -138,8 +138,12 @@ public sealed class LauncherTests : IDisposable
     [InlineData("--report PIPE", "nothing is reading it")]
     [InlineData("--dump PIPE", "nothing is reading it")]
     [InlineData("--record PIPE", "nothing is reading it")]
+    // Timed dumps: one past the run's end, and one whose file is a folder.
+    [InlineData("--dump DIR/d.json --dump-at 0.02,1", "--dump-at 1 came after the run ended at 0.05 s")]
+    [InlineData("--dump DIR/blocked.json --dump-at 0.02", "Cannot write the dump")]
     public async Task AnOutputThatCannotBeWrittenEndsTheRunWithExitOne(string option, string line)
     {
+        Directory.CreateDirectory(Path.Combine(_dir, "blocked-0.02.json"));
         if (option.EndsWith("PIPE", StringComparison.Ordinal)) option = option.Replace("PIPE", MakePipe());
         // A hang shows as a timeout rather than a test run that never ends.
         var (code, errors) = await Task.Run(() => Run($"--headless --frames 3 {option}")).WaitAsync(TimeSpan.FromSeconds(30));
