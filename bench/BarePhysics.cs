@@ -59,14 +59,16 @@ public sealed class BarePhysics : IDisposable
     private Dictionary<long, int> _pairs = [], _previous = [];
     private readonly DynamicTree.SweepCastFilterPre _solidStatic = static p => p is RigidBodyShape { RigidBody.MotionType: MotionType.Static };
     private static readonly DynamicTree.SweepCastFilterPost FromOutside = static r => r.Lambda > 0f;
+    private readonly bool _threads;
     private float _time;
     private int _nextId;
 
     public long Reports { get; private set; }
     public int Sweeps { get; private set; }
 
-    public BarePhysics(PhysicsLayout layout, bool deterministic)
+    public BarePhysics(PhysicsLayout layout, bool deterministic, bool threads)
     {
+        _threads = threads;
         _layout = layout;
         _world.SolveMode = deterministic ? SolveMode.Deterministic : SolveMode.Regular;
         _world.DynamicTree.Filter = static (a, b) => World.DefaultDynamicTreeFilter(a, b) && !IsTrigger(a) && !IsTrigger(b);
@@ -176,7 +178,7 @@ public sealed class BarePhysics : IDisposable
             _holeFeet[i] = MoveHole(i, _holeFeet[i], PhysicsLayout.HoleVelocity(h, _holeAngles[i], _holeFeet[i]));
             Drive(_holes[i], _holeFeet[i] + Vector3.UnitY);
         }
-        _world.Step(dt, false);
+        _world.Step(dt, _threads);
         Triggers();
 
         // Walkers and plates are moved after the step, as a game's per-frame code moves them: the next step carries them there.

@@ -12,7 +12,7 @@ namespace GulpCity.Bench;
 /// the engine's, so the ratio of the two holds while the machine's speed drifts; the twin goes
 /// through the same states, so both sides do the same work. Lines: the engine's frame, the bare
 /// library's, their ratio, both sides' allocations, and the state both were measured in.
-/// Options: --threads, --regular (solver).
+/// Options: --threads (both sides step on Jitter's worker threads), --regular (solver).
 /// </summary>
 public static class PhysicsBench
 {
@@ -85,16 +85,17 @@ public static class PhysicsBench
     public static int Run(string[] args)
     {
         bool deterministic = !args.Contains("--regular");
+        bool threads = args.Contains("--threads");
         var layout = PhysicsLayout.Create(1);
         using var engine = new Engine(new EngineOptions
         {
             LogToConsole = false,
-            PhysicsThreads = args.Contains("--threads"),
+            PhysicsThreads = threads,
             DeterministicPhysics = deterministic,
         });
         var scene = engine.Scenes.CreateEmpty("PhysicsBench");
         var crates = Populate(scene, layout);
-        using var bare = new BarePhysics(layout, deterministic);
+        using var bare = new BarePhysics(layout, deterministic, threads);
         engine.RunFrames(300, PhysicsLayout.Step);
         for (int i = 0; i < 300; i++) bare.Frame();
         engine.Stats.Clear();

@@ -32,9 +32,7 @@ internal static class BugReport
             string? ending = engine.Recorder is { IsRecording: true } r && r.Path == recording
                 ? r.Ending(endReason, Replay.StateOf(engine)) : null;
             AddFile(engine, zip, RecordingEntry, recording, "recording", ending);
-            // A log sent to a pipe or the terminal cannot be read back: reading /dev/stdout would wait on the keyboard or on this run's own pipe.
-            if (engine.Log.FilePath is { } log && FileKind.Of(log) != FileKind.Kind.Ordinary) engine.Log.Info($"Bug report: the log '{log}' is not an ordinary file; it is left out");
-            else AddFile(engine, zip, LogEntry, engine.Log.FilePath, "log");
+            AddFile(engine, zip, LogEntry, engine.Log.FilePath, "log");
             using (var report = zip.CreateEntry(ReportEntry).Open())
             using (var w = new System.Text.Json.Utf8JsonWriter(report, JsonFiles.WriterOptions))
                 RunReport.WriteTo(w, engine, endReason, windowed);
@@ -54,6 +52,8 @@ internal static class BugReport
     private static void AddFile(Engine engine, ZipArchive zip, string entry, string? file, string what, string? ending = null)
     {
         if (file == null) { engine.Log.Info($"Bug report: no {what} to add"); return; }
+        // A log or recording sent to a pipe or the terminal cannot be read back: reading /dev/stdout would wait on the keyboard or on this run's own pipe.
+        if (FileKind.Of(file) != FileKind.Kind.Ordinary) { engine.Log.Info($"Bug report: the {what} '{file}' is not an ordinary file; it is left out"); return; }
         try
         {
             // Shared read: the log and the recording are still open for writing.

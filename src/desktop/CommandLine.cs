@@ -35,7 +35,7 @@ public sealed class CommandLine
           --help             print this and exit
         """;
 
-    public const int MaxSize = 16384;
+    public const int MaxSize = GulpCity.Platform.InputState.MaxScreenSide;
 
     public string? Scene { get; private set; }
     public bool Headless { get; private set; }
@@ -178,6 +178,25 @@ public sealed class CommandLine
         if (Seconds is double end && DumpAt.Count > 0 && DumpAt[^1] >= end) return $"--dump-at time {DumpAt[^1].ToString(CultureInfo.InvariantCulture)} is not before the end of the run (--seconds {end.ToString(CultureInfo.InvariantCulture)})";
         if (Headless && Frames == null && Seconds == null && Replay == null) return "--headless needs --frames or --seconds, or it would never end";
         if (Headless && Screenshot != null) return "--screenshot needs a window; drop --headless";
+        return SameFile();
+    }
+
+    /// <summary>Two options naming one file, where one would overwrite the other (a report over the settings, say).</summary>
+    private string? SameFile()
+    {
+        var files = new (string Option, string? Path)[]
+        {
+            ("--settings", Settings), ("--input", Input), ("--replay", Replay), ("--log", Log),
+            ("--report", Report), ("--dump", Dump), ("--record", Record), ("--screenshot", Screenshot),
+        };
+        var seen = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (option, path) in files)
+        {
+            if (path == null) continue;
+            string full = System.IO.Path.GetFullPath(path);
+            if (seen.TryGetValue(full, out var first)) return $"{first} and {option} name the same file '{path}'";
+            seen[full] = option;
+        }
         return null;
     }
 }

@@ -44,6 +44,28 @@ public class ArenaPlayTests
         Assert.True(gm.player.Enabled);
     }
 
+    /// <summary>
+    /// Held on one arrow key out along a street, the hole used to cross the meadow, run off the
+    /// ground's edge and fall for the rest of the match; it stops at the city's bounds, on the ground.
+    /// </summary>
+    [Fact]
+    public void APlayerDrivenOutOfTheCityStopsAtItsBoundsOnTheGround()
+    {
+        using var engine = ArenaKit.NewEngine(crowd: 0);
+        var keys = new TestPointer();
+        engine.AddInputSource(keys);
+        var gm = ArenaKit.StartMatch(engine);
+        float half = new CityLayout().Half;
+        // Mid-street on the outer street's far side; the Left arrow drives toward world +x.
+        gm.player.Transform.Position = new Vector3(half - 2f, 0f, 0f);
+        keys.Keys.Add(Key.Left);
+        engine.RunSeconds(7);
+
+        var at = gm.player.Transform.Position;
+        Assert.InRange(at.Y, -0.1f, 0.5f);
+        Assert.InRange(at.X, half, half + CityBounds.Margin);
+    }
+
     [Fact]
     public void ThePlayerStartsInAQuietStreetWithPedestriansInReachAndTheOriginIsOpen()
     {

@@ -30,4 +30,25 @@ public class HoleFramingTests
         Assert.InRange(far.Y - near.Y, 0.08f, 0.45f);
         Assert.InRange(right.X - left.X, 0.04f, 0.3f);
     }
+
+    [Theory]
+    [MemberData(nameof(Bands))]
+    public void On_a_tall_window_the_hole_keeps_room_at_its_sides(int score, float closest)
+    {
+        using var engine = new Engine(new EngineOptions { LogToConsole = false });
+        engine.Input.ScreenWidth = 1080;
+        engine.Input.ScreenHeight = 1920;
+        var play = TargetKit.FlatPlay(engine);
+        play.Counter.asd = score;
+        engine.RunSeconds(4);
+        onTriggerDestroy.inc = 1;
+
+        var pivot = play.Walker.Transform.Position;
+        Assert.True(Vector3.Distance(play.Camera.Transform.Position, pivot) >= closest - 0.6f);
+        // The rim's sides as drawn, on the near side of the hole, where the view is narrowest.
+        float r = play.Hole.Transform.LocalScale.X * TargetScene.HoleRadius * 1.18f;
+        var left = play.Camera.WorldToViewportPoint(pivot + new Vector3(r, 0, r * 0.5f));
+        var right = play.Camera.WorldToViewportPoint(pivot + new Vector3(-r, 0, r * 0.5f));
+        Assert.InRange(right.X - left.X, 0.1f, 0.6f);
+    }
 }

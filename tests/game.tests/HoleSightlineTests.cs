@@ -54,6 +54,17 @@ public class HoleSightlineTests
     }
 
     [Fact]
+    public void AShapePlacedInTheWayByItsOffsetFadesThoughItsNodeStandsAside()
+    {
+        using var view = new View();
+        // The node stands 30 to the side; its scaled offset puts the box straight in the way.
+        var tower = view.Tower(new Vector3(30, 0, 6));
+        tower.Offset = new Vector3(-7.5f, 0, 0);
+        view.Engine.RunFrames(1);
+        Assert.True(tower.Fade < 1f);
+    }
+
+    [Fact]
     public void ATowerThatLeavesTheWayComesBackSolid()
     {
         using var view = new View();

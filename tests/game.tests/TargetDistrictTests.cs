@@ -89,7 +89,7 @@ public class TargetDistrictTests
         engine.RunSeconds(20);
         var city = new CityLayout { Blocks = 2, BlockSize = district.BlockSize, StreetWidth = district.StreetWidth };
         // Screen left is +x; the walker stops at the bounds, on the ground.
-        Assert.InRange(walker.Transform.Position.X, city.Half, city.Half + TargetScene.BoundsMargin);
+        Assert.InRange(walker.Transform.Position.X, city.Half, city.Half + CityBounds.Margin);
         Assert.Equal(0f, walker.Transform.Position.Y, 2);
     }
 }

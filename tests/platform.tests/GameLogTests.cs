@@ -84,9 +84,9 @@ public sealed class GameLogTests : IDisposable
         }
         Assert.Equal("through the pipe", new StreamReader(reader).ReadLine());
 
-        // A bug report never reads a piped log back: the read would wait on this run's own pipe.
+        // A bug report never reads a piped log or recording back: the read would wait on this run's own pipe.
         using var engine = new Engine(new EngineOptions { LogToConsole = false, LogFile = pipe });
-        string? zip = await Task.Run(() => BugReport.Write(engine, null, null, "quit", windowed: false, folder: _dir)).WaitAsync(TimeSpan.FromSeconds(30));
+        string? zip = await Task.Run(() => BugReport.Write(engine, pipe, null, "quit", windowed: false, folder: _dir)).WaitAsync(TimeSpan.FromSeconds(30));
         Assert.NotNull(zip);
     }
 }

@@ -106,6 +106,28 @@ public class MathTests
     }
 
     [Fact]
+    public void AChildPlacedInWorldSpaceLandsThereEachTimeItsParentsMoveBetween()
+    {
+        var (engine, scene) = TestKit.NewScene();
+        using var _ = engine;
+        var root = scene.CreateObject("r");
+        var parent = scene.CreateObject("p", new Vector3(0, 0, 5), root.Transform);
+        parent.Transform.EulerAngles = new Vector3(0, 90, 0);
+        var child = scene.CreateObject("c", Vector3.Zero, parent.Transform);
+        var at = new Vector3(3, 1, 0);
+        child.Transform.Position = at;
+        Near(at, child.Transform.Position);
+        // The parent's placement changes through its own parent, then by itself.
+        root.Transform.Position = new Vector3(10, 0, 0);
+        child.Transform.Position = at;
+        Near(at, child.Transform.Position);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        child.Transform.Position = at;
+        Near(at, child.Transform.Position);
+        Near(new Vector3(2.5f, 0.5f, -3.5f), child.Transform.LocalPosition);
+    }
+
+    [Fact]
     public void CameraProjectsTheArenaViewAsTheGameExpects()
     {
         var (engine, scene) = TestKit.NewScene();

@@ -29,6 +29,17 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(["settings.json", "settings.json.lock"], Directory.GetFiles(Path.GetDirectoryName(FilePath)!).Select(Path.GetFileName).Order());
     }
 
+    // An editor may save the file with a UTF-8 byte-order mark: the values are read and nothing is kept aside.
+    [Fact]
+    public void AFileStartingWithAByteOrderMarkIsRead()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.WriteAllBytes(FilePath, [0xEF, 0xBB, 0xBF, .. "{\"ints\": {\"unlock\": 5}, \"strings\": {\"PlayerName\": \"Zoe\"}}"u8]);
+        using var engine = TestKit.NewEngine(settingsPath: FilePath);
+        Assert.Equal((5, "Zoe"), (engine.Settings.GetInt("unlock"), engine.Settings.GetString("PlayerName")));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "settings.json.corrupt-*"));
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]

@@ -27,6 +27,8 @@ public static class ArenaScene
         ArenaCity.BuildEdibles(scene, city, paint);
         yield return 0.55f;
         scene.Navigation.Bake(new Vector3(-city.Half, 0, -city.Half), new Vector3(city.Half, 0, city.Half), 0.5f, 0.4f);
+        // Outside the baked area, so the walking routes stay as they were.
+        CityBounds.Build(scene, city);
         yield return 0.65f;
 
         AdScenery.AddAdsController(scene);

@@ -26,6 +26,8 @@ public sealed class HumanTargetBot(Engine engine, GameRandom random) : IInputSou
     private Scene? _scene;
     private GameObject? _walker;
     private HoleOpening? _opening;
+    private WalkerControl? _control;
+    private bool _hasMenu;
     private playerSize? _size;
     private RadarSystem? _radar;
     private LastFewMarkers? _markers;
@@ -47,6 +49,8 @@ public sealed class HumanTargetBot(Engine engine, GameRandom random) : IInputSou
             _scene = scene;
             _walker = scene?.Find(playerSize.MoverName);
             _opening = _walker?.GetComponentInChildren<HoleOpening>();
+            _control = _walker?.GetComponent<WalkerControl>();
+            _hasMenu = scene?.FindComponent<main>() != null;
             _size = _walker?.GetComponent<playerSize>();
             _radar = scene?.MainCamera?.GetComponent<RadarSystem>();
             _markers = scene?.FindComponent<LastFewMarkers>();
@@ -58,7 +62,7 @@ public sealed class HumanTargetBot(Engine engine, GameRandom random) : IInputSou
             _drag.Forget();
         }
         if (scene == null || _walker == null || _walker.IsDestroyed || _opening == null || scene.MainCamera == null) return;
-        if (WithoutMenuOnly && scene.FindComponent<main>() != null) return;
+        if (WithoutMenuOnly && _hasMenu) return;
         Steer(scene, state, unscaledTime);
     }
 
@@ -70,7 +74,7 @@ public sealed class HumanTargetBot(Engine engine, GameRandom random) : IInputSou
         _eye.See(now, self, scene.MainCamera!, Candidates(scene), _marked ??= o => _markers?.Marks(o) == true);
         if (_drag.PressIfLetGo(state, anchor)) return;
         if (_hand.Due(now) && _eye.Recall(now) is { } look) Decide(scene, look, now);
-        float reach = MathF.Max(8f, scene.FindComponent<WalkerControl>()?.stickReach * state.ScreenHeight ?? 80f);
+        float reach = MathF.Max(8f, _control?.stickReach * state.ScreenHeight ?? 80f);
         state.PointerPosition = anchor + TargetAutoplayBot.ToScreen(scene, _hand.Direction) * _hand.Length * reach;
     }
 

@@ -20,6 +20,8 @@ public sealed class TargetAutoplayBot(Engine engine) : IInputSource
     private Scene? _scene;
     private GameObject? _walker;
     private HoleOpening? _opening;
+    private WalkerControl? _control;
+    private bool _hasMenu;
     private readonly CentreDrag _drag = new();
     private double _nextPlan;
     private Vector3? _goal;
@@ -39,13 +41,15 @@ public sealed class TargetAutoplayBot(Engine engine) : IInputSource
             _scene = scene;
             _walker = scene?.Find(playerSize.MoverName);
             _opening = _walker?.GetComponentInChildren<HoleOpening>();
+            _control = _walker?.GetComponent<WalkerControl>();
+            _hasMenu = scene?.FindComponent<main>() != null;
             _goal = null;
             _spent.Clear();
             _drag.Forget();
             _progressAt = unscaledTime;
         }
         if (scene == null || _walker == null || _walker.IsDestroyed || _opening == null) return;
-        if (WithoutMenuOnly && scene.FindComponent<main>() != null) return;
+        if (WithoutMenuOnly && _hasMenu) return;
         Steer(scene, state, unscaledTime);
     }
 
@@ -74,7 +78,7 @@ public sealed class TargetAutoplayBot(Engine engine) : IInputSource
             _nextPlan = now + PlanInterval;
         }
         var dir = now < _wanderUntil ? _wander : _goal is { } goal ? Flat(goal - p) : Vector3.Zero;
-        float reach = MathF.Max(8f, scene.FindComponent<WalkerControl>()?.stickReach * state.ScreenHeight ?? 80f);
+        float reach = MathF.Max(8f, _control?.stickReach * state.ScreenHeight ?? 80f);
         state.PointerPosition = anchor + ToScreen(scene, dir) * reach;
     }
 

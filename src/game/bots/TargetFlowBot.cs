@@ -18,6 +18,10 @@ public sealed class TargetFlowBot(Engine engine, IInputSource? steering) : IInpu
     private const double ReadSeconds = 1.5;
 
     private Scene? _scene;
+    // Looked up once a scene is active (it is built by then): a search walks every object of the scene.
+    private main? _main;
+    private timer? _clock;
+    private gameModeSelection? _selection;
     private double _sceneSeenAt;
     private double _lastClick = double.NegativeInfinity;
     private double _panelSeenAt = double.NaN;
@@ -29,11 +33,14 @@ public sealed class TargetFlowBot(Engine engine, IInputSource? steering) : IInpu
         if (scene != _scene)
         {
             _scene = scene;
+            _main = scene?.FindComponent<main>();
+            _clock = scene?.FindComponent<timer>();
+            _selection = scene?.FindComponent<gameModeSelection>();
             _sceneSeenAt = unscaledTime;
             _panelSeenAt = double.NaN;
         }
-        var m = scene?.FindComponent<main>();
-        var clock = scene?.FindComponent<timer>();
+        var m = _main;
+        var clock = _clock;
         if (scene == null || m == null || clock == null) return;
         // A new scene's controller sets up in its first frame; until then the shared play state is the last scene's.
         if (unscaledTime - _sceneSeenAt < SettleSeconds) return;
@@ -67,7 +74,7 @@ public sealed class TargetFlowBot(Engine engine, IInputSource? steering) : IInpu
         if (clock.gameOverPanel.ActiveInHierarchy) return "RetryButton";
         if (main.isPaused) return "ResumeButton";
         if (!m.mainPanel.ActiveInHierarchy) return null;
-        var selection = scene.FindComponent<gameModeSelection>();
+        var selection = _selection;
         if (selection?.selectionPanel is not { ActiveInHierarchy: true }) return "PlayButton";
         int level = LevelToPlay(selection);
         if (level == 0) return "FreeRunButton";

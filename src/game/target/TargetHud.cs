@@ -63,7 +63,7 @@ public static class TargetHud
         // Last, so it covers every other panel; opened from the menu and the pause panel.
         var options = OptionsScreen.Build(scene, root);
         if (level == null) OptionsScreen.OpenButton(scene, m.mainPanel.Transform, new Vector2(1f, 0f), new Vector2(-100, 305), new Vector2(160, 48), Soft, options, 20);
-        OptionsScreen.OpenButton(scene, pauseCard, Center, new Vector2(0, -190), new Vector2(300, 56), Soft, options, 28);
+        OptionsScreen.OpenButton(scene, pauseCard, Center, new Vector2(0, -180), new Vector2(300, 56), Soft, options, 28);
         return new TargetUi(m, clock, selection);
     }
 
@@ -113,11 +113,12 @@ public static class TargetHud
     {
         var panel = Panel(scene, "PausePanel", root, Veil);
         m.pausePanel = panel;
-        // Its centre stays on the screen's, where the menu and retry buttons of the other panel are placed.
-        var card = Rect(scene, "PauseCard", panel.Transform, Center, Vector2.Zero, new Vector2(480, 440), Card, 28).Transform;
+        // Around the screen's centre, where the menu and retry buttons of the other panel are placed; it
+        // reaches a little lower than it rises, so the options button at its foot keeps a margin.
+        var card = Rect(scene, "PauseCard", panel.Transform, Center, new Vector2(0, -10), new Vector2(480, 460), Card, 28).Transform;
         Label(scene, "PausedTitle", card, Top, new Vector2(0, -58), new Vector2(400, 70), "PAUSED", 60, Accent);
         m.pauseText = Label(scene, "PauseStatus", card, Top, new Vector2(0, -112), new Vector2(440, 30), "", 24, Caption);
-        FocusFirst(TextButton(scene, "ResumeButton", card, Center, new Vector2(0, -10), new Vector2(300, 68), Go, "RESUME", 34, () => m.play("cancel")));
+        FocusFirst(TextButton(scene, "ResumeButton", card, Center, Vector2.Zero, new Vector2(300, 68), Go, "RESUME", 34, () => m.play("cancel")));
         panel.SetActive(false);
 
         var controller = Panel(scene, "PauseController", root, null);

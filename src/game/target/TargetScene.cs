@@ -31,7 +31,7 @@ public static class TargetScene
         var city = district.Layout;
         var paint = new Palette();
         ArenaCity.BuildGround(scene, city, paint, Meadow);
-        BuildBounds(scene, city);
+        CityBounds.Build(scene, city);
         yield return 0.05f;
         for (int j = 0; j < city.Blocks; j++)
         {
@@ -52,25 +52,6 @@ public static class TargetScene
     /// district's edge must not open onto the sky.
     /// </summary>
     public const float Meadow = 120f;
-
-    /// <summary>Distance of the district's invisible bounds beyond its outer streets.</summary>
-    public const float BoundsMargin = 6f;
-
-    // Low walls nobody sees a little beyond the outer streets: the walker stays on the ground.
-    private static void BuildBounds(Scene scene, CityLayout city)
-    {
-        float at = city.Half + BoundsMargin, length = 2f * at + 2f;
-        foreach (var (center, size) in new[]
-        {
-            (new Vector3(at + 0.5f, 1.25f, 0), new Vector3(1, 2.5f, length)), (new Vector3(-at - 0.5f, 1.25f, 0), new Vector3(1, 2.5f, length)),
-            (new Vector3(0, 1.25f, at + 0.5f), new Vector3(length, 2.5f, 1)), (new Vector3(0, 1.25f, -at - 0.5f), new Vector3(length, 2.5f, 1)),
-        })
-        {
-            var wall = scene.CreateObject("Bounds", center);
-            wall.Transform.LocalScale = size;
-            wall.AddComponent<BoxCollider>();
-        }
-    }
 
     /// <summary>The walker with its hole, trigger, counter, size bands and camera at <paramref name="start"/>; the scene needs its "Ground".</summary>
     public static TargetPlay BuildPlay(Scene scene, Vector3 start, bool easy)

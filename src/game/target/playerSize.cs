@@ -24,6 +24,8 @@ public class playerSize : Component
     /// <summary>The band applied in the last frame that matched one, 0 before any.</summary>
     public int band;
 
+    private ThirdPersonCharacter? _mover;
+
     // The step outlives the scene; a new one starts at its own first band's step, not at the step
     // the last scene ended on, whatever band (or none) its first score falls in.
     protected override void Start() => onTriggerDestroy.inc = SizeBands.All[0].Inc;
@@ -36,8 +38,9 @@ public class playerSize : Component
         band = b.Number;
         player.Transform.LocalScale = new Vector3(b.HoleScale, 1f, b.HoleScale);
         coll.LocalScale = new Vector3(b.ColliderScale, 1f, b.ColliderScale);
-        var mover = Scene.Find(MoverName)?.GetComponent<ThirdPersonCharacter>();
-        if (mover != null) mover.MoveSpeedMultiplier = b.SpeedMultiplier;
+        // Found once, not every frame: a search by name walks the scene's objects.
+        if (_mover is null or { IsDestroyed: true }) _mover = Scene.Find(MoverName)?.GetComponent<ThirdPersonCharacter>();
+        if (_mover != null) _mover.MoveSpeedMultiplier = b.SpeedMultiplier;
         close.ClosestDistance = b.CameraDistance;
         onTriggerDestroy.inc = b.Inc;
     }

@@ -199,7 +199,8 @@ public sealed class NoticeOverlay(OverlayLayer layer, string text, double shownA
         if (screen != _laidFor) LayOut(screen);
         float size = _size, pad = size * 0.8f, lineHeight = size * 1.3f, w = _wide + 2 * pad, h = _lines.Length * lineHeight + pad;
         float top = (topClear?.Invoke(screen) ?? 0f) + 12f;
-        AdDraw.Rect(gui, (screen.X - w) / 2, top, w, h, AdDraw.Shade with { A = 0.9f * alpha });
+        // Opaque while it stands: it sits over the menus' titles, which must not show through its text.
+        AdDraw.Rect(gui, (screen.X - w) / 2, top, w, h, AdDraw.Shade with { A = alpha });
         for (int i = 0; i < _lines.Length; i++)
             AdDraw.Centered(gui, _lines[i], screen.X / 2, top + pad / 2 + lineHeight * (i + 0.5f), size, AdDraw.Soft with { A = alpha });
     }

@@ -50,6 +50,19 @@ public static class FileKind
         throw new IOException($"{length} bytes, above the limit of {maxBytes}");
     }
 
+    /// <summary>
+    /// Creates an output file (and its folder), or opens a device or a pipe without waiting for a reader:
+    /// a named pipe nothing reads fails here instead of holding the game, or of taking a report into
+    /// its buffer and dropping it. Others may read the file while it is written.
+    /// </summary>
+    public static Stream CreateOutput(string path)
+    {
+        if (Of(path) == Kind.Special) return DeviceStream.OpenForWriting(path);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+    }
+
     private const int RegularFile = 0x8000;
     private const int TypeMask = 0xF000;
     private const int AtCurrentFolder = -100;

@@ -15,7 +15,7 @@ public sealed class AsyncOperation : IAsyncWait
     public bool Superseded { get; internal set; }
 }
 
-public readonly record struct SceneLoadRecord(string Name, int Index, double Time);
+public readonly record struct SceneLoadRecord(string Name, int Index, double Time, long ResidentBytes);
 
 /// <summary>
 /// Scenes registered by name in build order. Loads replace the active scene at the end of the
@@ -193,7 +193,8 @@ public sealed class SceneManager(Engine engine)
         }
         ActiveScene = scene;
         engine.OnSceneActivated(scene);
-        _loads.Add(new SceneLoadRecord(scene.Name, scene.BuildIndex, engine.Time.UnscaledTime));
+        // The process's resident memory as the scene takes over: over many reloads it shows a leak.
+        _loads.Add(new SceneLoadRecord(scene.Name, scene.BuildIndex, engine.Time.UnscaledTime, Environment.WorkingSet));
         engine.Log.Info($"Scene '{scene.Name}' loaded");
     }
 }

@@ -42,12 +42,8 @@ public sealed record StoredKey(string Name, StoredType Type, double Min, double 
         {
             char c = text[i];
             if (char.IsControl(c)) return $"the control character U+{(int)c:X4} at character {i + 1}";
-            if (IsDirectionControl(c)) return $"the direction control U+{(int)c:X4} at character {i + 1}";
+            if (TextLimit.IsDirectionControl(c)) return $"the direction control U+{(int)c:X4} at character {i + 1}";
         }
         return CheckUnicode(text);
     }
-
-    // Marks, embeddings, overrides and isolates: each can reorder or hide the text around it.
-    private static bool IsDirectionControl(char c) =>
-        c is '\u061C' or '\u200E' or '\u200F' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069');
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 
 namespace GulpCity.Platform;
@@ -37,6 +38,7 @@ public static class RunReport
             w.WriteString("name", load.Name);
             w.WriteNumber("index", load.Index);
             w.WriteNumber("time", Math.Round(load.Time, 4));
+            w.WriteNumber("residentMB", Mebibytes(load.ResidentBytes));
             w.WriteEndObject();
         }
         w.WriteEndArray();
@@ -46,6 +48,7 @@ public static class RunReport
         w.WriteNumber("unscaledTime", Math.Round(engine.Time.UnscaledTime, 4));
         w.WriteNumber("errors", engine.Log.ErrorCount);
         w.WriteString("endReason", endReason);
+        using (var process = Process.GetCurrentProcess()) w.WriteNumber("peakResidentMB", Mebibytes(process.PeakWorkingSet64));
         WriteCost(w, "frameMs", engine.Stats.Summary(engine.Stats.FrameMs));
         if (windowed) WriteCost(w, "drawMs", engine.Stats.Summary(engine.Stats.DrawMs));
         WriteAlloc(w, "allocBytesPerFrame", engine.Stats.AllocSummary());
@@ -55,6 +58,8 @@ public static class RunReport
         WriteExtra(w, engine);
         w.WriteEndObject();
     }
+
+    private static double Mebibytes(long bytes) => Math.Round(bytes / 1048576.0, 1);
 
     private static void WriteAlloc(Utf8JsonWriter w, string name, (double Median, double Max) alloc)
     {
@@ -110,11 +115,6 @@ internal static class JsonFiles
     public static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
     public static readonly JsonSerializerOptions SerializerOptions = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
-    /// <summary>Creates the file and its folder.</summary>
-    public static FileStream Create(string path)
-    {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        return File.Create(path);
-    }
+    /// <summary>Creates the file and its folder (see <see cref="FileKind.CreateOutput"/>).</summary>
+    public static Stream Create(string path) => FileKind.CreateOutput(path);
 }

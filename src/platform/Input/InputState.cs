@@ -55,6 +55,9 @@ public sealed class InputState
     /// </summary>
     internal Action<InputEvent>? Written;
 
+    /// <summary>The largest screen side a run takes, from the command line or a recording: a window asked for more is refused by the display.</summary>
+    public const int MaxScreenSide = 16384;
+
     public int ScreenWidth
     {
         get => _screenWidth;

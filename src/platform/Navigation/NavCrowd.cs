@@ -20,7 +20,9 @@ internal sealed class NavCrowd
     private int[] _start = [];
     private int[] _bucketOf = [];
     private int _buckets = 1;
-    private readonly List<int> _large = [];
+    /// <summary>The wider agents, in rising slot order.</summary>
+    private Member[] _large = [];
+    private int _largeCount;
     private long _frame = -1;
     private float _cell = 1f;
     /// <summary>The widest agent kept in the cells; wider ones are in <see cref="_large"/>.</summary>
@@ -64,33 +66,30 @@ internal sealed class NavCrowd
         for (int cx = x0; cx <= x1; cx++)
         {
             int b = Bucket(cx, cz);
-            for (int k = _start[b], end = _start[b + 1]; k < end && seen < MaxNeighbours; k++)
-            {
-                ref readonly var m = ref _members[k];
-                PushFrom(self, m.Slot, m.Pos, m.Radius, pos, r, ref push, ref seen);
-            }
+            PushFrom(_members.AsSpan(_start[b], _start[b + 1] - _start[b]), self, pos, r, ref push, ref seen);
         }
-        for (int k = 0; k < _large.Count && seen < MaxNeighbours; k++)
-        {
-            int j = _large[k];
-            PushFrom(self, j, _pos[j], _radius[j], pos, r, ref push, ref seen);
-        }
+        PushFrom(_large.AsSpan(0, _largeCount), self, pos, r, ref push, ref seen);
         return push;
     }
 
-    private static void PushFrom(int self, int j, Vector2 at, float radius, Vector2 pos, float r, ref Vector2 push, ref int seen)
+    /// <summary>Adds the pushes of the agents in <paramref name="run"/> that overlap this one, while fewer than the most are counted.</summary>
+    private static void PushFrom(ReadOnlySpan<Member> run, int self, Vector2 pos, float r, ref Vector2 push, ref int seen)
     {
-        if (j == self) return;
-        var away = pos - at;
-        float reach = r + radius;
-        float d2 = away.LengthSquared();
-        if (d2 >= reach * reach) return;
-        seen++;
-        float d = MathF.Sqrt(d2);
-        // Agents on the very same spot part along an arbitrary but fixed direction per pair.
-        var dir = d > 1e-5f ? away / d : (self < j ? Vector2.UnitX : -Vector2.UnitX);
-        float own = r * r, other = radius * radius;
-        push += dir * ((reach - d) * other / (own + other));
+        for (int k = 0; k < run.Length && seen < MaxNeighbours; k++)
+        {
+            ref readonly var m = ref run[k];
+            if (m.Slot == self) continue;
+            var away = pos - m.Pos;
+            float reach = r + m.Radius;
+            float d2 = away.LengthSquared();
+            if (d2 >= reach * reach) continue;
+            seen++;
+            float d = MathF.Sqrt(d2);
+            // Agents on the very same spot part along an arbitrary but fixed direction per pair.
+            var dir = d > 1e-5f ? away / d : (self < m.Slot ? Vector2.UnitX : -Vector2.UnitX);
+            float own = r * r, other = m.Radius * m.Radius;
+            push += dir * ((reach - d) * other / (own + other));
+        }
     }
 
     /// <summary>Whether a neighbour's body leaves no room for this agent to stand at <paramref name="point"/>.</summary>
@@ -105,21 +104,19 @@ internal sealed class NavCrowd
         for (int cx = x0; cx <= x1; cx++)
         {
             int b = Bucket(cx, cz);
-            for (int k = _start[b], end = _start[b + 1]; k < end; k++)
-            {
-                ref readonly var m = ref _members[k];
-                if (m.Slot != self && Overlaps(point, r, m.Pos, m.Radius)) return true;
-            }
+            if (Overlaps(_members.AsSpan(_start[b], _start[b + 1] - _start[b]), self, point, r)) return true;
         }
-        foreach (int j in _large)
-            if (j != self && Overlaps(point, r, _pos[j], _radius[j])) return true;
-        return false;
+        return Overlaps(_large.AsSpan(0, _largeCount), self, point, r);
     }
 
-    private static bool Overlaps(Vector2 point, float r, Vector2 at, float radius)
+    private static bool Overlaps(ReadOnlySpan<Member> run, int self, Vector2 point, float r)
     {
-        float reach = r + radius;
-        return Vector2.DistanceSquared(point, at) < reach * reach;
+        foreach (ref readonly var m in run)
+        {
+            float reach = r + m.Radius;
+            if (m.Slot != self && Vector2.DistanceSquared(point, m.Pos) < reach * reach) return true;
+        }
+        return false;
     }
 
     /// <summary>The cells holding every small agent whose centre lies within <paramref name="reach"/> of <paramref name="p"/>.</summary>
@@ -146,6 +143,7 @@ internal sealed class NavCrowd
             _pos = new Vector2[size];
             _radius = new float[size];
             _members = new Member[size];
+            _large = new Member[size];
             _bucketOf = new int[size];
             _buckets = size * 2;
             _start = new int[_buckets + 1];
@@ -164,12 +162,12 @@ internal sealed class NavCrowd
         _cell = Math.Max(0.5f, 2f * _smallRadius);
         // Counted per bucket, then placed: each bucket's run holds its agents from the last slot down.
         Array.Clear(_start);
-        _large.Clear();
+        _largeCount = 0;
         for (int i = 0; i < n; i++)
         {
             _bucketOf[i] = -1;
             if (_radius[i] < 0f) continue;
-            if (_radius[i] > _smallRadius) { _large.Add(i); continue; }
+            if (_radius[i] > _smallRadius) { _large[_largeCount++] = new Member(_pos[i], _radius[i], i); continue; }
             var (x, z) = CellOf(_pos[i]);
             int b = Bucket(x, z);
             _bucketOf[i] = b;

@@ -24,6 +24,16 @@ internal sealed class TriggerTracker(PhysicsWorld world)
     /// <summary>Set when colliders or listening components came or went: the listeners are gathered anew.</summary>
     public bool Stale = true;
 
+    /// <summary>The colliders whose objects hear trigger reports.</summary>
+    public IReadOnlyList<Collider> Listeners
+    {
+        get
+        {
+            if (Stale) GatherListeners();
+            return _listeners;
+        }
+    }
+
     public void Update()
     {
         (_keys, _previousKeys) = (_previousKeys, _keys);
@@ -50,8 +60,10 @@ internal sealed class TriggerTracker(PhysicsWorld world)
 
     private void Consider(Collider listener, IDynamicTreeProxy proxy)
     {
+        // Each query finds the listener itself first of all; it is passed over before any look-up.
+        if (proxy == listener.Shape) return;
         var hit = PhysicsWorld.OwnerOf(proxy);
-        if (hit == null || hit == listener || hit.GameObject == listener.GameObject) return;
+        if (hit == null || hit.GameObject == listener.GameObject) return;
         if (!listener.IsTrigger && !hit.IsTrigger) return;
         // The trigger speaks for the pair; of two triggers, the one with the lower id.
         bool listenerSpeaks = listener.IsTrigger && (!hit.IsTrigger || listener.Id < hit.Id);

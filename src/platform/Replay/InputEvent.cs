@@ -46,7 +46,7 @@ public readonly record struct InputEvent(InputEvent.Kinds Kind, float X = 0, flo
         {
             case "size" when words.Length == 1:
                 var wh = words[0].Split('x');
-                if (wh.Length != 2 || !TryInt(wh[0], out int w) || !TryInt(wh[1], out int h)) return false;
+                if (wh.Length != 2 || !TrySide(wh[0], out int w) || !TrySide(wh[1], out int h)) return false;
                 e = new InputEvent(Kinds.Size, w, h);
                 return true;
             case "move" when words.Length == 2 && TryFloat(words[0], out float x) && TryFloat(words[1], out float y):
@@ -82,8 +82,9 @@ public readonly record struct InputEvent(InputEvent.Kinds Kind, float X = 0, flo
         }
     }
 
-    private static bool TryInt(string s, out int value) =>
-        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= 1;
+    /// <summary>A screen side in pixels, 1 to <see cref="InputState.MaxScreenSide"/>, as the command line takes it.</summary>
+    internal static bool TrySide(string s, out int value) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= 1 && value <= InputState.MaxScreenSide;
 
     private static bool TryFloat(string s, out float value) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);

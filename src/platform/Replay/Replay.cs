@@ -163,9 +163,8 @@ public sealed class Replay
         if (!int.TryParse(Need("seed"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
             throw Bad(LineOf("seed"), $"the seed is not a whole number: '{Cut(Need("seed"))}'");
         var size = Need("size").Split('x');
-        if (size.Length != 2 || !int.TryParse(size[0], NumberStyles.None, CultureInfo.InvariantCulture, out int width)
-            || !int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out int height) || width < 1 || height < 1)
-            throw Bad(LineOf("size"), $"the size is not WIDTHxHEIGHT: '{Cut(Need("size"))}'");
+        if (size.Length != 2 || !InputEvent.TrySide(size[0], out int width) || !InputEvent.TrySide(size[1], out int height))
+            throw Bad(LineOf("size"), $"the size is not WIDTHxHEIGHT (1 to {InputState.MaxScreenSide} pixels a side): '{Cut(Need("size"))}'");
         string windowed = Need("windowed");
         if (windowed is not ("yes" or "no")) throw Bad(LineOf("windowed"), $"'windowed' is yes or no, not '{Cut(windowed)}'");
         string settings = Need("settings");

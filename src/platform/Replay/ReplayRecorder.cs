@@ -30,9 +30,7 @@ public sealed class ReplayRecorder : IDisposable
         Sink = Take;
         try
         {
-            var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            _writer = new StreamWriter(path, append: false, new UTF8Encoding(false), bufferSize: 64 * 1024);
+            _writer = new StreamWriter(FileKind.CreateOutput(path), new UTF8Encoding(false), bufferSize: 64 * 1024);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

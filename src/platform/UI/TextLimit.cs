@@ -14,4 +14,25 @@ public static class TextLimit
         log.Warning($"{what} has {text.Length} characters; only the first {keep} are kept");
         return text[..keep];
     }
+
+    /// <summary>
+    /// <paramref name="text"/> as one plain line: each control character (a line break, a tab, NUL) and
+    /// each direction control becomes a space, with a warning, so an outside text cannot spill out of its
+    /// label or disguise what it says.
+    /// </summary>
+    public static string OneLine(string text, GameLog log, string what)
+    {
+        if (!text.Any(IsUnsafe)) return text;
+        log.Warning($"{what} holds control or direction characters; each is shown as a space");
+        return string.Create(text.Length, text, (chars, source) =>
+        {
+            for (int i = 0; i < chars.Length; i++) chars[i] = IsUnsafe(source[i]) ? ' ' : source[i];
+        });
+    }
+
+    private static bool IsUnsafe(char c) => char.IsControl(c) || IsDirectionControl(c);
+
+    /// <summary>Marks, embeddings, overrides and isolates: each can reorder or hide the text around it.</summary>
+    public static bool IsDirectionControl(char c) =>
+        c is '\u061C' or '\u200E' or '\u200F' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069');
 }

@@ -178,6 +178,8 @@ public sealed class ReplayTests : IDisposable
     [InlineData("6 end frames\n", "6 end fr", "line 15: the line is cut off")]
     [InlineData("1 step 0.016666668", "1 step fast", "line 9: expected a time step")]
     [InlineData("size 1280x720", "size 1280", "line 5: the size is not WIDTHxHEIGHT")]
+    [InlineData("size 1280x720", "size 100000x720", "line 5: the size is not WIDTHxHEIGHT")]
+    [InlineData("2 move 640 360", "2 size 1280x100000", "line 10: unknown event")]
     [InlineData("seed 4\n", "", "line 7: the header has no 'seed' line")]
     [InlineData("settings {\"ints\":{},", "settings {\"ints\":{]", "line 7: the settings copy is not a JSON object")]
     [InlineData("\"strings\":{}}", "\"strings\":{\"PlayerName\":\"\\ud800\"}}", "line 7: the settings copy holds an escape that is not a character")]

@@ -145,6 +145,8 @@ public class ReportAndDumpTests
         Assert.Equal("Tiny", scene.GetProperty("name").GetString());
         Assert.Equal(0, scene.GetProperty("index").GetInt32());
         Assert.Equal(0, scene.GetProperty("time").GetDouble());
+        double resident = scene.GetProperty("residentMB").GetDouble();
+        Assert.InRange(resident, 1, report.GetProperty("peakResidentMB").GetDouble());
         Assert.Equal(40, report.GetProperty("frames").GetInt32());
         Assert.Equal(40 / 60.0, report.GetProperty("gameTime").GetDouble(), 3);
         Assert.Equal(1, report.GetProperty("errors").GetInt32());

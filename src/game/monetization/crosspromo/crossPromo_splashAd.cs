@@ -34,7 +34,7 @@ public sealed class crossPromo_splashAd : CrossPromoView
             yield break;
         }
         model = parsed!;
-        model.name = TextLimit.Cap(model.name, MaxNameLength, Log, "The cross-promotion app name");
+        model.name = TextLimit.OneLine(TextLimit.Cap(model.name, MaxNameLength, Log, "The cross-promotion app name"), Log, "The cross-promotion app name");
         StartCoroutine(showbuttonimage());
     }
 
