@@ -43,7 +43,8 @@ public static class Launcher
         }
 
         string settingsPath = options.Settings ?? SettingsStore.DefaultPath(environment);
-        bool settingsIsFolder = replay == null && Directory.Exists(settingsPath);
+        // A path ending in a slash names a folder even before it exists: saving there could never work.
+        bool settingsIsFolder = replay == null && (Directory.Exists(settingsPath) || Path.EndsInDirectorySeparator(settingsPath));
         bool settingsIsSystem = replay == null && FileKind.Of(settingsPath) == FileKind.Kind.Special;
         using var engine = new Engine(new EngineOptions
         {

@@ -165,13 +165,18 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal(index, engine.Scenes.IndexOf(name));
     }
 
-    [Fact]
-    public void SettingsFolderGivesDefaultsNotAFailure()
+    // A path ending in a slash is a folder too, before it exists: it made one and then failed every save.
+    [Theory]
+    [InlineData("")]
+    [InlineData("new/")]
+    public void SettingsFolderGivesDefaultsNotAFailure(string below)
     {
         var stderr = new StringWriter();
-        int code = Launcher.Run(["--headless", "--frames", "2", "--settings", _dir, "--log", Path.Combine(_dir, "run.log")], stderr, environment: TestKit.NoEnvironment);
+        int code = Launcher.Run(["--headless", "--frames", "2", "--settings", Path.Combine(_dir, below), "--log", Path.Combine(_dir, "run.log")], stderr,
+            environment: TestKit.NoEnvironment);
         Assert.Equal(Launcher.ExitOk, code);
         Assert.Contains("is a folder", File.ReadAllText(Path.Combine(_dir, "run.log")));
+        Assert.False(Directory.Exists(Path.Combine(_dir, "new")));
     }
 
     // Keeping a damaged file aside moves it and saving replaces it: never for device or kernel files.
