@@ -22,6 +22,16 @@ public sealed partial class PhysicsWorld
     private readonly List<JBoundingBox> _listenerBoxes = [];
     private bool _listenerBoxesFresh;
 
+    // Coarse ground cells near some listener, so most bodies are judged far by one look-up; a body
+    // in a marked cell, or reaching farther than the cells allow for, is measured against each box.
+    private const float ZoneCell = 4f;
+    private const float ZoneReach = 2f;
+    private const int MostZoneCells = 1 << 16;
+    private bool[] _zone = [];
+    private int _zoneWidth, _zoneDepth;
+    private float _zoneX, _zoneZ;
+    private bool _zoneWhole;
+
     /// <summary>
     /// For a moved collider that may rest: true when its body is left standing this step (at rest, or
     /// just placed on its node), false when it is to be driven to its node as usual.
@@ -89,6 +99,11 @@ public sealed partial class PhysicsWorld
     {
         if (!_listenerBoxesFresh) GatherListenerBoxes();
         if (_listenerBoxes.Count > MostListenersForRest) return true;
+        if (reach <= ZoneReach && !_zoneWhole)
+        {
+            int x = (int)MathF.Floor((centre.X - _zoneX) / ZoneCell), z = (int)MathF.Floor((centre.Z - _zoneZ) / ZoneCell);
+            if (x < 0 || z < 0 || x >= _zoneWidth || z >= _zoneDepth || !_zone[z * _zoneWidth + x]) return false;
+        }
         float within = reach + RestMargin;
         foreach (var box in _listenerBoxes)
         {
@@ -107,6 +122,36 @@ public sealed partial class PhysicsWorld
         var listeners = _triggers.Listeners;
         for (int i = 0; i < listeners.Count; i++)
             if (listeners[i].Shape is { } shape) _listenerBoxes.Add(shape.WorldBoundingBox);
+        MarkZone();
+    }
+
+    /// <summary>Marks every ground cell within the margin and the zone's reach of a listener's box, seen from above.</summary>
+    private void MarkZone()
+    {
+        _zoneWidth = _zoneDepth = 0;
+        _zoneWhole = false;
+        if (_listenerBoxes.Count == 0 || _listenerBoxes.Count > MostListenersForRest) return;
+        const float grow = RestMargin + ZoneReach;
+        float x0 = float.MaxValue, z0 = float.MaxValue, x1 = float.MinValue, z1 = float.MinValue;
+        foreach (var box in _listenerBoxes)
+        {
+            x0 = MathF.Min(x0, box.Min.X - grow); z0 = MathF.Min(z0, box.Min.Z - grow);
+            x1 = MathF.Max(x1, box.Max.X + grow); z1 = MathF.Max(z1, box.Max.Z + grow);
+        }
+        double width = Math.Floor((x1 - x0) / ZoneCell) + 1, depth = Math.Floor((z1 - z0) / ZoneCell) + 1;
+        // Listeners too far apart (or too large) for a small map: every body is measured.
+        if (!(width * depth <= MostZoneCells)) { _zoneWhole = true; return; }
+        (_zoneX, _zoneZ, _zoneWidth, _zoneDepth) = (x0, z0, (int)width, (int)depth);
+        if (_zone.Length < _zoneWidth * _zoneDepth) _zone = new bool[MostZoneCells];
+        Array.Clear(_zone, 0, _zoneWidth * _zoneDepth);
+        foreach (var box in _listenerBoxes)
+        {
+            int ax = (int)MathF.Floor((box.Min.X - grow - x0) / ZoneCell), bx = (int)MathF.Floor((box.Max.X + grow - x0) / ZoneCell);
+            int az = (int)MathF.Floor((box.Min.Z - grow - z0) / ZoneCell), bz = (int)MathF.Floor((box.Max.Z + grow - z0) / ZoneCell);
+            for (int z = Math.Max(0, az); z <= Math.Min(_zoneDepth - 1, bz); z++)
+            for (int x = Math.Max(0, ax); x <= Math.Min(_zoneWidth - 1, bx); x++)
+                _zone[z * _zoneWidth + x] = true;
+        }
     }
 
     /// <summary>The farthest corner of a body's box from its centre: its shape stays within that however it turns.</summary>
