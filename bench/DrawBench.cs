@@ -26,6 +26,9 @@ public static class DrawBench
     private const int WarmUp = 120;
     private const int Frames = 600;
 
+    /// <summary>The CPU time of the last measured scene's drawing, mean per frame: on the drawing thread and over all.</summary>
+    private static string Cpu = "";
+
     private sealed class Driver : Component
     {
         public float Radius, Speed, Angle;
@@ -66,7 +69,7 @@ public static class DrawBench
             var (merged, triangles) = Measure(engine, shot, out var ms, out var alloc);
             int moved = cars.Where((c, i) => c.Transform.Position != starts[i]).Count();
             BenchLine.Print("draw", ms, alloc);
-            Console.WriteLine($"draw state: triangles {triangles}, merged {merged} of {statics} static shapes, {moved} of {Cars} cars moved, renderers {scene.Renderers.Count}, " +
+            Console.WriteLine($"draw state: triangles {triangles}, {Cpu}, merged {merged} of {statics} static shapes, {moved} of {Cars} cars moved, renderers {scene.Renderers.Count}, " +
                               $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
         }
         using (var engine = new Engine(new EngineOptions { LogToConsole = false }))
@@ -87,7 +90,7 @@ public static class DrawBench
             int props = scene.CountWithTag(main.TargetTag);
             var (merged, triangles) = Measure(engine, Named(shot, "freerun"), out var ms, out var alloc);
             BenchLine.Print("draw freerun", ms, alloc);
-            Console.WriteLine($"draw freerun state: triangles {triangles}, band {play.Size.band}, hole scale {play.Hole.Transform.LocalScale.X:0.0}, " +
+            Console.WriteLine($"draw freerun state: triangles {triangles}, {Cpu}, band {play.Size.band}, hole scale {play.Hole.Transform.LocalScale.X:0.0}, " +
                               $"props {props} -> {scene.CountWithTag(main.TargetTag)}, eaten {blackHoleGameplay.eaten}, merged {merged}, renderers {scene.Renderers.Count}, " +
                               $"radar {(radar.IsActiveAndEnabled ? "on" : "off")} with {engine.Gui.Commands.Count} GUI commands, overlays {engine.Overlays.Items.Count} with {engine.Overlays.Gui.Commands.Count} commands");
         }
@@ -102,7 +105,7 @@ public static class DrawBench
             var (merged, triangles) = Measure(engine, Named(shot, "arena"), out var ms, out var alloc);
             BenchLine.Print("draw arena", ms, alloc);
             string match = gm.IsDestroyed || gm.isGameOver ? "over" : gm.isGameStarted ? "playing" : "not started";
-            Console.WriteLine($"draw arena state: triangles {triangles}, match {match}, time left {gm.timerrr} s, player score {gm.player.score}, " +
+            Console.WriteLine($"draw arena state: triangles {triangles}, {Cpu}, match {match}, time left {gm.timerrr} s, player score {gm.player.score}, " +
                               $"followers {engine.Scene.FindGameObjectsWithTag(HumanAgentAI.FollowerTag).Length}, merged {merged}, " +
                               $"renderers {engine.Scene.Renderers.Count}, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
         }
@@ -130,12 +133,14 @@ public static class DrawBench
         alloc = [];
         int merged = 0;
         var triangles = new List<int>();
+        double cpu = 0, thread = 0;
         using (var drawer = new Drawer(engine.Log))
         {
             for (int i = 0; i < WarmUp + Frames; i++)
             {
                 engine.Step(Engine.HeadlessFrameTime);
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
+                double cpuStart = ProcessCpu.Milliseconds(), threadStart = ProcessCpu.ThreadMilliseconds();
                 long start = Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
                 drawer.Draw(engine);
@@ -143,12 +148,15 @@ public static class DrawBench
                 Raylib.EndDrawing();
                 if (i < WarmUp) continue;
                 ms.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                cpu += ProcessCpu.Milliseconds() - cpuStart;
+                thread += ProcessCpu.ThreadMilliseconds() - threadStart;
                 alloc.Add(GC.GetAllocatedBytesForCurrentThread() - bytes);
                 merged = drawer.MergedCount;
                 triangles.Add(drawer.Triangles);
             }
         }
         triangles.Sort();
+        Cpu = FormattableString.Invariant($"cpu {thread / Frames:0.00} ms/frame on the drawing thread, {cpu / Frames:0.00} over all threads");
         return (merged, triangles[triangles.Count / 2]);
     }
 

@@ -14,6 +14,7 @@ var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordin
     ["balance"] = BalanceBench.Run,
     ["record"] = RecordBench.Run,
     ["reload"] = ReloadBench.Run,
+    ["step"] = StepBench.Run,
 };
 
 // A balance table's own child runs: one headless game each.

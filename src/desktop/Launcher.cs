@@ -43,7 +43,8 @@ public static class Launcher
         }
 
         string settingsPath = options.Settings ?? SettingsStore.DefaultPath(environment);
-        bool settingsIsFolder = replay == null && Directory.Exists(settingsPath);
+        // A path ending in a slash names a folder even before it exists: saving there could never work.
+        bool settingsIsFolder = replay == null && (Directory.Exists(settingsPath) || Path.EndsInDirectorySeparator(settingsPath));
         bool settingsIsSystem = replay == null && FileKind.Of(settingsPath) == FileKind.Kind.Special;
         using var engine = new Engine(new EngineOptions
         {
@@ -130,6 +131,7 @@ public static class Launcher
             int exitCode = WriteOutputs(engine, options, endReason, windowed: window != null);
             // A recording asked for and not written whole (none at all when the file would not open) fails the run, as a report does.
             if (exitFailed || (options.Record != null && recorder is not { Failed: false })) exitCode = ExitFailed;
+            if (!timedDumps.AllWritten(engine)) exitCode = ExitFailed;
             if (options.BugReport && ReportBug(engine, recording, window?.LastFrameShot, endReason, windowed: window != null, atExit: true) is { } zip)
                 (stdout ?? Console.Out).WriteLine($"Bug report: {zip}");
             // While the window and its audio are still open, so what a component lets go of at its end still has them.

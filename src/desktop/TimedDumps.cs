@@ -19,15 +19,29 @@ internal sealed class TimedDumps(string? path, IReadOnlyList<double> times)
     /// <summary>The time as it appears in a file name, to the millisecond.</summary>
     public static string Stamp(double time) => time.ToString("0.###", CultureInfo.InvariantCulture);
 
-    /// <summary>Writes the dumps whose time has come, through <paramref name="write"/> so a failure is logged, not thrown.</summary>
-    public void WriteDue(Engine engine, Action<string, Action> write)
+    /// <summary>Writes the dumps whose time has come, through <paramref name="write"/> so a failure is logged (and returns false), not thrown.</summary>
+    public void WriteDue(Engine engine, Func<string, Action, bool> write)
     {
         if (path == null) return;
         // The same hair of slack as the run's end, so "--dump-at 1" is taken after frame 60.
         while (_next < times.Count && engine.Time.UnscaledTime >= times[_next] - 1e-6)
         {
             string at = PathAt(path, times[_next++]);
-            write(at, () => SceneDump.Write(engine, at));
+            if (!write(at, () => SceneDump.Write(engine, at))) _failed = true;
         }
+    }
+
+    private bool _failed;
+
+    /// <summary>At the end of the run: true when every dump asked for was written; times the run never reached are logged.</summary>
+    public bool AllWritten(Engine engine)
+    {
+        if (_next < times.Count)
+        {
+            var missed = string.Join(", ", times.Skip(_next).Select(Stamp));
+            engine.Log.Error($"--dump-at {missed} came after the run ended at {Stamp(engine.Time.UnscaledTime)} s; no dump was written for them");
+            return false;
+        }
+        return !_failed;
     }
 }

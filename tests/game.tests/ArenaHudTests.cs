@@ -42,6 +42,49 @@ public class ArenaHudTests
         Assert.All(gm.dirImages, m => Assert.Null(m.Outline));
     }
 
+    // The gameplay panel goes at once at the end: its copy keeps every part where it was and fades it with the board.
+    [Fact]
+    public void AtTheEndTheMarkersPauseButtonAndRadarStayPutAndFadeWithTheBoard()
+    {
+        using var engine = ArenaKit.NewEngine();
+        var gm = ArenaKit.StartMatch(engine);
+        var p = gm.player.Transform.Position;
+        // Far up the screen under the timer, so the layout slides the markers aside.
+        var rivals = new[] { gm.enemy1, gm.enemy2, gm.enemy3 };
+        for (int i = 0; i < rivals.Length; i++) rivals[i].Transform.Position = p + new Vector3(i - 1f, 0, -90);
+        engine.RunFrames(2);
+        var shown = gm.dirImages.Select(m => m.GameObject.ActiveInHierarchy ? m.Transform.Position : (Vector3?)null).ToArray();
+        Assert.True(shown.Count(s => s != null) >= 3);
+
+        gm.GameOver(8);
+        engine.Step(Engine.HeadlessFrameTime);
+        Assert.False(gm.gameplayPanel.ActiveInHierarchy);
+        Image Copy(string name) => engine.Scene.FindIncludingInactive(name)!.GetComponent<Image>()!;
+        var markers = gm.dirImages.Select((_, i) => Copy("FadingMarker" + i)).ToArray();
+        for (int i = 0; i < markers.Length; i++)
+        {
+            Assert.Equal(shown[i] != null, markers[i].GameObject.ActiveInHierarchy);
+            if (shown[i] is { } at) Assert.True(Vector3.Distance(at, markers[i].Transform.Position) < 0.5f, $"marker {i} moved from {at} to {markers[i].Transform.Position}");
+        }
+        var pause = Copy("FadingPauseButton");
+        var board = Copy("FadingBoard");
+        Assert.True(pause.GameObject.ActiveInHierarchy);
+        Assert.Null(pause.GameObject.GetComponent<Button>());
+        var radar = engine.Scene.Find("HudFade")!.GetComponent<HudFade>()!.radar!;
+        Assert.True(radar.GameObject.ActiveInHierarchy);
+        float start = board.Color.A, markerStart = markers[0].Color.A, pauseStart = pause.Color.A, radarStart = radar.Transparency;
+
+        engine.RunSeconds(HudFade.Seconds / 2);
+        float left = board.Color.A / start;
+        Assert.InRange(left, 0.3f, 0.7f);
+        Assert.Equal(left, markers[0].Color.A / markerStart, 3);
+        Assert.Equal(left, pause.Color.A / pauseStart, 3);
+        Assert.Equal(left, radar.Transparency / radarStart, 3);
+        engine.RunSeconds(HudFade.Seconds / 2 + 0.1);
+        Assert.False(pause.GameObject.ActiveInHierarchy);
+        Assert.All(markers, m => Assert.False(m.GameObject.ActiveInHierarchy));
+    }
+
     [Fact]
     public void AnAbsorbedRivalsLabelIsSmallerAndDimmerAndThePlayersIsDrawnLast()
     {

@@ -62,11 +62,13 @@ public class ArenaSentryTests
         ArenaKit.StartMatch(engine);
         var stream = new MemoryStream();
         using (var writer = new Utf8JsonWriter(stream)) SceneDump.WriteTo(writer, engine);
-        var components = JsonDocument.Parse(stream.ToArray()).RootElement.GetProperty("objects").EnumerateArray()
-            .SelectMany(o => o.GetProperty("components").EnumerateArray()).ToList();
+        var objects = JsonDocument.Parse(stream.ToArray()).RootElement.GetProperty("objects").EnumerateArray().ToList();
+        var components = objects.SelectMany(o => o.GetProperty("components").EnumerateArray()).ToList();
         var states = components.Where(c => c.GetProperty("type").GetString() == nameof(StatePatternEnemy)).Select(c => c.GetProperty("state").GetString());
         Assert.Equal(Enumerable.Repeat("Patrol", ArenaSentries.Count), states);
-        var radar = Assert.Single(components, c => c.GetProperty("type").GetString() == nameof(RadarSystem));
+        // The radar of the match; the end's fading copy of the HUD holds another.
+        var radar = Assert.Single(objects.Where(o => o.GetProperty("active").GetBoolean()).SelectMany(o => o.GetProperty("components").EnumerateArray()),
+            c => c.GetProperty("type").GetString() == nameof(RadarSystem));
         var corner = radar.GetProperty("inposition").EnumerateArray().Select(v => v.GetSingle()).ToArray();
         // Bottom right of the 1280 x 720 screen, clear of the edge markers.
         Assert.Equal(new[] { 1280f - 200 - 60, 720f - 200 - 60 }, corner);

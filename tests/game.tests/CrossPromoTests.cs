@@ -47,13 +47,19 @@ public sealed class CrossPromoTests : IDisposable
         _engine.Services.Add(_web);
     }
 
-    /// <summary>Steps frames, letting every request under way finish before each one, so game time and the feed stay in step.</summary>
+    /// <summary>
+    /// Steps frames, letting every request under way finish before each one, so game time and the feed
+    /// stay in step. The server answers only between frames: an answer that landed mid-frame, on a busy
+    /// machine, would be seen a frame early.
+    /// </summary>
     private void Run(int frames)
     {
         for (int i = 0; i < frames; i++)
         {
             _web.WhenIdle().GetAwaiter().GetResult();
+            _server.Hold();
             _engine.Step(Engine.HeadlessFrameTime);
+            _server.Release();
         }
         _web.WhenIdle().GetAwaiter().GetResult();
     }
@@ -255,6 +261,22 @@ public sealed class CrossPromoTests : IDisposable
         Assert.Equal(1, _engine.Log.WarningCount);
     }
 
+    // A remote feed listing http://127.0.0.1/... made the game send a GET to a service on this machine.
+    [Fact]
+    public async Task AFeedOnHttpsGetsNoPlainHttpPictureFetched()
+    {
+        string local = _server.Address + "/p0.png";
+        crosspromoHelper.Api = "https://feed.example.com";
+        Assert.Null(CrossPromoPictures.Request(_web, local, _engine.Log));
+        Assert.Null(CrossPromoPictures.Request(_web, local, _engine.Log));
+        Assert.Equal(1, _engine.Log.WarningCount);
+        // A feed on this machine may name its own pictures over http.
+        crosspromoHelper.Api = _server.Address;
+        Assert.NotNull(CrossPromoPictures.Request(_web, local, _engine.Log));
+        await _web.WhenIdle();
+        Assert.Equal(["/p0.png"], _server.Asked);
+    }
+
     [Fact]
     public void APictureThatIsNotAnImageLeavesTheViewHidden()
     {
@@ -272,7 +294,8 @@ public sealed class CrossPromoTests : IDisposable
     {
         _server.Routes[$"/scrapee/{Package}"] = LoopbackServer.Answer.Text(
             $"{{\"pakagenname\":\"com.x\",\"header\":\"{_server.Address}/slow-header.png\",\"icon\":\"{_server.Address}/p1.png\",\"name\":\"Sky Ferry\",\"bit\":4}}");
-        _server.Routes["/slow-header.png"] = new LoopbackServer.Answer(Png(2), Delay: TimeSpan.FromSeconds(1));
+        var headerSent = new TaskCompletionSource();
+        _server.Routes["/slow-header.png"] = new LoopbackServer.Answer(Png(2), Until: headerSent.Task);
         var obj = _engine.Scene.CreateObject("Splash");
         var header = _engine.Scene.CreateObject("Header", obj.Transform);
         header.AddComponent<Image>();
@@ -284,11 +307,18 @@ public sealed class CrossPromoTests : IDisposable
         _engine.Step(Engine.HeadlessFrameTime);
         Assert.False(Shown(splash));
         Assert.True(_engine.Log.Contains(_server.Address + "/scrapee/" + Package));
-        // The header takes a second to come: the splash waits for it rather than show empty boxes.
-        for (int i = 0; i < 30; i++) _engine.Step(Engine.HeadlessFrameTime);
+        // The header is held back: once the splash has asked for it, it waits for it rather than show empty boxes.
+        bool HeaderAsked() => _server.Asked.Contains("/slow-header.png");
+        for (int i = 0; i < 30; i++)
+        {
+            Assert.True(SpinWait.SpinUntil(() => HeaderAsked() || _web.UnderWay == 0, TimeSpan.FromSeconds(30)));
+            _engine.Step(Engine.HeadlessFrameTime);
+        }
+        Assert.True(HeaderAsked());
         Assert.False(Shown(splash));
         Assert.Null(header.GetComponent<Image>()!.Picture);
 
+        headerSent.SetResult();
         Run(6);
         Assert.True(Shown(splash));
         Assert.NotNull(header.GetComponent<Image>()!.Picture);

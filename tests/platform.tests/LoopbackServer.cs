@@ -8,7 +8,8 @@ namespace GulpCity.Testing;
 /// <summary>An HTTP server on 127.0.0.1 for tests: answers by path from a table and records every path asked.</summary>
 public sealed class LoopbackServer : IDisposable
 {
-    public sealed record Answer(byte[] Body, int Status = 200, TimeSpan Delay = default, string? Location = null)
+    /// <param name="Until">When given, the answer waits until it completes: a test decides when a slow answer comes.</param>
+    public sealed record Answer(byte[] Body, int Status = 200, TimeSpan Delay = default, string? Location = null, Task? Until = null)
     {
         public static Answer Text(string body, int status = 200) => new(Encoding.UTF8.GetBytes(body), status);
 
@@ -38,6 +39,26 @@ public sealed class LoopbackServer : IDisposable
     }
 
     public string Address { get; }
+
+    private volatile TaskCompletionSource _open = Opened();
+
+    private static TaskCompletionSource Opened()
+    {
+        var open = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        open.SetResult();
+        return open;
+    }
+
+    /// <summary>
+    /// Answers nothing until <see cref="Release"/>: a test holds the answers while it steps a frame,
+    /// so none lands in the middle of one, however slowly the frame runs.
+    /// </summary>
+    public void Hold()
+    {
+        if (_open.Task.IsCompleted) _open = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+
+    public void Release() => _open.TrySetResult();
     public ConcurrentDictionary<string, Answer> Routes { get; } = new();
     public IReadOnlyList<string> Asked => [.. _asked];
 
@@ -59,7 +80,9 @@ public sealed class LoopbackServer : IDisposable
         var answer = Routes.TryGetValue(path, out var a) ? a : Answer.Text("not found", 404);
         try
         {
+            await _open.Task.WaitAsync(_stop.Token);
             if (answer.Delay > TimeSpan.Zero) await Task.Delay(answer.Delay, _stop.Token);
+            if (answer.Until != null) await answer.Until.WaitAsync(_stop.Token);
             context.Response.StatusCode = answer.Status;
             if (answer.Location != null) context.Response.RedirectLocation = answer.Location;
             context.Response.ContentLength64 = answer.Body.Length;

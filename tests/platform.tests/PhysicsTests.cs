@@ -267,6 +267,69 @@ public sealed class PhysicsTests : IDisposable
         Assert.Single(ear.Heard, h => h.EndsWith("enter walker", StringComparison.Ordinal));
     }
 
+    private sealed class Walk : Component
+    {
+        public required Func<float, Vector3> Path;
+        private float _t;
+
+        protected override void FixedUpdate()
+        {
+            _t += Time.DeltaTime;
+            Transform.Position = Path(_t);
+        }
+    }
+
+    // A listening hole crosses a square of people who may rest: one walks to meet it, one stands in
+    // its way, and one walks off the spot where its body rested before the hole gets there.
+    [Fact]
+    public void PeopleRestingFarFromEveryListenerAreHeardJustAsWhenTheyMoveAlong()
+    {
+        var plain = HoleAcrossPeople(rest: false, out _);
+        var rested = HoleAcrossPeople(rest: true, out int mostResting);
+        Assert.Equal(3, mostResting);
+        Assert.Contains(plain, h => h.EndsWith("enter comer"));
+        Assert.Contains(plain, h => h.EndsWith("exit stander"));
+        Assert.DoesNotContain(plain, h => h.EndsWith("leaver"));
+        Assert.Equal(plain, rested);
+    }
+
+    private static List<string> HoleAcrossPeople(bool rest, out int mostResting)
+    {
+        using var engine = new Engine(new EngineOptions { LogToConsole = false });
+        var scene = engine.Scenes.CreateEmpty();
+        var hole = scene.CreateObject("hole", new Vector3(-20, 0, 0));
+        var rim = hole.AddComponent<SphereCollider>();
+        rim.IsTrigger = true;
+        rim.Radius = 1.5f;
+        var ear = hole.AddComponent<FrameEar>();
+        hole.AddComponent(new Walk { Path = t => new Vector3(-20f + 5f * t, 0, 0) });
+        Collider Person(string name, Vector3 at, Func<float, Vector3> path)
+        {
+            var person = scene.CreateObject(name, at);
+            var body = person.AddComponent<CapsuleCollider>();
+            body.IsTrigger = true;
+            body.Radius = 0.35f;
+            body.Height = 1.8f;
+            body.Center = new Vector3(0, 0.9f, 0);
+            body.RestsFarFromListeners = rest;
+            person.AddComponent(new Walk { Path = path });
+            return body;
+        }
+        Collider[] people =
+        [
+            Person("comer", new Vector3(30, 0, 0.5f), t => new Vector3(30f - 2f * t, 0, 0.5f)),
+            Person("stander", new Vector3(0, 0, 1), t => new Vector3(0, 0, MathF.Min(t, 0.5f) + 0.5f)),
+            Person("leaver", new Vector3(10, 0, -0.5f), t => new Vector3(10, 0, -0.5f - 8f * Math.Clamp(t - 1f, 0f, 3f))),
+        ];
+        mostResting = 0;
+        for (int frame = 0; frame < 12 * 60; frame++)
+        {
+            engine.Step(Engine.HeadlessFrameTime);
+            mostResting = Math.Max(mostResting, people.Count(p => p.Resting));
+        }
+        return ear.Heard;
+    }
+
     [Fact]
     public void AColliderMovedBeforeItsFirstStepReportsItsOverlapInThatStep()
     {

@@ -29,6 +29,19 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(["settings.json", "settings.json.lock"], Directory.GetFiles(Path.GetDirectoryName(FilePath)!).Select(Path.GetFileName).Order());
     }
 
+    // A relative XDG folder put the player's files wherever the game was started; the rules say to ignore it.
+    [Theory]
+    [InlineData("/srv/cfg", "/srv/state", "/srv/cfg/gulpcity/settings.json", "/srv/state/gulpcity")]
+    [InlineData("cfg", "state", "HOME/.config/gulpcity/settings.json", "HOME/.local/state/gulpcity")]
+    [InlineData("", " ", "HOME/.config/gulpcity/settings.json", "HOME/.local/state/gulpcity")]
+    public void OnlyAbsoluteXdgFoldersAreTaken(string config, string state, string settings, string stateFolder)
+    {
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var env = new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = config, ["XDG_STATE_HOME"] = state };
+        Assert.Equal(settings.Replace("HOME", home), SettingsStore.DefaultPath(env.GetValueOrDefault));
+        Assert.Equal(stateFolder.Replace("HOME", home), GameLog.StateFolder(env.GetValueOrDefault));
+    }
+
     // An editor may save the file with a UTF-8 byte-order mark: the values are read and nothing is kept aside.
     [Fact]
     public void AFileStartingWithAByteOrderMarkIsRead()

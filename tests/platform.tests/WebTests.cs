@@ -47,6 +47,17 @@ public class WebTests
         }
     }
 
+    // A remote https feed answering with a redirect to plain http on this machine reached a local service's GET.
+    [Theory]
+    [InlineData("https://feed.example.com/inapp/x", "http://127.0.0.1:6379/steal?x=1", false)]
+    [InlineData("https://feed.example.com/inapp/x", "http://localhost:8085/x", false)]
+    [InlineData("https://feed.example.com/inapp/x", "https://cdn.example.com/p.png", true)]
+    [InlineData("http://127.0.0.1:8085/inapp/x", "http://localhost:9000/p.png", true)]
+    [InlineData("http://127.0.0.1:8085/inapp/x", "https://cdn.example.com/p.png", true)]
+    [InlineData("http://127.0.0.1:8085/inapp/x", "http://cdn.example.com/p.png", false)]
+    public void ARedirectNeverLeadsFromHttpsDownToPlainHttp(string from, string to, bool followed) =>
+        Assert.Equal(followed, WebFetcher.MayFollow(new Uri(from), new Uri(to)));
+
     [Fact]
     public async Task TextComesBackWhateverTheStatus()
     {

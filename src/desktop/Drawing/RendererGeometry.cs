@@ -18,6 +18,8 @@ internal static class RendererGeometry
     /// centre, clear at its rim): far away, none is drawn.
     /// </summary>
     public const float FarShadowPixels = 2.5f;
+    /// <summary>A shape whose whole reach is under this many pixels on screen is too small to see: it is not drawn.</summary>
+    public const float TinyPixels = 0.5f;
     private static readonly Vector2[] ShadowRim = Rim(8);
     private static readonly Vector2[] SmallShadowRim = Rim(6);
 

@@ -19,8 +19,6 @@ internal sealed class StaticBatches : IDisposable
     private const float PatchSize = 24f;
     /// <summary>Patches rebuilt per frame, so a scene settling at once costs no long frame.</summary>
     private const int RebuildsPerFrame = 3;
-    /// <summary>A shape whose whole reach is under this many pixels on screen is too small to see: it is not drawn.</summary>
-    private const float TinyPixels = 0.5f;
 
     /// <summary>What a shape looked like when it was last seen; any change takes it out of its patch.</summary>
     internal readonly record struct Look(Matrix4x4 World, GulpCity.Platform.Material? Material, GulpCity.Platform.Color Color,
@@ -158,7 +156,7 @@ internal sealed class StaticBatches : IDisposable
                     patch.Shadows.Choose(state.Shadow);
                     shadows += state.Shadow.Count / 3;
                 }
-                if (!view.Sees(state.Centre, state.Radius, out float scale) || state.Radius * scale < TinyPixels) continue;
+                if (!view.Sees(state.Centre, state.Radius, out float scale) || state.Radius * scale < RendererGeometry.TinyPixels) continue;
                 var run = state.At(ShapeGeometry.DetailFor(state.Longest, state.Longest / 2 * scale));
                 patch.Solid.Choose(run);
                 solid += run.Count / 3;

@@ -174,7 +174,7 @@ internal sealed class WorldDrawer : IDisposable
                 RendererGeometry.Shadow(centre, radius, alpha, _movingShadows);
         }
         var (c, reach) = RendererGeometry.Bounds(r, body);
-        if (!_view.Sees(c, reach, out float scale)) return;
+        if (!_view.Sees(c, reach, out float scale) || reach * scale < RendererGeometry.TinyPixels) return;
         switch (r)
         {
             case MeshRenderer mesh: RendererGeometry.Shape(mesh.Shape, body, color, into, RendererGeometry.DetailOf(body, scale)); break;

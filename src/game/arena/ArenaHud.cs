@@ -24,7 +24,7 @@ public static class ArenaHud
         canvasObj.AddComponent(new ArenaKeys { gm = gm });
         var root = canvasObj.Transform;
         BuildGameplay(scene, root, gm, rivalColors);
-        BuildFadingHud(scene, root, gm);
+        BuildFadingHud(scene, root, gm, rivalColors);
         BuildMenu(scene, root, gm);
         var pauseCard = BuildPause(scene, root, gm);
         // Over the world, under the end screen: the words of the swallowed moment.
@@ -104,12 +104,33 @@ public static class ArenaHud
         var panel = Panel(scene, "GameplayPanel", root, null);
         gm.gameplayPanel = panel;
         var t = panel.Transform;
+        gm.dirImages = Markers(scene, t, "", rivalColors);
+        var (board, lines, pill, timer) = BoardAndClock(scene, t, "", gm.time.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        gm.scoreText = lines;
+        gm.timerText = timer;
+        var pause = TextButton(scene, "PauseButton", t, PauseAnchor, PausePosition, PauseSize, PauseColor, PauseCaption, PauseFontSize, gm.Pause);
+        // The arrows and the stick steer the hole in play; Tab still reaches the button.
+        pause.GameObject.GetComponent<Button>()!.ReachedByArrows = false;
+        panel.AddComponent(new MarkerLayout { markers = gm.dirImages, keepClear = [board, pill, pause] });
+        panel.SetActive(false);
+    }
+
+    private static readonly Vector2 PauseAnchor = new(1f, 1f);
+    private static readonly Vector2 PausePosition = new(-60, -50);
+    private static readonly Vector2 PauseSize = new(72, 64);
+    private static readonly Color PauseColor = new(0.1f, 0.12f, 0.2f, 0.8f);
+    private const string PauseCaption = "II";
+    private const float PauseFontSize = 32;
+
+    /// <summary>The hidden edge markers, one arrow per rival in its colour, each with its rim as its one child.</summary>
+    private static Image[] Markers(Scene scene, Transform t, string prefix, Color[] rivalColors)
+    {
         var arrow = ArrowPicture();
         var rim = ArrowRimPicture();
-        gm.dirImages = new Image[rivalColors.Length];
+        var markers = new Image[rivalColors.Length];
         for (int i = 0; i < rivalColors.Length; i++)
         {
-            var marker = Rect(scene, "Marker" + i, t, Center, Vector2.Zero, new Vector2(44, 44), rivalColors[i], 0);
+            var marker = Rect(scene, prefix + "Marker" + i, t, Center, Vector2.Zero, new Vector2(44, 44), rivalColors[i], 0);
             marker.Picture = arrow;
             // A light rim of its own, untinted, so a dark rival's arrow still shows on the asphalt.
             var ring = Rect(scene, "Rim", marker.Transform, Center, Vector2.Zero, new Vector2(44, 44), new Color(1f, 1f, 1f, 0.85f), 0);
@@ -117,16 +138,9 @@ public static class ArenaHud
             ring.RaycastTarget = false;
             marker.RaycastTarget = false;
             marker.GameObject.SetActive(false);
-            gm.dirImages[i] = marker;
+            markers[i] = marker;
         }
-        var (board, lines, pill, timer) = BoardAndClock(scene, t, "", gm.time.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        gm.scoreText = lines;
-        gm.timerText = timer;
-        var pause = TextButton(scene, "PauseButton", t, new Vector2(1f, 1f), new Vector2(-60, -50), new Vector2(72, 64), new Color(0.1f, 0.12f, 0.2f, 0.8f), "II", 32, gm.Pause);
-        // The arrows and the stick steer the hole in play; Tab still reaches the button.
-        pause.GameObject.GetComponent<Button>()!.ReachedByArrows = false;
-        panel.AddComponent(new MarkerLayout { markers = gm.dirImages, keepClear = [board, pill, pause] });
-        panel.SetActive(false);
+        return markers;
     }
 
     /// <summary>The live board and the countdown at the top of the screen.</summary>
@@ -147,14 +161,24 @@ public static class ArenaHud
         return (board, lines, pill, timer);
     }
 
-    /// <summary>A copy of the board and the countdown that fades out where they were when the match ends and the HUD goes.</summary>
-    private static void BuildFadingHud(Scene scene, Transform root, GameManager gm)
+    /// <summary>A copy of the gameplay HUD that fades out where it was when the match ends and the HUD goes; nothing in it takes a press.</summary>
+    private static void BuildFadingHud(Scene scene, Transform root, GameManager gm, Color[] rivalColors)
     {
         var panel = Panel(scene, "FadingHud", root, null);
-        var (board, lines, pill, timer) = BoardAndClock(scene, panel.Transform, "Fading", "");
+        var t = panel.Transform;
+        var markers = Markers(scene, t, "Fading", rivalColors);
+        var (board, lines, pill, timer) = BoardAndClock(scene, t, "Fading", "");
+        var pause = Rect(scene, "FadingPauseButton", t, PauseAnchor, PausePosition, PauseSize, PauseColor, PauseSize.Y / 2f);
+        pause.RaycastTarget = false;
+        var caption = Label(scene, "Caption", pause.Transform, Center, Vector2.Zero, PauseSize, PauseCaption, PauseFontSize, Color.White);
+        caption.Shadow = true;
+        // Laid out as the live markers were, so none jumps when the copies take over.
+        panel.AddComponent(new MarkerLayout { markers = markers, keepClear = [board, pill, pause] });
+        var rims = Array.ConvertAll(markers, m => m.Transform.GetChild(0).GameObject.GetComponent<Image>()!);
         scene.CreateObject("HudFade").AddComponent(new HudFade
         {
-            gm = gm, panel = panel, images = [board, pill], texts = [.. lines, timer], sources = [.. gm.scoreText, gm.timerText],
+            gm = gm, panel = panel, images = [board, pill, pause, .. rims], texts = [.. lines, timer, caption], sources = [.. gm.scoreText, gm.timerText],
+            markers = markers, markerSources = gm.dirImages,
         });
         panel.SetActive(false);
     }

@@ -69,9 +69,10 @@ public sealed class HumanArenaSteering(GameRandom random)
         return _candidates;
     }
 
-    // An off-screen rival shows as an edge marker; close by, a person notices it coming.
+    // An off-screen rival shows as an edge marker; close by, a person notices it coming. The tag is
+    // read first: this runs every frame for each person out of view, and only rivals carry a rival's tag.
     private static bool IsMarked(GameObject o, Vector3 self) =>
-        o.GetComponent<EnemyController>() is { } rival && IsCompeting(rival) &&
+        EnemyController.RivalNumber(o.Tag) >= 0 && o.GetComponent<EnemyController>() is { } rival && IsCompeting(rival) &&
         Flat(o.Transform.Position - self).Length() < MarkerFleeRadius;
 
     private void Decide(GameManager gm, HumanEye.Look look, double now)

@@ -300,6 +300,8 @@ public static class ArenaCityLife
         body.Height = height;
         var capsule = obj.AddComponent<CapsuleCollider>();
         capsule.IsTrigger = true;
+        // Only the holes listen for people: far from every hole, a walker's body rests in the physics.
+        capsule.RestsFarFromListeners = true;
         capsule.Radius = 0.35f;
         capsule.Height = height;
         capsule.Center = new Vector3(0f, height / 2f, 0f);

@@ -181,13 +181,18 @@ public sealed class GameLog : IDisposable
     public static string DefaultFilePath() => Path.Combine(StateFolder(), "gulpcity.log");
 
     /// <summary>The game's folder for what runs leave behind: logs, recordings, bug reports.</summary>
-    public static string StateFolder()
-    {
-        var state = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
-        if (string.IsNullOrWhiteSpace(state))
-            state = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
-        return Path.Combine(state, "gulpcity");
-    }
+    public static string StateFolder(Func<string, string?>? read = null) =>
+        Path.Combine(BaseFolder((read ?? Environment.GetEnvironmentVariable)("XDG_STATE_HOME"), ".local", "state"), "gulpcity");
+
+    /// <summary>
+    /// An XDG base folder: the variable's value when it is an absolute path, else the default under the
+    /// home folder. A relative value is ignored, as the XDG rules say: it would put the player's files
+    /// wherever the game happened to be started, and the next start elsewhere would not find them.
+    /// </summary>
+    public static string BaseFolder(string? value, params string[] underHome) =>
+        !string.IsNullOrWhiteSpace(value) && Path.IsPathRooted(value)
+            ? value
+            : Path.Combine([Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), .. underHome]);
 
     public void Dispose()
     {

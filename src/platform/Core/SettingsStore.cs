@@ -55,9 +55,7 @@ public sealed class SettingsStore : IDisposable
     {
         var env = read(EnvironmentVariable);
         if (!string.IsNullOrWhiteSpace(env)) return env;
-        var config = read("XDG_CONFIG_HOME");
-        if (string.IsNullOrWhiteSpace(config))
-            config = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+        var config = GameLog.BaseFolder(read("XDG_CONFIG_HOME"), ".config");
         return System.IO.Path.Combine(config, "gulpcity", "settings.json");
     }
 

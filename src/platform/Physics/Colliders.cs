@@ -38,6 +38,23 @@ public abstract class Collider : Component
     /// <summary>Shape position relative to the body, in the body's frame (bodies shared by several colliders).</summary>
     internal Vector3 BodyOffset;
     internal bool Warned;
+    /// <summary>The body rests away from every listener (see <see cref="RestsFarFromListeners"/>).</summary>
+    internal bool Resting;
+    internal bool InRestList;
+    /// <summary>Where the resting body stands, and the radius about it that holds its shape however it turns.</summary>
+    internal Vector3 RestCentre;
+    internal float RestReach;
+    /// <summary>Where its node placed the shape when last looked at, and the step that looked.</summary>
+    internal Vector3 RestTarget;
+    internal int RestStep;
+
+    /// <summary>
+    /// For a moving trigger that only others listen to (a pedestrian among thousands): while no
+    /// listening collider is within a few units of it, its body rests in the physics where it stood,
+    /// and it is placed on its node again before one can reach it, so trigger reports come as
+    /// before. A ray that takes triggers sees such a collider where its body rests.
+    /// </summary>
+    public bool RestsFarFromListeners { get; set; }
 
     public bool IsTrigger
     {

@@ -99,6 +99,7 @@ public sealed partial class PhysicsWorld
 
     private void Unbind(Collider c)
     {
+        c.Resting = false;
         if (c.OwnBody != null)
         {
             _world.Remove(c.OwnBody);
@@ -115,6 +116,7 @@ public sealed partial class PhysicsWorld
 
     private static void ResetState(Collider c)
     {
+        c.Resting = false;
         c.World = null;
         c.Shape = null;
         c.OwnBody = null;

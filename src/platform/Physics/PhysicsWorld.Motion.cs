@@ -62,9 +62,12 @@ public sealed partial class PhysicsWorld
                 body.MotionType = MotionType.Kinematic;
             }
             if (t.LossyScale != c.BuiltScale) { Rebind(c); continue; }
-            DriveKinematic(body, t.TransformPoint(c.Center), t.Rotation, dt);
+            var target = t.TransformPoint(c.Center);
+            if (c.RestsFarFromListeners && LeftAtRest(c, body, target, t.Rotation)) continue;
+            DriveKinematic(body, target, t.Rotation, dt);
         }
         _moved.Clear();
+        WakeRestingNearListeners();
         for (int i = 0; i < _reshapeBodies.Count; i++) RebuildShapes(_reshapeBodies[i]);
         _reshapeBodies.Clear();
     }
@@ -114,23 +117,15 @@ public sealed partial class PhysicsWorld
         Vector3 from = body.Position;
         Quaternion fromRot = body.Orientation;
         var delta = position - from;
-        if (rotation == fromRot)
+        // Most movers only slide (walkers, plates): no turn to measure.
+        var turn = Quaternion.Identity;
+        float angle = 0f;
+        if (rotation != fromRot)
         {
-            // Most movers only slide (walkers, plates): no turn to measure.
-            if (delta.LengthSquared() > TeleportDistance * TeleportDistance)
-            {
-                body.Position = position;
-                body.Velocity = JVector.Zero;
-                body.AngularVelocity = JVector.Zero;
-                return;
-            }
-            body.Velocity = delta / dt;
-            body.AngularVelocity = JVector.Zero;
-            return;
+            turn = rotation * Quaternion.Conjugate(fromRot);
+            if (turn.W < 0f) turn = -turn;
+            angle = 2f * MathF.Acos(Math.Clamp(turn.W, -1f, 1f));
         }
-        var turn = rotation * Quaternion.Conjugate(fromRot);
-        if (turn.W < 0f) turn = -turn;
-        float angle = 2f * MathF.Acos(Math.Clamp(turn.W, -1f, 1f));
         if (delta.LengthSquared() > TeleportDistance * TeleportDistance || angle > TeleportAngle)
         {
             body.Position = position;
@@ -140,10 +135,9 @@ public sealed partial class PhysicsWorld
             return;
         }
         body.Velocity = delta / dt;
+        if (angle < 1e-6f) { body.AngularVelocity = JVector.Zero; return; }
         float s = MathF.Sin(angle * 0.5f);
-        body.AngularVelocity = angle < 1e-6f || s < 1e-6f
-            ? JVector.Zero
-            : new Vector3(turn.X, turn.Y, turn.Z) / s * (angle / dt);
+        body.AngularVelocity = s < 1e-6f ? JVector.Zero : new Vector3(turn.X, turn.Y, turn.Z) / s * (angle / dt);
     }
 
     private void PrepareBodies(float dt)

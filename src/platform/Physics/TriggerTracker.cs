@@ -24,6 +24,16 @@ internal sealed class TriggerTracker(PhysicsWorld world)
     /// <summary>Set when colliders or listening components came or went: the listeners are gathered anew.</summary>
     public bool Stale = true;
 
+    /// <summary>The colliders whose objects hear trigger reports.</summary>
+    public IReadOnlyList<Collider> Listeners
+    {
+        get
+        {
+            if (Stale) GatherListeners();
+            return _listeners;
+        }
+    }
+
     public void Update()
     {
         (_keys, _previousKeys) = (_previousKeys, _keys);

@@ -13,7 +13,8 @@ public sealed record WebLimits(TimeSpan Timeout, int MaxTextBytes, int MaxImageB
 /// <summary>
 /// HTTP GET in the background, as text or as a decoded picture. Only https is spoken, except to
 /// this machine (http to a loopback address), so a feed cannot be read or altered on the way.
-/// Redirects are followed here, not by the HTTP stack, so every address is checked before it is asked.
+/// Redirects are followed here, not by the HTTP stack, so every address is checked before it is asked
+/// (and an https address never leads to a plain http one).
 /// Bodies are capped and requests time out; failures end as a request with an <see cref="WebRequest.Error"/>,
 /// never as an exception on the caller.
 /// </summary>
@@ -82,7 +83,7 @@ public sealed class WebFetcher(WebLimits? limits = null)
                         request.Complete(status, "", null, $"refused: more than {Limits.MaxRedirects} redirects");
                         return;
                     }
-                    if (!IsAllowed(next.AbsoluteUri, out _))
+                    if (!MayFollow(uri, next))
                     {
                         request.Complete(status, "", null, $"refused: redirected to {next.Scheme}://{next.Authority}");
                         return;
@@ -104,6 +105,14 @@ public sealed class WebFetcher(WebLimits? limits = null)
             request.Complete(status, "", null, ex.Message);
         }
     }
+
+    /// <summary>
+    /// Whether a redirect from <paramref name="from"/> may be followed to <paramref name="to"/>: to an
+    /// address that is fetched at all, and never from https down to plain http, so a feed on another
+    /// machine cannot send the game to a service on this one.
+    /// </summary>
+    internal static bool MayFollow(Uri from, Uri to) =>
+        IsAllowed(to.AbsoluteUri, out _) && !(from.Scheme == Uri.UriSchemeHttps && to.Scheme != Uri.UriSchemeHttps);
 
     /// <summary>Where a redirect points, resolved against the address asked; null for any other answer.</summary>
     private static Uri? RedirectTarget(HttpResponseMessage response, Uri asked)

@@ -138,8 +138,12 @@ public sealed class LauncherTests : IDisposable
     [InlineData("--report PIPE", "nothing is reading it")]
     [InlineData("--dump PIPE", "nothing is reading it")]
     [InlineData("--record PIPE", "nothing is reading it")]
+    // Timed dumps: one past the run's end, and one whose file is a folder.
+    [InlineData("--dump DIR/d.json --dump-at 0.02,1", "--dump-at 1 came after the run ended at 0.05 s")]
+    [InlineData("--dump DIR/blocked.json --dump-at 0.02", "Cannot write the dump")]
     public async Task AnOutputThatCannotBeWrittenEndsTheRunWithExitOne(string option, string line)
     {
+        Directory.CreateDirectory(Path.Combine(_dir, "blocked-0.02.json"));
         if (option.EndsWith("PIPE", StringComparison.Ordinal)) option = option.Replace("PIPE", MakePipe());
         // A hang shows as a timeout rather than a test run that never ends.
         var (code, errors) = await Task.Run(() => Run($"--headless --frames 3 {option}")).WaitAsync(TimeSpan.FromSeconds(30));
@@ -160,13 +164,18 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal(index, engine.Scenes.IndexOf(name));
     }
 
-    [Fact]
-    public void SettingsFolderGivesDefaultsNotAFailure()
+    // A path ending in a slash is a folder too, before it exists: it made one and then failed every save.
+    [Theory]
+    [InlineData("")]
+    [InlineData("new/")]
+    public void SettingsFolderGivesDefaultsNotAFailure(string below)
     {
         var stderr = new StringWriter();
-        int code = Launcher.Run(["--headless", "--frames", "2", "--settings", _dir, "--log", Path.Combine(_dir, "run.log")], stderr, environment: TestKit.NoEnvironment);
+        int code = Launcher.Run(["--headless", "--frames", "2", "--settings", Path.Combine(_dir, below), "--log", Path.Combine(_dir, "run.log")], stderr,
+            environment: TestKit.NoEnvironment);
         Assert.Equal(Launcher.ExitOk, code);
         Assert.Contains("is a folder", File.ReadAllText(Path.Combine(_dir, "run.log")));
+        Assert.False(Directory.Exists(Path.Combine(_dir, "new")));
     }
 
     // Keeping a damaged file aside moves it and saving replaces it: never for device or kernel files.

@@ -21,6 +21,13 @@ public static class CrossPromoPictures
     public static WebRequest? Request(WebFetcher web, string url, GameLog log)
     {
         if (Requests.TryGetValue(url, out var request)) return request;
+        // A feed on another machine names https pictures only: plain http would reach a service on this one.
+        if (Uri.TryCreate(crosspromoHelper.Api, UriKind.Absolute, out var feed) && Uri.TryCreate(url, UriKind.Absolute, out var picture)
+            && feed.Scheme == Uri.UriSchemeHttps && picture.Scheme == Uri.UriSchemeHttp)
+        {
+            if (Reported.Add(url)) log.Warning($"Cross-promotion picture not fetched ({url}): a feed on https names only https pictures");
+            return null;
+        }
         if (Requests.Count >= MaxAddresses)
         {
             if (Reported.Add(url)) log.Warning($"Cross-promotion picture not fetched ({url}): the feed names more than {MaxAddresses} pictures");

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace GulpCity.Platform;
+
+/// <summary>
+/// Moving triggers that may rest (<see cref="Collider.RestsFarFromListeners"/>): while every
+/// listening collider is far away, such a body stops where it stands and the physics steps nothing
+/// for it; before a listener can reach it, it is placed on its node again and moves on as before.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    /// <summary>The gap a listener must keep from a resting body's reach: far more than any listener moves in a step.</summary>
+    private const float RestMargin = 3f;
+    /// <summary>With more listeners than this, looking for them costs what resting saves: nothing rests.</summary>
+    private const int MostListenersForRest = 32;
+
+    private readonly List<Collider> _resting = [];
+    /// <summary>Counts the steps, so a resting body looked at as it moved is not looked at again in that step.</summary>
+    private int _steps;
+    private readonly List<JBoundingBox> _listenerBoxes = [];
+    private bool _listenerBoxesFresh;
+
+    // Coarse ground cells near some listener, so most bodies are judged far by one look-up; a body
+    // in a marked cell, or reaching farther than the cells allow for, is measured against each box.
+    private const float ZoneCell = 4f;
+    private const float ZoneReach = 2f;
+    private const int MostZoneCells = 1 << 16;
+    private bool[] _zone = [];
+    private int _zoneWidth, _zoneDepth;
+    private float _zoneX, _zoneZ;
+    private bool _zoneWhole;
+
+    /// <summary>
+    /// For a moved collider that may rest: true when its body is left standing this step (at rest, or
+    /// just placed on its node), false when it is to be driven to its node as usual.
+    /// </summary>
+    private bool LeftAtRest(Collider c, JBody body, Vector3 target, Quaternion rotation)
+    {
+        if (!c.IsTrigger || c.HasController || c.BoundBody != null) return false;
+        c.RestStep = _steps;
+        c.RestTarget = target;
+        if (c.Resting)
+        {
+            if (NearListener(c.RestCentre, c.RestReach) || NearListener(target, c.RestReach)) Place(c, body, target, rotation);
+            return true;
+        }
+        Vector3 at = body.Position;
+        float reach = Reach(c.Shape!.WorldBoundingBox, at);
+        if (NearListener(at, reach) || NearListener(target, reach)) return false;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.SetActivationState(false);
+        c.Resting = true;
+        c.Coasting = false;
+        c.RestCentre = at;
+        c.RestReach = reach;
+        if (!c.InRestList) { c.InRestList = true; _resting.Add(c); }
+        return true;
+    }
+
+    /// <summary>
+    /// Resting bodies whose nodes stood still this step: a listener may still be coming their way.
+    /// Also drops the ones that woke or left the world from the list.
+    /// </summary>
+    private void WakeRestingNearListeners()
+    {
+        for (int i = _resting.Count - 1; i >= 0; i--)
+        {
+            var c = _resting[i];
+            if (!c.Resting || c.OwnBody == null || c.World != this)
+            {
+                c.InRestList = false;
+                c.Resting = false;
+                _resting[i] = _resting[^1];
+                _resting.RemoveAt(_resting.Count - 1);
+                continue;
+            }
+            // The ones looked at as they moved this step are settled already.
+            if (c.RestStep == _steps) continue;
+            if (NearListener(c.RestCentre, c.RestReach) || NearListener(c.RestTarget, c.RestReach))
+                Place(c, c.OwnBody, c.Transform.TransformPoint(c.Center), c.Transform.Rotation);
+        }
+        _listenerBoxesFresh = false;
+        _steps++;
+    }
+
+    /// <summary>Puts a resting body on its node; it is driven from there from the next step on.</summary>
+    private static void Place(Collider c, JBody body, Vector3 target, Quaternion rotation)
+    {
+        body.Position = target;
+        body.Orientation = rotation;
+        c.Resting = false;
+    }
+
+    /// <summary>Whether a listening collider's box comes within <paramref name="reach"/> and the margin of <paramref name="centre"/>.</summary>
+    private bool NearListener(Vector3 centre, float reach)
+    {
+        if (!_listenerBoxesFresh) GatherListenerBoxes();
+        if (_listenerBoxes.Count > MostListenersForRest) return true;
+        if (reach <= ZoneReach && !_zoneWhole)
+        {
+            int x = (int)MathF.Floor((centre.X - _zoneX) / ZoneCell), z = (int)MathF.Floor((centre.Z - _zoneZ) / ZoneCell);
+            if (x < 0 || z < 0 || x >= _zoneWidth || z >= _zoneDepth || !_zone[z * _zoneWidth + x]) return false;
+        }
+        float within = reach + RestMargin;
+        foreach (var box in _listenerBoxes)
+        {
+            float dx = MathF.Max(0f, MathF.Max(box.Min.X - centre.X, centre.X - box.Max.X));
+            float dy = MathF.Max(0f, MathF.Max(box.Min.Y - centre.Y, centre.Y - box.Max.Y));
+            float dz = MathF.Max(0f, MathF.Max(box.Min.Z - centre.Z, centre.Z - box.Max.Z));
+            if (dx * dx + dy * dy + dz * dz < within * within) return true;
+        }
+        return false;
+    }
+
+    private void GatherListenerBoxes()
+    {
+        _listenerBoxesFresh = true;
+        _listenerBoxes.Clear();
+        var listeners = _triggers.Listeners;
+        for (int i = 0; i < listeners.Count; i++)
+            if (listeners[i].Shape is { } shape) _listenerBoxes.Add(shape.WorldBoundingBox);
+        MarkZone();
+    }
+
+    /// <summary>Marks every ground cell within the margin and the zone's reach of a listener's box, seen from above.</summary>
+    private void MarkZone()
+    {
+        _zoneWidth = _zoneDepth = 0;
+        _zoneWhole = false;
+        if (_listenerBoxes.Count == 0 || _listenerBoxes.Count > MostListenersForRest) return;
+        const float grow = RestMargin + ZoneReach;
+        float x0 = float.MaxValue, z0 = float.MaxValue, x1 = float.MinValue, z1 = float.MinValue;
+        foreach (var box in _listenerBoxes)
+        {
+            x0 = MathF.Min(x0, box.Min.X - grow); z0 = MathF.Min(z0, box.Min.Z - grow);
+            x1 = MathF.Max(x1, box.Max.X + grow); z1 = MathF.Max(z1, box.Max.Z + grow);
+        }
+        double width = Math.Floor((x1 - x0) / ZoneCell) + 1, depth = Math.Floor((z1 - z0) / ZoneCell) + 1;
+        // Listeners too far apart (or too large) for a small map: every body is measured.
+        if (!(width * depth <= MostZoneCells)) { _zoneWhole = true; return; }
+        (_zoneX, _zoneZ, _zoneWidth, _zoneDepth) = (x0, z0, (int)width, (int)depth);
+        if (_zone.Length < _zoneWidth * _zoneDepth) _zone = new bool[MostZoneCells];
+        Array.Clear(_zone, 0, _zoneWidth * _zoneDepth);
+        foreach (var box in _listenerBoxes)
+        {
+            int ax = (int)MathF.Floor((box.Min.X - grow - x0) / ZoneCell), bx = (int)MathF.Floor((box.Max.X + grow - x0) / ZoneCell);
+            int az = (int)MathF.Floor((box.Min.Z - grow - z0) / ZoneCell), bz = (int)MathF.Floor((box.Max.Z + grow - z0) / ZoneCell);
+            for (int z = Math.Max(0, az); z <= Math.Min(_zoneDepth - 1, bz); z++)
+            for (int x = Math.Max(0, ax); x <= Math.Min(_zoneWidth - 1, bx); x++)
+                _zone[z * _zoneWidth + x] = true;
+        }
+    }
+
+    /// <summary>The farthest corner of a body's box from its centre: its shape stays within that however it turns.</summary>
+    private static float Reach(in JBoundingBox box, Vector3 centre)
+    {
+        Vector3 min = box.Min, max = box.Max;
+        return Vector3.Max(Vector3.Abs(min - centre), Vector3.Abs(max - centre)).Length();
+    }
+}
