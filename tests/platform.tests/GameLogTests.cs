@@ -2,6 +2,7 @@ using GulpCity.Desktop;
 
 namespace GulpCity.Platform.Tests;
 
+[Collection(LauncherCollection.Name)]
 public sealed class GameLogTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("gulpcity-log-").FullName;

@@ -58,6 +58,15 @@ public class WebTests
     public void ARedirectNeverLeadsFromHttpsDownToPlainHttp(string from, string to, bool followed) =>
         Assert.Equal(followed, WebFetcher.MayFollow(new Uri(from), new Uri(to)));
 
+    // A feed served as UTF-8 with a byte-order mark was not read at all: the mark is not part of the text.
+    [Fact]
+    public async Task AByteOrderMarkIsNoPartOfTheText()
+    {
+        using var server = new LoopbackServer();
+        server.Routes["/bom"] = new LoopbackServer.Answer([0xEF, 0xBB, 0xBF, .. "[\"Zoë\"]"u8]);
+        Assert.Equal("[\"Zoë\"]", (await Done(new WebFetcher().GetText(server.Address + "/bom"))).Text);
+    }
+
     [Fact]
     public async Task TextComesBackWhateverTheStatus()
     {

@@ -48,7 +48,7 @@ public static class RunReport
         w.WriteNumber("unscaledTime", Math.Round(engine.Time.UnscaledTime, 4));
         w.WriteNumber("errors", engine.Log.ErrorCount);
         w.WriteString("endReason", endReason);
-        using (var process = Process.GetCurrentProcess()) w.WriteNumber("peakResidentMB", Mebibytes(process.PeakWorkingSet64));
+        w.WriteNumber("peakResidentMB", Mebibytes(PeakResident(engine)));
         WriteCost(w, "frameMs", engine.Stats.Summary(engine.Stats.FrameMs));
         if (windowed) WriteCost(w, "drawMs", engine.Stats.Summary(engine.Stats.DrawMs));
         WriteAlloc(w, "allocBytesPerFrame", engine.Stats.AllocSummary());
@@ -57,6 +57,19 @@ public static class RunReport
         WriteMessages(w, engine.Messages);
         WriteExtra(w, engine);
         w.WriteEndObject();
+    }
+
+    /// <summary>
+    /// The kernel's high-water mark can lag the resident figure read at a scene load (it is only
+    /// brought up to date when memory is given back), so the peak is never reported below a figure
+    /// this run measured.
+    /// </summary>
+    private static long PeakResident(Engine engine)
+    {
+        long peak;
+        using (var process = Process.GetCurrentProcess()) peak = Math.Max(process.PeakWorkingSet64, process.WorkingSet64);
+        foreach (var load in engine.Scenes.Loads) peak = Math.Max(peak, load.ResidentBytes);
+        return peak;
     }
 
     private static double Mebibytes(long bytes) => Math.Round(bytes / 1048576.0, 1);

@@ -3,6 +3,7 @@ using GulpCity.Desktop;
 
 namespace GulpCity.Platform.Tests;
 
+[Collection(LauncherCollection.Name)]
 public sealed class LauncherTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("gulpcity-launcher-").FullName;
