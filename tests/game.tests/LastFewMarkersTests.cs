@@ -99,6 +99,35 @@ public class LastFewMarkersTests
     }
 
     [Fact]
+    public void With_nothing_left_in_view_or_on_the_radar_the_arrows_lead_to_the_nearest_few()
+    {
+        var (engine, things) = LevelWith(1280, 720,
+            ("A", 70, 0), ("B", -72, 0), ("C", 0, 80), ("D", 3, -85), ("E", 75, 40), ("Farther", 140, 0), ("Farthest", -150, 20));
+        using var _ = engine;
+        var finder = engine.Scene.FindComponent<LastFewMarkers>()!;
+        // A look round first: no arrows until nothing has been in sight for a while.
+        Assert.Empty(Shown(engine));
+        engine.RunSeconds(finder.lostSeconds + 0.2);
+        Assert.Equal(5, Shown(engine).Length);
+        foreach (var name in new[] { "A", "B", "C", "D", "E" }) Assert.True(finder.Marks(things[name]), $"{name} has no arrow");
+        Assert.False(finder.Marks(things["Farther"]) || finder.Marks(things["Farthest"]), "a farther thing took an arrow");
+        // Seven left is not few: the count keeps its colour.
+        Assert.NotEqual(ArrowHint, engine.Scene.Find("TargetsLeft")!.GetComponent<Text>()!.Color);
+
+        // One of them on the radar, though out of view: the player has something to go by, and no arrow shows.
+        var radar = engine.Scene.FindComponent<RadarSystem>()!;
+        var hole = engine.Scene.Find(playerSize.MoverName)!.Transform.Position;
+        var cam = engine.Scene.MainCamera!;
+        var toward = Vector3.Normalize(cam.Transform.Forward with { Y = 0 });
+        things["Farthest"].Transform.Position = hole - toward * (0.6f * MathF.Min(radar.Distance, radar.Size * 0.5f) * radar.Scale);
+        var seen = cam.WorldToViewportPoint(things["Farthest"].Transform.Position);
+        Assert.False(seen.Y > 0f && seen.Y < 1f && seen.X > 0f && seen.X < 1f && seen.Z > 0f, "the radar's thing is in view");
+        engine.RunFrames(2);
+        Assert.Empty(Shown(engine));
+        Assert.False(finder.Showing);
+    }
+
+    [Fact]
     public void The_human_model_follows_an_arrow_to_a_thing_beyond_the_radars_reach()
     {
         var (engine, things) = LevelWith(1280, 720, ("Far", 75, 0));

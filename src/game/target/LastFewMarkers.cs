@@ -7,7 +7,9 @@ namespace GulpCity.Game;
 /// <summary>
 /// Once only a few things are left to swallow, an arrow at the screen's edge points at each of them
 /// that is out of view, so the last lamp far off at the district's edge can still be found; the
-/// "N left" hint under the progress bar turns bright at the same time. It only shows the way: what
+/// "N left" hint under the progress bar turns bright at the same time. While more are left but none
+/// of them is in view or on the radar, the arrows point at the nearest few, so the hole is never
+/// left wandering with nothing to go by. It only shows the way: what
 /// counts and when a level ends stay the counter's and the clock's. Each arrow stands on a holder
 /// turned to its edge, which the edge layout slides clear of the HUD; the arrow itself points along
 /// the ground direction from the hole to the thing, as the drag that leads there.
@@ -24,12 +26,20 @@ public class LastFewMarkers : Component
     public Camera view = null!;
     public Transform hole = null!;
     public timer? clock;
+    /// <summary>The radar: what it shows counts as in sight.</summary>
+    public RadarSystem? radar;
+    /// <summary>Seconds with nothing left in sight before the arrows lead to the nearest few: a look round comes first.</summary>
+    public float lostSeconds = 6f;
+    private double _lostSince = double.NaN;
     /// <summary>The "N left" label, brightened while the arrows show.</summary>
     public Text? hint;
     public Color hintColor = new(0.75f, 0.8f, 0.95f);
     public string tag = onTrigger.AboveGroundTag;
 
     private readonly List<GameObject> _left = [];
+    // The nearest things while nothing is in sight, and how far each is; reused every frame.
+    private readonly GameObject?[] _nearest = new GameObject?[Few];
+    private readonly float[] _nearestDistance = new float[Few];
     // What each holder points at this frame; null while it is hidden.
     private GameObject?[] _marked = [];
     private Image[] _arrows = [];
@@ -53,20 +63,29 @@ public class LastFewMarkers : Component
     {
         if (_marked.Length != markers.Length) Bind();
         int left = Scene.CountWithTag(tag);
-        Showing = left > 0 && left <= Few && (clock == null || clock.LevelRunning) && view != null && !hole.GameObject.IsDestroyed;
+        bool running = left > 0 && (clock == null || clock.LevelRunning) && view != null && !hole.GameObject.IsDestroyed;
         ShowHint(left > 0 && left <= Few);
         int used = 0;
-        if (Showing)
+        if (running) Scene.FindGameObjectsWithTag(tag, _left);
+        if (running && left <= Few)
         {
-            Scene.FindGameObjectsWithTag(tag, _left);
             foreach (var o in _left)
             {
                 if (used >= markers.Length) break;
-                if (o.IsDestroyed || o.IsDestroyPending || !o.ActiveInHierarchy || InView(o.Transform.Position)) continue;
+                if (!Counts(o) || InView(o.Transform.Position)) continue;
                 Point(used, o);
                 used++;
             }
         }
+        else if (running && LostFor() >= lostSeconds)
+        {
+            for (int i = 0; i < _nearest.Length && i < markers.Length && _nearest[i] != null; i++)
+            {
+                Point(used, _nearest[i]!);
+                used++;
+            }
+        }
+        Showing = used > 0 || running && left <= Few;
         for (int i = used; i < markers.Length; i++)
         {
             _marked[i] = null;
@@ -79,6 +98,51 @@ public class LastFewMarkers : Component
         _marked = new GameObject?[markers.Length];
         _arrows = new Image[markers.Length];
         for (int i = 0; i < markers.Length; i++) _arrows[i] = markers[i].Transform.GetChild(0).GameObject.GetComponent<Image>()!;
+    }
+
+    private static bool Counts(GameObject o) => !o.IsDestroyed && !o.IsDestroyPending && o.ActiveInHierarchy;
+
+    // Seconds of play since the last frame with a thing left on the screen or the radar.
+    private double LostFor()
+    {
+        if (!NothingInSight()) _lostSince = double.NaN;
+        else if (double.IsNaN(_lostSince)) _lostSince = Time.Time;
+        return double.IsNaN(_lostSince) ? 0 : Time.Time - _lostSince;
+    }
+
+    // True when no thing left is on the screen or on the radar; it keeps the nearest few meanwhile.
+    private bool NothingInSight()
+    {
+        float reach = Reach();
+        var from = hole.Position;
+        Array.Clear(_nearest);
+        foreach (var o in _left)
+        {
+            if (!Counts(o)) continue;
+            var at = o.Transform.Position;
+            float d = Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(from.X, from.Z));
+            if (d <= reach || InView(at)) return false;
+            Keep(o, d);
+        }
+        return true;
+    }
+
+    // What the radar shows: within its range and inside its circle.
+    private float Reach() => radar is { Show: true } r ? MathF.Min(r.Distance, r.Size * 0.5f) * r.Scale : 0f;
+
+    // Slots the thing among the nearest kept so far, nearest first.
+    private void Keep(GameObject o, float d)
+    {
+        int i = _nearest.Length - 1;
+        if (_nearest[i] != null && _nearestDistance[i] <= d) return;
+        while (i > 0 && (_nearest[i - 1] == null || _nearestDistance[i - 1] > d))
+        {
+            _nearest[i] = _nearest[i - 1];
+            _nearestDistance[i] = _nearestDistance[i - 1];
+            i--;
+        }
+        _nearest[i] = o;
+        _nearestDistance[i] = d;
     }
 
     private bool InView(Vector3 at)
@@ -163,6 +227,7 @@ public class LastFewMarkers : Component
         var finder = panel.Parent!.GameObject.AddComponent(new LastFewMarkers
         {
             markers = markers, view = play.Camera, hole = play.Walker.Transform, clock = ui.Timer, hint = hint,
+            radar = play.Camera.GetComponent<RadarSystem>(),
             hintColor = hint?.Color ?? Color.White,
         });
         panel.GameObject.AddComponent(new MarkerLayout { markers = markers, keepClear = [.. keepClear] });

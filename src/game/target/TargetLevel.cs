@@ -15,8 +15,8 @@ public sealed record TargetLevel(int Number, TargetDistrict District, float t)
     /// The ten levels: the first three small and on the easy band table, then ever larger districts with
     /// more targets, towers to walk round and traffic, and less time for each target. Each opens with a
     /// trail of small things down the streets from the start, enough for the first growth steps. Levels
-    /// 8 and 9 keep level 7's five blocks a side and grow denser instead, and only the last grows to six,
-    /// so the last few things left can still be reached before the clock runs out.
+    /// 8 and 9 grow to six blocks a side and the last to seven: with the arrows that lead a lost hole to
+    /// the nearest things, the last ones left are found, and what a late level asks is speed.
     /// </summary>
     public static readonly TargetLevel[] All =
     [
@@ -27,9 +27,9 @@ public sealed record TargetLevel(int Number, TargetDistrict District, float t)
         Level(5, blocks: 4, props: 5, trail: 72, towers: 0.15f, parks: 0.2f, parked: 14, driving: 6, easy: false, t: 130f),
         Level(6, blocks: 4, props: 8, trail: 72, towers: 0.2f, parks: 0.2f, parked: 18, driving: 8, easy: false, t: 140f),
         Level(7, blocks: 5, props: 6, trail: 80, towers: 0.2f, parks: 0.2f, parked: 24, driving: 10, easy: false, t: 150f),
-        Level(8, blocks: 5, props: 11, trail: 80, towers: 0.2f, parks: 0.15f, parked: 40, driving: 14, easy: false, t: 154f),
-        Level(9, blocks: 5, props: 14, trail: 80, towers: 0.2f, parks: 0.15f, parked: 55, driving: 18, easy: false, t: 158f),
-        Level(10, blocks: 6, props: 12, trail: 80, towers: 0.2f, parks: 0.15f, parked: 70, driving: 30, easy: false, t: 190f),
+        Level(8, blocks: 6, props: 9, trail: 80, towers: 0.2f, parks: 0.15f, parked: 40, driving: 14, easy: false, t: 175f),
+        Level(9, blocks: 6, props: 11, trail: 80, towers: 0.2f, parks: 0.15f, parked: 55, driving: 18, easy: false, t: 182f),
+        Level(10, blocks: 7, props: 10, trail: 80, towers: 0.2f, parks: 0.15f, parked: 70, driving: 30, easy: false, t: 218f),
     ];
 
     private static TargetLevel Level(int n, int blocks, int props, int trail, float towers, float parks, int parked, int driving, bool easy, float t) =>
