@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using GulpCity.Desktop;
 using GulpCity.Desktop.Drawing;
@@ -17,7 +18,9 @@ namespace GulpCity.Bench;
 /// district with its guards and radar, its hole at the last size band, the autoplay bot steering it
 /// into what it can swallow, under a banner and a notice. "draw arena": a match in play, the arena
 /// bot steering the player's hole through the crowd. Each figure is the drawing alone: its time and
-/// what it allocates, with the triangles sent for the world (median of the measured frames).
+/// what it allocates, with the triangles sent for the world (median of the measured frames). With
+/// several render scales each scene is measured at each, in alternating runs of frames, so they share
+/// the machine's load and the moment of play.
 /// </summary>
 public static class DrawBench
 {
@@ -25,9 +28,21 @@ public static class DrawBench
     private const int Cars = 40;
     private const int WarmUp = 120;
     private const int Frames = 600;
+    /// <summary>Frames drawn at one render scale before the next takes over.</summary>
+    private const int RunLength = 10;
 
-    /// <summary>The CPU time of the last measured scene's drawing, mean per frame: on the drawing thread and over all.</summary>
-    private static string Cpu = "";
+    /// <summary>One render scale's measured frames of a scene; <see cref="Scale"/> null is the default (no stored setting).</summary>
+    private sealed class Sample(float? scale)
+    {
+        public float? Scale { get; } = scale;
+        public List<double> Ms { get; } = [];
+        public List<long> Alloc { get; } = [];
+        public List<int> Triangles { get; } = [];
+        public double Cpu, Thread;
+        public (int Width, int Height) World;
+        public string Name => Scale is { } s ? s.ToString("0.###", CultureInfo.InvariantCulture) : "default";
+        public double Median => Ms.Order().ElementAt(Ms.Count / 2);
+    }
 
     private sealed class Driver : Component
     {
@@ -42,7 +57,11 @@ public static class DrawBench
         }
     }
 
-    /// <summary>Options: <c>--screenshot PATH</c> saves the last frame of each scene as PNG; <c>--size WxH</c> sets the window (1280x720).</summary>
+    /// <summary>
+    /// Options: <c>--screenshot PATH</c> saves the last frame of each scene as PNG; <c>--size WxH</c> sets the
+    /// window (1280x720); <c>--scale LIST</c> the player's render scales to measure, such as <c>1,0.5,default</c>
+    /// (default: no stored setting, as a new player has; the one scale when not given).
+    /// </summary>
     public static int Run(string[] args)
     {
         int at = Array.IndexOf(args, "--screenshot");
@@ -52,6 +71,12 @@ public static class DrawBench
         if (at >= 0 && !TrySize(at + 1 < args.Length ? args[at + 1] : "", out width, out height))
         {
             Console.Error.WriteLine("draw: --size needs WIDTHxHEIGHT, such as 1920x1080");
+            return 2;
+        }
+        at = Array.IndexOf(args, "--scale");
+        if (!TryScales(at < 0 ? "default" : at + 1 < args.Length ? args[at + 1] : "", out var scales))
+        {
+            Console.Error.WriteLine("draw: --scale needs render scales from 0.5 to 1 or 'default', split by commas, such as 1,0.5");
             return 2;
         }
         Raylib.SetTraceLogLevel(DesktopWindow.RaylibLogLevel);
@@ -66,11 +91,9 @@ public static class DrawBench
             var scene = engine.Scenes.CreateEmpty();
             var (statics, cars) = Build(scene, new Random(7));
             var starts = cars.Select(c => c.Transform.Position).ToArray();
-            var (merged, triangles) = Measure(engine, shot, out var ms, out var alloc);
+            var (merged, samples) = Measure(engine, shot, scales);
             int moved = cars.Where((c, i) => c.Transform.Position != starts[i]).Count();
-            BenchLine.Print("draw", ms, alloc);
-            Console.WriteLine($"draw state: triangles {triangles}, {Cpu}, merged {merged} of {statics} static shapes, {moved} of {Cars} cars moved, renderers {scene.Renderers.Count}, " +
-                              $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+            Print("draw", samples, $"merged {merged} of {statics} static shapes, {moved} of {Cars} cars moved, renderers {scene.Renderers.Count}");
         }
         using (var engine = new Engine(new EngineOptions { LogToConsole = false }))
         {
@@ -88,9 +111,8 @@ public static class DrawBench
             // A score in the last band of the scene's table: the widest hole, the camera furthest back.
             play.Counter.asd = play.Size.easy ? 250 : 600;
             int props = scene.CountWithTag(main.TargetTag);
-            var (merged, triangles) = Measure(engine, Named(shot, "freerun"), out var ms, out var alloc);
-            BenchLine.Print("draw freerun", ms, alloc);
-            Console.WriteLine($"draw freerun state: triangles {triangles}, {Cpu}, band {play.Size.band}, hole scale {play.Hole.Transform.LocalScale.X:0.0}, " +
+            var (merged, samples) = Measure(engine, Named(shot, "freerun"), scales);
+            Print("draw freerun", samples, $"band {play.Size.band}, hole scale {play.Hole.Transform.LocalScale.X:0.0}, " +
                               $"props {props} -> {scene.CountWithTag(main.TargetTag)}, eaten {blackHoleGameplay.eaten}, merged {merged}, renderers {scene.Renderers.Count}, " +
                               $"radar {(radar.IsActiveAndEnabled ? "on" : "off")} with {engine.Gui.Commands.Count} GUI commands, overlays {engine.Overlays.Items.Count} with {engine.Overlays.Gui.Commands.Count} commands");
         }
@@ -102,18 +124,45 @@ public static class DrawBench
             // The bot presses play; the match is under way by the time the warm-up ends.
             engine.RunSeconds(3);
             var gm = GameManager.instance!;
-            var (merged, triangles) = Measure(engine, Named(shot, "arena"), out var ms, out var alloc);
-            BenchLine.Print("draw arena", ms, alloc);
+            var (merged, samples) = Measure(engine, Named(shot, "arena"), scales);
             string match = gm.IsDestroyed || gm.isGameOver ? "over" : gm.isGameStarted ? "playing" : "not started";
-            Console.WriteLine($"draw arena state: triangles {triangles}, {Cpu}, match {match}, time left {gm.timerrr} s, player score {gm.player.score}, " +
+            Print("draw arena", samples, $"match {match}, time left {gm.timerrr} s, player score {gm.player.score}, " +
                               $"followers {engine.Scene.FindGameObjectsWithTag(HumanAgentAI.FollowerTag).Length}, merged {merged}, " +
-                              $"renderers {engine.Scene.Renderers.Count}, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+                              $"renderers {engine.Scene.Renderers.Count}");
         }
         Raylib.CloseWindow();
         return 0;
     }
 
     private static string? Named(string? shot, string scene) => shot == null ? null : Path.ChangeExtension(shot, null) + $"-{scene}.png";
+
+    private static bool TryScales(string text, out List<float?> scales)
+    {
+        scales = [];
+        foreach (var part in text.Split(','))
+        {
+            if (part == "default") scales.Add(null);
+            else if (float.TryParse(part, CultureInfo.InvariantCulture, out float s) && s is >= GameOptions.MinRenderScale and <= 1f) scales.Add(s);
+            else return false;
+        }
+        return true;
+    }
+
+    /// <summary>A figure and a state line for each render scale; with more than one, each against the first.</summary>
+    private static void Print(string scenario, List<Sample> samples, string state)
+    {
+        var screen = $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}";
+        foreach (var s in samples)
+        {
+            string name = samples.Count > 1 ? $"{scenario} at scale {s.Name}" : scenario;
+            BenchLine.Print(name, s.Ms, s.Alloc);
+            Console.WriteLine(FormattableString.Invariant(
+                $"{name} state: triangles {s.Triangles.Order().ElementAt(s.Triangles.Count / 2)}, cpu {s.Thread / s.Ms.Count:0.00} ms/frame on the drawing thread, {s.Cpu / s.Ms.Count:0.00} over all threads, world {s.World.Width}x{s.World.Height} in {screen}, {state}"));
+        }
+        foreach (var s in samples.Skip(1))
+            Console.WriteLine(FormattableString.Invariant(
+                $"{scenario} scale {s.Name} vs {samples[0].Name}: {s.Median / samples[0].Median:0.00}x median, {s.Cpu / samples[0].Cpu:0.00}x cpu over all threads"));
+    }
 
     private static bool TrySize(string text, out int width, out int height)
     {
@@ -124,40 +173,39 @@ public static class DrawBench
     }
 
     /// <summary>
-    /// Steps and draws the active scene, timing the frames after the warm-up; returns how many shapes
-    /// were merged at the end and the median of the triangles sent for the world.
+    /// Steps and draws the active scene at each render scale in turn, a run of frames each, timing the
+    /// frames after the warm-up; returns how many shapes were merged at the end and each scale's frames.
     /// </summary>
-    private static (int Merged, int Triangles) Measure(Engine engine, string? shot, out List<double> ms, out List<long> alloc)
+    private static (int Merged, List<Sample> Samples) Measure(Engine engine, string? shot, List<float?> scales)
     {
-        ms = [];
-        alloc = [];
+        var samples = scales.Select(s => new Sample(s)).ToList();
         int merged = 0;
-        var triangles = new List<int>();
-        double cpu = 0, thread = 0;
         using (var drawer = new Drawer(engine.Log))
         {
-            for (int i = 0; i < WarmUp + Frames; i++)
+            for (int i = 0; i < WarmUp + Frames * samples.Count; i++)
             {
+                var sample = samples[i / RunLength % samples.Count];
+                if (sample.Scale is { } scale) engine.Settings.SetFloat(GameOptions.RenderScaleKey, scale);
+                else engine.Settings.DeleteKey(GameOptions.RenderScaleKey);
                 engine.Step(Engine.HeadlessFrameTime);
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
                 double cpuStart = ProcessCpu.Milliseconds(), threadStart = ProcessCpu.ThreadMilliseconds();
                 long start = Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
                 drawer.Draw(engine);
-                if (i == WarmUp + Frames - 1 && shot != null) Save(shot);
+                if (i == WarmUp + Frames * samples.Count - 1 && shot != null) Save(shot);
                 Raylib.EndDrawing();
                 if (i < WarmUp) continue;
-                ms.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-                cpu += ProcessCpu.Milliseconds() - cpuStart;
-                thread += ProcessCpu.ThreadMilliseconds() - threadStart;
-                alloc.Add(GC.GetAllocatedBytesForCurrentThread() - bytes);
+                sample.Ms.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                sample.Cpu += ProcessCpu.Milliseconds() - cpuStart;
+                sample.Thread += ProcessCpu.ThreadMilliseconds() - threadStart;
+                sample.Alloc.Add(GC.GetAllocatedBytesForCurrentThread() - bytes);
+                sample.Triangles.Add(drawer.Triangles);
+                sample.World = drawer.WorldSize;
                 merged = drawer.MergedCount;
-                triangles.Add(drawer.Triangles);
             }
         }
-        triangles.Sort();
-        Cpu = FormattableString.Invariant($"cpu {thread / Frames:0.00} ms/frame on the drawing thread, {cpu / Frames:0.00} over all threads");
-        return (merged, triangles[triangles.Count / 2]);
+        return (merged, samples);
     }
 
     private static void Save(string path)

@@ -36,6 +36,8 @@ internal sealed class Drawer : IDisposable
     public int MergedCount => _world.MergedCount;
     /// <summary>Triangles sent for the 3D world in the last frame.</summary>
     public int Triangles { get; private set; }
+    /// <summary>The pixels the 3D world was drawn at in the last frame (the window's, or fewer when scaled).</summary>
+    public (int Width, int Height) WorldSize { get; private set; }
 
     public void Draw(Engine engine)
     {
@@ -49,17 +51,19 @@ internal sealed class Drawer : IDisposable
         }
         var camera = scene?.MainCamera;
         bool world = camera != null && camera.IsActiveAndEnabled;
-        Raylib.ClearBackground(world ? camera!.Background.ToRaylib() : NoCameraBackground);
+        float scale = GameOptions.RenderScale(engine.Settings);
+        bool scaled = world && ScaledWorld.Wanted(scale);
+        // A scaled world's picture covers the whole window: nothing to clear under it.
+        if (!scaled) GlDirect.ClearAll(world ? camera!.Background.ToRaylib() : NoCameraBackground);
         Triangles = 0;
         if (scene == null) return;
         if (world)
         {
-            float scale = GameOptions.RenderScale(engine.Settings);
-            bool scaled = ScaledWorld.Wanted(scale);
             if (scaled) _scaled.Begin(scale, camera!.Background.ToRaylib());
             _world.BeginFrame(scene);
             _world.Draw(scene, camera!);
             Triangles = _world.Triangles;
+            WorldSize = (Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
             if (scaled) _scaled.End();
             DrawLabels(scene, camera!);
         }
