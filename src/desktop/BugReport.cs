@@ -53,7 +53,7 @@ internal static class BugReport
     {
         if (file == null) { engine.Log.Info($"Bug report: no {what} to add"); return; }
         // A log or recording sent to a pipe or the terminal cannot be read back: reading /dev/stdout would wait on the keyboard or on this run's own pipe.
-        if (FileKind.Of(file) != FileKind.Kind.Ordinary) { engine.Log.Info($"Bug report: the {what} '{file}' is not an ordinary file; it is left out"); return; }
+        if (FileKind.Of(file) is FileKind.Kind.Special or FileKind.Kind.Folder) { engine.Log.Info($"Bug report: the {what} '{file}' is not an ordinary file; it is left out"); return; }
         try
         {
             // Shared read: the log and the recording are still open for writing.

@@ -24,12 +24,24 @@ internal static class Recordings
         {
             Directory.CreateDirectory(folder);
             var old = Directory.GetFiles(folder, Prefix + "*" + Extension).Order(StringComparer.Ordinal).ToList();
-            foreach (var file in old.Take(Math.Max(0, old.Count - (Kept - 1)))) File.Delete(file);
+            foreach (var file in old.Take(Math.Max(0, old.Count - (Kept - 1))))
+                if (!InUse(file)) File.Delete(file);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log.Warning($"Cannot tidy the recordings in '{folder}': {ex.Message}");
         }
         return Path.Combine(folder, Prefix + stamp + Extension);
+    }
+
+    // A copy of the game still running holds its recording open (its bug report needs it): the exclusive open fails then.
+    private static bool InUse(string file)
+    {
+        try
+        {
+            using var probe = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.None);
+            return false;
+        }
+        catch (IOException) { return true; }
     }
 }

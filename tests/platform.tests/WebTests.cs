@@ -226,7 +226,36 @@ public class WebTests
         var (picture, why) = await Task.Run(() => (WebFetcher.Decode(header[..length], "cut", WebLimits.Default.MaxImageSide, out var error, out _), error))
             .WaitAsync(TimeSpan.FromSeconds(30));
         Assert.Null(picture);
-        Assert.Equal("a JPEG picture cut off inside its header", why);
+        Assert.Equal("a JPEG picture cut off inside one of its segments", why);
+    }
+
+    /// <summary>An 8x8 grey progressive JPEG: its DC scan, then <paramref name="acScans"/> empty AC scans.</summary>
+    private static byte[] ProgressiveJpeg(int acScans)
+    {
+        static byte[] Segment(byte marker, byte[] data) => [0xFF, marker, (byte)((data.Length + 2) >> 8), (byte)(data.Length + 2), .. data];
+        static byte[] OneCodeTable(byte table, byte symbol) => [table, 1, .. new byte[15], symbol];
+        var jpeg = new List<byte> { 0xFF, 0xD8 };
+        jpeg.AddRange(Segment(0xDB, [0, .. Enumerable.Repeat((byte)1, 64)]));
+        jpeg.AddRange(Segment(0xC2, [8, 0, 8, 0, 8, 1, 1, 0x11, 0]));
+        jpeg.AddRange(Segment(0xC4, OneCodeTable(0x00, 0)));
+        jpeg.AddRange(Segment(0xC4, OneCodeTable(0x10, 0)));
+        jpeg.AddRange([.. Segment(0xDA, [1, 1, 0, 0, 0, 0]), 0x7F]);
+        for (int i = 0; i < acScans; i++) jpeg.AddRange([.. Segment(0xDA, [1, 1, 0, 1, 63, 0]), 0x7F]);
+        jpeg.AddRange([0xFF, 0xD9]);
+        return [.. jpeg];
+    }
+
+    // The decoder makes a pass over the whole picture for each scan: 1.2 MB of empty scans over
+    // 1024x1024 took it 11 s, so more scans than an encoder writes are refused before decoding.
+    [Theory]
+    [InlineData(2, null)]
+    [InlineData(WebFetcher.MaxJpegScans - 1, null)]
+    [InlineData(WebFetcher.MaxJpegScans, "a JPEG picture of more than 256 scans")]
+    public void AJpegOfMoreScansThanAnEncoderWritesIsRefusedUndecoded(int acScans, string? error)
+    {
+        var picture = WebFetcher.Decode(ProgressiveJpeg(acScans), "scans", WebLimits.Default.MaxImageSide, out var why, out _);
+        Assert.Equal(error, why);
+        Assert.Equal(error == null ? 8 : 0, picture?.Width ?? 0);
     }
 
     private sealed class Record

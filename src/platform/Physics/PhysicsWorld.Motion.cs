@@ -53,7 +53,6 @@ public sealed partial class PhysicsWorld
             bool moved = pose != c.LastPose;
             if (!moved && !c.Coasting) continue;
             c.Coasting = moved;
-            if (moved) _coasting.Add(c);
             if (!moved) { DriveKinematic(body, body.Position, body.Orientation, dt); continue; }
             c.LastPose = pose;
             if (!c.Moving)
@@ -61,9 +60,11 @@ public sealed partial class PhysicsWorld
                 c.Moving = true;
                 body.MotionType = MotionType.Kinematic;
             }
-            if (t.LossyScale != c.BuiltScale) { Rebind(c); continue; }
+            if (t.LossyScale != c.BuiltScale) { _coasting.Add(c); Rebind(c); continue; }
             var target = t.TransformPoint(c.Center);
+            // A body left standing has no velocity to stop, so it need not be looked at next step.
             if (c.RestsFarFromListeners && LeftAtRest(c, body, target, t.Rotation)) continue;
+            _coasting.Add(c);
             DriveKinematic(body, target, t.Rotation, dt);
         }
         _moved.Clear();

@@ -43,12 +43,12 @@ public sealed partial class PhysicsWorld
         c.RestTarget = target;
         if (c.Resting)
         {
-            if (NearListener(c.RestCentre, c.RestReach) || NearListener(target, c.RestReach)) Place(c, body, target, rotation);
+            if (NearListener(c.RestCentre, target, c.RestReach)) Place(c, body, target, rotation);
             return true;
         }
         Vector3 at = body.Position;
         float reach = Reach(c.Shape!.WorldBoundingBox, at);
-        if (NearListener(at, reach) || NearListener(target, reach)) return false;
+        if (NearListener(at, target, reach)) return false;
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
         body.SetActivationState(false);
@@ -79,7 +79,7 @@ public sealed partial class PhysicsWorld
             }
             // The ones looked at as they moved this step are settled already.
             if (c.RestStep == _steps) continue;
-            if (NearListener(c.RestCentre, c.RestReach) || NearListener(c.RestTarget, c.RestReach))
+            if (NearListener(c.RestCentre, c.RestTarget, c.RestReach))
                 Place(c, c.OwnBody, c.Transform.TransformPoint(c.Center), c.Transform.Rotation);
         }
         _listenerBoxesFresh = false;
@@ -92,13 +92,18 @@ public sealed partial class PhysicsWorld
         body.Position = target;
         body.Orientation = rotation;
         c.Resting = false;
+        c.Coasting = false;
     }
 
-    /// <summary>Whether a listening collider's box comes within <paramref name="reach"/> and the margin of <paramref name="centre"/>.</summary>
-    private bool NearListener(Vector3 centre, float reach)
+    /// <summary>Whether a listening collider's box comes within <paramref name="reach"/> and the margin of either point.</summary>
+    private bool NearListener(Vector3 a, Vector3 b, float reach)
     {
         if (!_listenerBoxesFresh) GatherListenerBoxes();
-        if (_listenerBoxes.Count > MostListenersForRest) return true;
+        return _listenerBoxes.Count > MostListenersForRest || NearBox(a, reach) || NearBox(b, reach);
+    }
+
+    private bool NearBox(Vector3 centre, float reach)
+    {
         if (reach <= ZoneReach && !_zoneWhole)
         {
             int x = (int)MathF.Floor((centre.X - _zoneX) / ZoneCell), z = (int)MathF.Floor((centre.Z - _zoneZ) / ZoneCell);

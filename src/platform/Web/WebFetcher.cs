@@ -167,7 +167,7 @@ public sealed class WebFetcher(WebLimits? limits = null)
     {
         tooLarge = false;
         if (!IsPng(bytes) && !IsJpeg(bytes)) { error = "not a PNG or JPEG picture"; return null; }
-        if (IsJpeg(bytes) && !JpegHeaderFits(bytes)) { error = "a JPEG picture cut off inside its header"; return null; }
+        if (IsJpeg(bytes) && JpegProblem(bytes) is { } problem) { error = problem; return null; }
         try
         {
             using var probe = new MemoryStream(bytes, writable: false);
@@ -194,26 +194,32 @@ public sealed class WebFetcher(WebLimits? limits = null)
 
     private static bool IsJpeg(ReadOnlySpan<byte> b) => b.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xD8, 0xFF]);
 
+    /// <summary>More scans than any encoder writes (a progressive picture has about ten).</summary>
+    public const int MaxJpegScans = 256;
+
     /// <summary>
-    /// False when a segment before the first scan claims more bytes than the file holds. The decoder
-    /// never returns from such a file (a JPEG cut off inside its first segment spins for ever), so it is
-    /// refused here; what follows the segments is the decoder's to judge.
+    /// Why a JPEG is refused before it is decoded, or null. The decoder never returns from a file cut off
+    /// inside a segment (it spins for ever), and it makes a pass over the whole picture for every scan,
+    /// so a few megabytes of empty scans would cost it minutes.
     /// </summary>
-    private static bool JpegHeaderFits(ReadOnlySpan<byte> b)
+    private static string? JpegProblem(ReadOnlySpan<byte> b)
     {
-        int i = 2;
+        int i = 2, scans = 0;
         while (i + 4 <= b.Length && b[i] == 0xFF)
         {
             byte marker = b[i + 1];
             // Fill bytes, and the markers that carry no length.
             if (marker is 0xFF or 0x01 or 0xD8 or (>= 0xD0 and <= 0xD7)) { i += marker == 0xFF ? 1 : 2; continue; }
-            if (marker == 0xD9) return true;
+            if (marker == 0xD9) return null;
             int end = i + 2 + ((b[i + 2] << 8) | b[i + 3]);
-            if (end > b.Length) return false;
-            if (marker == 0xDA) return true;
+            if (end > b.Length) return "a JPEG picture cut off inside one of its segments";
             i = end;
+            if (marker != 0xDA) continue;
+            if (++scans > MaxJpegScans) return $"a JPEG picture of more than {MaxJpegScans} scans";
+            // A scan's coded data runs to the next marker: a 0xFF followed by neither a stuffed 0 nor a restart.
+            while (i + 1 < b.Length && !(b[i] == 0xFF && b[i + 1] is not (0x00 or (>= 0xD0 and <= 0xD7)))) i++;
         }
-        return true;
+        return null;
     }
 
     private static HttpClient CreateHttp()

@@ -220,9 +220,11 @@ public sealed class ReplayTests : IDisposable
         Directory.CreateDirectory(folder);
         for (int i = 0; i < 7; i++) File.WriteAllText(Path.Combine(folder, $"run-2026010{i}-120000-000.replay"), "");
         File.WriteAllText(Path.Combine(folder, "notes.txt"), "");
+        // A copy still running holds its recording open, as the recorder does: that one stays.
+        using var live = new FileStream(Path.Combine(folder, "run-20260101-120000-000.replay"), FileMode.Open, FileAccess.Write, FileShare.Read);
         string next = Recordings.NewPath(new GameLog { WriteToConsole = false }, folder, new DateTime(2026, 2, 1, 9, 30, 0))!;
         Assert.Equal(Path.Combine(folder, "run-20260201-093000-000.replay"), next);
-        Assert.Equal(["notes.txt", "run-20260103-120000-000.replay", "run-20260104-120000-000.replay", "run-20260105-120000-000.replay", "run-20260106-120000-000.replay"],
-            Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(["notes.txt", "run-20260101-120000-000.replay", "run-20260103-120000-000.replay", "run-20260104-120000-000.replay", "run-20260105-120000-000.replay",
+            "run-20260106-120000-000.replay"], Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 }
