@@ -28,7 +28,11 @@ internal sealed class DesktopWindow : IWindowControl, IDisposable
         _audio = new RaylibAudio(engine.Log);
         engine.Services.Add<IAudio>(_audio);
         engine.Services.Add<IWindowControl>(this);
-        engine.Services.Add<IAppServices>(new DesktopAppServices(engine, GameSetup.PackageId, GameSetup.ProductName));
+        // A replay may come from another player's machine: it plays their clicks on store and privacy
+        // links without starting this machine's browser or filling its clipboard, as a headless run does.
+        engine.Services.Add<IAppServices>(takeInput
+            ? new DesktopAppServices(engine, GameSetup.PackageId, GameSetup.ProductName)
+            : new RecordingAppServices(engine.Log) { PackageId = GameSetup.PackageId, ProductName = GameSetup.ProductName });
         // A replay's input comes from its recording only.
         if (takeInput) engine.AddInputSource(_input = new WindowInput(engine.Log));
     }

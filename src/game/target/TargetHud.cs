@@ -138,7 +138,8 @@ public static class TargetHud
         clock.gameOverText = Label(scene, "GameOverText", card, Top, new Vector2(0, -170), new Vector2(480, 80), "0", 72, Color.White);
         clock.gameOverText.Shadow = true;
         clock.bestText = Label(scene, "BestScore", card, Top, new Vector2(0, -232), new Vector2(480, 36), "", 30, Accent);
-        if (level != null) m.overText = Label(scene, "OverStats", card, Top, new Vector2(0, -276), new Vector2(480, 30), "", 24, Caption);
+        m.overText = Label(scene, "OverStats", card, Top, new Vector2(0, -276), new Vector2(480, 30), "", 24, Caption);
+        if (level == null) m.overPlace = "city";
         EndButtons(scene, card, new Vector2(0, -135), m, selection, level, next: false);
         over.SetActive(false);
 

@@ -48,6 +48,8 @@ public class main : Component
     public Text? pauseText;
     /// <summary>How much of the level went, on its game-over panel.</summary>
     public Text? overText;
+    /// <summary>What that panel calls the scene: the level, or the free run's city.</summary>
+    public string overPlace = "level";
 
     private double _quitAskedAt = double.NegativeInfinity;
 
@@ -192,6 +194,6 @@ public class main : Component
         if (fillArea != null) fillArea.FillAmount = fill;
         if (percentage != null) percentage.Value = percent.ToString(CultureInfo.InvariantCulture) + "%";
         if (target != null) target.Value = left.ToString(CultureInfo.InvariantCulture) + " left";
-        if (overText != null) overText.Value = percent.ToString(CultureInfo.InvariantCulture) + "% of the level eaten";
+        if (overText != null) overText.Value = percent.ToString(CultureInfo.InvariantCulture) + "% of the " + overPlace + " eaten";
     }
 }
