@@ -14,15 +14,8 @@ public class HoleFramingTests
     public void The_camera_keeps_room_round_the_hole_at_every_band(int score, float closest)
     {
         using var engine = new Engine(new EngineOptions { LogToConsole = false });
-        var play = TargetKit.FlatPlay(engine);
-        play.Counter.asd = score;
-        engine.RunSeconds(4);
-        onTriggerDestroy.inc = 1;
-
-        var pivot = play.Walker.Transform.Position;
-        Assert.True(Vector3.Distance(play.Camera.Transform.Position, pivot) >= closest - 0.6f);
+        var (play, pivot, r) = Grown(engine, score, closest);
         // The rim as drawn: its far and near edges along the view, and its sides.
-        float r = play.Hole.Transform.LocalScale.X * TargetScene.HoleRadius * 1.18f;
         var far = play.Camera.WorldToViewportPoint(pivot + new Vector3(0, 0, -r));
         var near = play.Camera.WorldToViewportPoint(pivot + new Vector3(0, 0, r));
         var left = play.Camera.WorldToViewportPoint(pivot + new Vector3(r, 0, 0));
@@ -38,6 +31,17 @@ public class HoleFramingTests
         using var engine = new Engine(new EngineOptions { LogToConsole = false });
         engine.Input.ScreenWidth = 1080;
         engine.Input.ScreenHeight = 1920;
+        var (play, pivot, r) = Grown(engine, score, closest);
+        // The rim's sides as drawn, on the near side of the hole, where the view is narrowest.
+        var left = play.Camera.WorldToViewportPoint(pivot + new Vector3(r, 0, r * 0.5f));
+        var right = play.Camera.WorldToViewportPoint(pivot + new Vector3(-r, 0, r * 0.5f));
+        Assert.InRange(right.X - left.X, 0.1f, 0.6f);
+    }
+
+    // A flat level whose hole has grown to the band of score, the camera settled behind it no nearer
+    // than the band allows; with the hole's centre and the drawn rim's radius.
+    private static (TargetPlay Play, Vector3 Pivot, float Rim) Grown(Engine engine, int score, float closest)
+    {
         var play = TargetKit.FlatPlay(engine);
         play.Counter.asd = score;
         engine.RunSeconds(4);
@@ -45,10 +49,6 @@ public class HoleFramingTests
 
         var pivot = play.Walker.Transform.Position;
         Assert.True(Vector3.Distance(play.Camera.Transform.Position, pivot) >= closest - 0.6f);
-        // The rim's sides as drawn, on the near side of the hole, where the view is narrowest.
-        float r = play.Hole.Transform.LocalScale.X * TargetScene.HoleRadius * 1.18f;
-        var left = play.Camera.WorldToViewportPoint(pivot + new Vector3(r, 0, r * 0.5f));
-        var right = play.Camera.WorldToViewportPoint(pivot + new Vector3(-r, 0, r * 0.5f));
-        Assert.InRange(right.X - left.X, 0.1f, 0.6f);
+        return (play, pivot, play.Hole.Transform.LocalScale.X * TargetScene.RimRadius);
     }
 }

@@ -39,9 +39,7 @@ public sealed class TargetFlowBot(Engine engine, IInputSource? steering) : IInpu
             _sceneSeenAt = unscaledTime;
             _panelSeenAt = double.NaN;
         }
-        var m = _main;
-        var clock = _clock;
-        if (scene == null || m == null || clock == null) return;
+        if (scene == null || _main is not { } m || _clock is not { } clock) return;
         // A new scene's controller sets up in its first frame; until then the shared play state is the last scene's.
         if (unscaledTime - _sceneSeenAt < SettleSeconds) return;
         if (_pressing)
@@ -74,8 +72,7 @@ public sealed class TargetFlowBot(Engine engine, IInputSource? steering) : IInpu
         if (clock.gameOverPanel.ActiveInHierarchy) return "RetryButton";
         if (main.isPaused) return "ResumeButton";
         if (!m.mainPanel.ActiveInHierarchy) return null;
-        var selection = _selection;
-        if (selection?.selectionPanel is not { ActiveInHierarchy: true }) return "PlayButton";
+        if (_selection is not { selectionPanel.ActiveInHierarchy: true } selection) return "PlayButton";
         int level = LevelToPlay(selection);
         if (level == 0) return "FreeRunButton";
         if (selection.lvlSlecPanel is not { ActiveInHierarchy: true }) return "LevelsButton";

@@ -15,7 +15,7 @@ public static class ArenaSentries
         SentryPost.Build(scene, paint, "PlazaSentry", Vector3.Zero, PlazaHalfSide, Count);
         BuildRadar(scene, gm.gameplayPanel.Transform, gm.player.GameObject);
         // The end's fading copy of the HUD has a radar too, so the radar fades with the rest.
-        if (scene.Find("HudFade")?.GetComponent<HudFade>() is { } fade) fade.radar = BuildRadar(scene, fade.panel.Transform, gm.player.GameObject);
+        if (scene.FindComponent<HudFade>() is { } fade) fade.radar = BuildRadar(scene, fade.panel.Transform, gm.player.GameObject);
     }
 
     /// <summary>

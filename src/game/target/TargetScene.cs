@@ -13,6 +13,8 @@ public static class TargetScene
 
     /// <summary>Hole radius, and of the ground opening under it, at a hole scale of 1.</summary>
     public const float HoleRadius = 0.3f;
+    /// <summary>Radius of the rim drawn round the hole at a hole scale of 1.</summary>
+    public const float RimRadius = HoleRadius * 1.18f;
     /// <summary>Radius of the loosening volume at a collider scale of 1: wider than the opening, so what lies over it is loose.</summary>
     public const float TriggerRadius = 1.9f;
     public static readonly Color HoleColor = new(1f, 0.55f, 0.1f);
@@ -79,12 +81,12 @@ public static class TargetScene
         var camera = camObj.AddComponent(new Camera { FieldOfView = 60f });
         var guard = camObj.AddComponent(new WallClipGuard { ClosestDistance = band.CameraDistance });
         var rig = camObj.AddComponent(new FollowCameraRig { Target = walker.Transform, NormalDistance = 12f, Pitch = 52f, Yaw = 180f, PivotHeight = 0.5f });
-        camObj.AddComponent(new HoleSightline { hole = hole.Transform, radius = HoleRadius * 1.18f, owner = walker.Transform });
+        camObj.AddComponent(new HoleSightline { hole = hole.Transform, radius = RimRadius, owner = walker.Transform });
         camObj.AddComponent(new HoleFraming { rig = rig, view = camera, hole = hole.GetComponent<HoleOpening>()!, nearest = rig.NormalDistance });
 
         var counter = BuildCounter(scene, hole.Transform, pop);
         var shake = camObj.AddComponent<CameraShake>();
-        counter.feel = walker.AddComponent(new SwallowFeel { hole = hole.Transform, rimRadius = HoleRadius * 1.18f, shake = shake, pop = pop });
+        counter.feel = walker.AddComponent(new SwallowFeel { hole = hole.Transform, rimRadius = RimRadius, shake = shake, pop = pop });
         trigger.counter = counter;
         var size = walker.AddComponent(new playerSize { score = counter, player = hole, coll = coll.Transform, close = guard, easy = easy });
         return new TargetPlay
