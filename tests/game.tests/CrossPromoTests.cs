@@ -331,12 +331,7 @@ public sealed class CrossPromoTests : IDisposable
     [Fact]
     public void ASplashNameIsCutWhereItComesIn()
     {
-        _server.Routes[$"/scrapee/{Package}"] = LoopbackServer.Answer.Text(
-            $"{{\"pakagenname\":\"com.x\",\"header\":\"{_server.Address}/p0.png\",\"name\":\"{new string('n', 100_000)}\"}}");
-        var splash = _engine.Scene.CreateObject("Splash").AddComponent<crossPromo_splashAd>();
-        splash.Game_Name = _engine.Scene.CreateObject("Name", splash.Transform).AddComponent<Text>();
-        Run(4);
-        Assert.Equal(new string('n', 200), splash.Game_Name.Value);
+        Assert.Equal(new string('n', 200), ShownSplashName(new string('n', 100_000)));
         Assert.Equal(1, _engine.Log.WarningCount);
     }
 
@@ -344,13 +339,19 @@ public sealed class CrossPromoTests : IDisposable
     [Fact]
     public void ASplashNameIsOneLineOfPlainText()
     {
+        Assert.Equal("Top Second line  evil", ShownSplashName("Top\\nSecond\\tline\\u0007\\u202eevil"));
+        Assert.Equal(1, _engine.Log.WarningCount);
+    }
+
+    // The name a splash shows for a feed whose app name is jsonName, as written in the feed's JSON.
+    private string ShownSplashName(string jsonName)
+    {
         _server.Routes[$"/scrapee/{Package}"] = LoopbackServer.Answer.Text(
-            $"{{\"pakagenname\":\"com.x\",\"header\":\"{_server.Address}/p0.png\",\"name\":\"Top\\nSecond\\tline\\u0007\\u202eevil\"}}");
+            $"{{\"pakagenname\":\"com.x\",\"header\":\"{_server.Address}/p0.png\",\"name\":\"{jsonName}\"}}");
         var splash = _engine.Scene.CreateObject("Splash").AddComponent<crossPromo_splashAd>();
         splash.Game_Name = _engine.Scene.CreateObject("Name", splash.Transform).AddComponent<Text>();
         Run(4);
-        Assert.Equal("Top Second line  evil", splash.Game_Name.Value);
-        Assert.Equal(1, _engine.Log.WarningCount);
+        return splash.Game_Name.Value;
     }
 
     [Fact]

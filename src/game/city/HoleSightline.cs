@@ -111,7 +111,7 @@ public class HoleSightline : Component
         var (size, offset) = (r.ShapeScale, r.Offset);
         if (r is SkinnedMeshRenderer p)
         {
-            size *= new Vector3(0.45f * p.Height, p.Height, 0.45f * p.Height);
+            size *= PersonBox(p);
             offset += new Vector3(0, p.Height / 2 * r.ShapeScale.Y, 0);
         }
         float stretch = MathF.Sqrt(
@@ -125,11 +125,14 @@ public class HoleSightline : Component
     /// <summary>The renderer's shape as a unit box at its place (a person's is its standing height).</summary>
     internal static Matrix4x4 Body(Renderer r) => Body(r, r.Transform.WorldMatrix);
 
+    // A person's box in its own units: its standing height, a little under half as wide.
+    private static Vector3 PersonBox(SkinnedMeshRenderer p) => new(0.45f * p.Height, p.Height, 0.45f * p.Height);
+
     private static Matrix4x4 Body(Renderer r, in Matrix4x4 node)
     {
         var local = Matrix4x4.CreateScale(r.ShapeScale) * Matrix4x4.CreateTranslation(r.Offset);
         if (r is SkinnedMeshRenderer p)
-            local = Matrix4x4.CreateScale(0.45f * p.Height, p.Height, 0.45f * p.Height) * Matrix4x4.CreateTranslation(0, p.Height / 2, 0) * local;
+            local = Matrix4x4.CreateScale(PersonBox(p)) * Matrix4x4.CreateTranslation(0, p.Height / 2, 0) * local;
         return local * node;
     }
 
