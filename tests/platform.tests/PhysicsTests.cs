@@ -297,36 +297,14 @@ public sealed class PhysicsTests : IDisposable
     {
         using var engine = new Engine(new EngineOptions { LogToConsole = false });
         var scene = engine.Scenes.CreateEmpty();
-        var hole = scene.CreateObject("hole", new Vector3(-20, 0, 0));
-        var rim = hole.AddComponent<SphereCollider>();
-        rim.IsTrigger = true;
-        rim.Radius = 1.5f;
-        var ear = hole.AddComponent<FrameEar>();
-        hole.AddComponent(new Walk { Path = t => new Vector3(-20f + 5f * t, 0, 0) });
-        Collider Person(string name, Vector3 at, Func<float, Vector3> path)
-        {
-            var person = scene.CreateObject(name, at);
-            var body = person.AddComponent<CapsuleCollider>();
-            body.IsTrigger = true;
-            body.Radius = 0.35f;
-            body.Height = 1.8f;
-            body.Center = new Vector3(0, 0.9f, 0);
-            body.RestsFarFromListeners = rest;
-            person.AddComponent(new Walk { Path = path });
-            return body;
-        }
+        var ear = WalkingHole(scene, t => new Vector3(-20f + 5f * t, 0, 0));
         Collider[] people =
         [
-            Person("comer", new Vector3(30, 0, 0.5f), t => new Vector3(30f - 2f * t, 0, 0.5f)),
-            Person("stander", new Vector3(0, 0, 1), t => new Vector3(0, 0, MathF.Min(t, 0.5f) + 0.5f)),
-            Person("leaver", new Vector3(10, 0, -0.5f), t => new Vector3(10, 0, -0.5f - 8f * Math.Clamp(t - 1f, 0f, 3f))),
+            WalkingPerson(scene, "comer", rest, t => new Vector3(30f - 2f * t, 0, 0.5f)),
+            WalkingPerson(scene, "stander", rest, t => new Vector3(0, 0, MathF.Min(t, 0.5f) + 0.5f), at: new Vector3(0, 0, 1)),
+            WalkingPerson(scene, "leaver", rest, t => new Vector3(10, 0, -0.5f - 8f * Math.Clamp(t - 1f, 0f, 3f))),
         ];
-        mostResting = 0;
-        for (int frame = 0; frame < 12 * 60; frame++)
-        {
-            engine.Step(Engine.HeadlessFrameTime);
-            mostResting = Math.Max(mostResting, people.Count(p => p.Resting));
-        }
+        mostResting = MostResting(engine, people, 12);
         return ear.Heard;
     }
 
@@ -340,31 +318,13 @@ public sealed class PhysicsTests : IDisposable
         {
             using var engine = new Engine(new EngineOptions { LogToConsole = false });
             var scene = engine.Scenes.CreateEmpty();
-            Collider Person(string name, float x)
-            {
-                var person = scene.CreateObject(name, new Vector3(x, 0, 0));
-                var body = person.AddComponent<CapsuleCollider>();
-                body.IsTrigger = true;
-                body.Radius = 0.35f;
-                body.Height = 1.8f;
-                body.Center = new Vector3(0, 0.9f, 0);
-                body.RestsFarFromListeners = rest;
-                person.AddComponent(new Walk { Path = t => new Vector3(x, 0, 5f * t) });
-                return body;
-            }
-            Collider[] people = [Person("met", 10), Person("gone", 20)];
-            var hole = scene.CreateObject("hole", new Vector3(-20, 0, 0));
-            var rim = hole.AddComponent<SphereCollider>();
-            rim.IsTrigger = true;
-            rim.Radius = 1.5f;
-            var ear = hole.AddComponent<FrameEar>();
-            hole.AddComponent(new Walk { Path = t => t < 3f ? new Vector3(-20, 0, 0) : t < 5f ? new Vector3(10, 0, 15) : new Vector3(20, 0, 0) });
-            mostResting = 0;
-            for (int frame = 0; frame < 7 * 60; frame++)
-            {
-                engine.Step(Engine.HeadlessFrameTime);
-                mostResting = Math.Max(mostResting, people.Count(p => p.Resting));
-            }
+            Collider[] people =
+            [
+                WalkingPerson(scene, "met", rest, t => new Vector3(10, 0, 5f * t)),
+                WalkingPerson(scene, "gone", rest, t => new Vector3(20, 0, 5f * t)),
+            ];
+            var ear = WalkingHole(scene, t => t < 3f ? new Vector3(-20, 0, 0) : t < 5f ? new Vector3(10, 0, 15) : new Vector3(20, 0, 0));
+            mostResting = MostResting(engine, people, 7);
             return ear.Heard;
         }
         var plain = Run(rest: false, out _);
@@ -373,6 +333,40 @@ public sealed class PhysicsTests : IDisposable
         Assert.Contains(plain, h => h.EndsWith("enter met"));
         Assert.DoesNotContain(plain, h => h.EndsWith("gone"));
         Assert.Equal(plain, rested);
+    }
+
+    private static FrameEar WalkingHole(Scene scene, Func<float, Vector3> path)
+    {
+        var hole = scene.CreateObject("hole", path(0));
+        var rim = hole.AddComponent<SphereCollider>();
+        rim.IsTrigger = true;
+        rim.Radius = 1.5f;
+        hole.AddComponent(new Walk { Path = path });
+        return hole.AddComponent<FrameEar>();
+    }
+
+    private static Collider WalkingPerson(Scene scene, string name, bool rest, Func<float, Vector3> path, Vector3? at = null)
+    {
+        var person = scene.CreateObject(name, at ?? path(0));
+        var body = person.AddComponent<CapsuleCollider>();
+        body.IsTrigger = true;
+        body.Radius = 0.35f;
+        body.Height = 1.8f;
+        body.Center = new Vector3(0, 0.9f, 0);
+        body.RestsFarFromListeners = rest;
+        person.AddComponent(new Walk { Path = path });
+        return body;
+    }
+
+    private static int MostResting(Engine engine, Collider[] people, int seconds)
+    {
+        int most = 0;
+        for (int frame = 0; frame < seconds * 60; frame++)
+        {
+            engine.Step(Engine.HeadlessFrameTime);
+            most = Math.Max(most, people.Count(p => p.Resting));
+        }
+        return most;
     }
 
     [Fact]
