@@ -43,7 +43,7 @@ public static class ArenaBench
         {
             int small = crowds.Min(), large = crowds.Max();
             Console.WriteLine(FormattableString.Invariant(
-                $"arena crowd {large} vs {small}: {Median(ms[large]) / Median(ms[small]):0.0}x ({(double)large / Math.Max(small, 1):0.0}x the people)"));
+                $"arena crowd {large} vs {small}: {BenchLine.Median(ms[large]) / BenchLine.Median(ms[small]):0.0}x ({(double)large / Math.Max(small, 1):0.0}x the people)"));
         }
         return 0;
     }
@@ -84,12 +84,6 @@ public static class ArenaBench
         ms.AddRange(engine.Stats.FrameMs);
         alloc.AddRange(engine.Stats.AllocBytes);
         return State(engine, gm, fewestSteering);
-    }
-
-    private static double Median(List<double> values)
-    {
-        var v = values.Order().ToArray();
-        return v.Length == 0 ? 0 : v[(v.Length - 1) / 2];
     }
 
     /// <summary>Rivals still in the match (not absorbed) whose agent follows a path this frame.</summary>

@@ -125,7 +125,7 @@ public static class PhysicsBench
         BenchLine.Print("physics", engine.Stats.FrameMs, engine.Stats.AllocBytes);
         BenchLine.Print("physics bare jitter2", bareMs, bareAlloc);
         Console.WriteLine(FormattableString.Invariant(
-            $"physics vs bare jitter2: {Median(engine.Stats.FrameMs) / Median(bareMs):0.00}x"));
+            $"physics vs bare jitter2: {BenchLine.Median(engine.Stats.FrameMs) / BenchLine.Median(bareMs):0.00}x"));
         var alloc = engine.Stats.AllocBytes;
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"physics: alloc mean {alloc.Average():0} B/frame, max {alloc.Max()} B/frame, {alloc.Count(a => a > 0)} of {alloc.Count} frames allocating " +
@@ -135,12 +135,6 @@ public static class PhysicsBench
             $"trigger reports {(Listener.Reports - reports) / frames:0.00} per frame (bare {(bare.Reports - bareReports) / frames:0.00}), " +
             $"bare sweeps {(bare.Sweeps - bareSweeps) / frames:0.0} per frame"));
         return 0;
-    }
-
-    private static double Median(IReadOnlyList<double> values)
-    {
-        var v = values.Order().ToArray();
-        return v.Length == 0 ? 0 : v[(v.Length - 1) / 2];
     }
 
     private static List<Rigidbody> Populate(Scene scene, PhysicsLayout layout)

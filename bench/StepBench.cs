@@ -18,7 +18,6 @@ public static class StepBench
     private const int WarmupFrames = 300;
     private const int MeasuredFrames = 900;
     private const int Rounds = 2;
-    private const double FrameSeconds = 1.0 / 60.0;
 
     private enum Way { Headless, Paced, Window }
 
@@ -44,7 +43,7 @@ public static class StepBench
             BenchLine.Print($"step {way.ToString().ToLowerInvariant()}", ms[way], alloc[way]);
             Console.WriteLine(states[way]);
         }
-        double headless = Median(ms[Way.Headless]), paced = Median(ms[Way.Paced]), window = Median(ms[Way.Window]);
+        double headless = BenchLine.Median(ms[Way.Headless]), paced = BenchLine.Median(ms[Way.Paced]), window = BenchLine.Median(ms[Way.Window]);
         Console.WriteLine(FormattableString.Invariant(
             $"step window vs headless: {window / headless:0.00}x; paced headless vs headless: {paced / headless:0.00}x; window vs paced headless: {window / paced:0.00}x"));
         return 0;
@@ -72,7 +71,7 @@ public static class StepBench
             Frames(engine, window, MeasuredFrames, paced: way != Way.Headless);
             ms.AddRange(engine.Stats.FrameMs);
             alloc.AddRange(engine.Stats.AllocBytes);
-            string draw = window != null ? FormattableString.Invariant($", draw median {Median([.. engine.Stats.DrawMs]):0.00} ms") : "";
+            string draw = window != null ? FormattableString.Invariant($", draw median {BenchLine.Median(engine.Stats.DrawMs):0.00} ms") : "";
             return string.Create(CultureInfo.InvariantCulture,
                 $"step {way.ToString().ToLowerInvariant()} state: frame {engine.Time.FrameCount}, {clock.Elapsed.TotalSeconds / (WarmupFrames + MeasuredFrames) * 1000:0.0} ms a frame on the clock, " +
                 $"match {(gm.IsDestroyed || gm.isGameOver ? "over" : "in play")}, time left {gm.timerrr} s, player score {gm.player.score}{draw}");
@@ -96,14 +95,8 @@ public static class StepBench
             long start = Stopwatch.GetTimestamp();
             engine.Step(Engine.HeadlessFrameTime);
             // What is left of the frame, as the window waits it out.
-            double spare = FrameSeconds - Stopwatch.GetElapsedTime(start).TotalSeconds;
+            double spare = DesktopWindow.FrameSeconds - Stopwatch.GetElapsedTime(start).TotalSeconds;
             if (paced && spare > 0) Thread.Sleep(TimeSpan.FromSeconds(spare));
         }
-    }
-
-    private static double Median(List<double> values)
-    {
-        var v = values.Order().ToArray();
-        return v.Length == 0 ? 0 : v[(v.Length - 1) / 2];
     }
 }

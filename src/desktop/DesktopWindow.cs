@@ -11,7 +11,7 @@ internal sealed class DesktopWindow : IWindowControl, IDisposable
 {
     /// <summary>Raylib's own chatter stays out of the game log; its warnings still reach the console.</summary>
     public const TraceLogLevel RaylibLogLevel = TraceLogLevel.Warning;
-    private const double FrameSeconds = 1.0 / 60.0;
+    internal const double FrameSeconds = 1.0 / 60.0;
 
     private readonly Engine _engine;
     private readonly Drawer _drawer;

@@ -56,7 +56,7 @@ internal static class RendererGeometry
         return ShapeGeometry.DetailFor(longest, longest / 2 * pixelsPerUnit);
     }
 
-    public static int Shape(PrimitiveShape shape, in Matrix4x4 body, RColor color, TriangleBatch into, Detail detail) =>
+    public static TriangleBatch.Run Shape(PrimitiveShape shape, in Matrix4x4 body, RColor color, TriangleBatch into, Detail detail) =>
         into.Append(ShapeGeometry.Of(shape, detail), body, color);
 
     /// <summary>
@@ -101,21 +101,20 @@ internal static class RendererGeometry
     }
 
     /// <summary>
-    /// Writes a shadow disc, a single fan fading from its dark centre to a clear rim; returns the
-    /// number of its first corner on the batch's current page. Small ones have fewer sides: most
-    /// are pebbles and bins seen from afar.
+    /// Writes a shadow disc, a single fan fading from its dark centre to a clear rim; returns its
+    /// triangles' run. Small ones have fewer sides: most are pebbles and bins seen from afar.
     /// </summary>
-    public static int Shadow(Vector3 centre, float radius, float alpha, TriangleBatch into)
+    public static TriangleBatch.Run Shadow(Vector3 centre, float radius, float alpha, TriangleBatch into)
     {
         var dark = new RColor((byte)0, (byte)0, (byte)0, (byte)(alpha * 255));
         var clear = new RColor((byte)0, (byte)0, (byte)0, (byte)0);
         var rim = radius < SmallShadow ? SmallShadowRim : ShadowRim;
         int segments = rim.Length;
-        int first = into.Begin(1 + segments, 3 * segments);
+        int first = into.Begin(1 + segments, 3 * segments), start = into.IndexEnd;
         into.Corner(centre, dark);
         foreach (var a in rim) into.Corner(centre + new Vector3(a.X * radius, 0, a.Y * radius), clear);
         for (int i = 0; i < segments; i++) into.Triangle(first, first + 1 + i, first + 1 + (i + 1) % segments);
-        return first;
+        return new TriangleBatch.Run(into.CurrentPage, start, 3 * segments);
     }
 
 }

@@ -255,19 +255,17 @@ internal sealed class StaticBatches : IDisposable
             (state.Centre, state.Radius) = RendererGeometry.Bounds(r, body);
             state.Longest = RendererGeometry.Longest(body);
             var color = state.Last.Color.ToRaylib();
-            state.Far = Add(patch.Solid, r.Shape, body, color, Detail.Far);
+            state.Far = RendererGeometry.Shape(r.Shape, body, color, patch.Solid, Detail.Far);
             bool flat = ShapeGeometry.Flat(r.Shape);
-            state.Coarse = flat ? state.Far : Add(patch.Solid, r.Shape, body, color, Detail.Coarse);
+            state.Coarse = flat ? state.Far : RendererGeometry.Shape(r.Shape, body, color, patch.Solid, Detail.Coarse);
             // A small shape is never drawn finer than coarse.
-            state.Fine = flat || state.Longest < ShapeGeometry.SmallSize ? state.Coarse : Add(patch.Solid, r.Shape, body, color, Detail.Fine);
+            state.Fine = flat || state.Longest < ShapeGeometry.SmallSize ? state.Coarse : RendererGeometry.Shape(r.Shape, body, color, patch.Solid, Detail.Fine);
             state.ShadowRadius = 0f;
             if (r.CastShadow)
             {
                 var (centre, radius, alpha) = RendererGeometry.ShadowOf(r, body, r.Transform.LossyScale);
                 if (radius <= 0f) continue;
-                int page = patch.Shadows.CurrentPage, end = patch.Shadows.IndexEnd;
-                RendererGeometry.Shadow(centre, radius, alpha, patch.Shadows);
-                state.Shadow = patch.Shadows.RunSince(page, end);
+                state.Shadow = RendererGeometry.Shadow(centre, radius, alpha, patch.Shadows);
                 (state.ShadowCentre, state.ShadowRadius) = (centre, radius);
             }
         }
@@ -277,13 +275,6 @@ internal sealed class StaticBatches : IDisposable
         patch.Radius = (max - min).Length() / 2;
         patch.Solid.UploadOnce();
         patch.Shadows.UploadOnce();
-    }
-
-    private static TriangleBatch.Run Add(TriangleBatch into, PrimitiveShape shape, in Matrix4x4 body, Raylib_cs.Color color, Detail detail)
-    {
-        int page = into.CurrentPage, end = into.IndexEnd;
-        RendererGeometry.Shape(shape, body, color, into, detail);
-        return into.RunSince(page, end);
     }
 
     private static float Top(MeshRenderer r)

@@ -89,10 +89,6 @@ internal sealed unsafe class TriangleBatch : IDisposable
     /// <summary>Where the next triangle's corner numbers start on <see cref="CurrentPage"/>.</summary>
     public int IndexEnd => _pages[_current].IndexCount;
 
-    /// <summary>The corner numbers written since <paramref name="indexEnd"/> on <paramref name="page"/>; a shape never spans two pages.</summary>
-    public Run RunSince(int page, int indexEnd) =>
-        page == _current ? new Run(page, indexEnd, IndexEnd - indexEnd) : new Run(_current, 0, IndexEnd);
-
     /// <summary>A shape's triangles: <paramref name="Count"/> corner numbers from <paramref name="First"/> on a page.</summary>
     internal readonly record struct Run(int Page, int First, int Count);
 
@@ -107,10 +103,10 @@ internal sealed unsafe class TriangleBatch : IDisposable
 
     /// <summary>
     /// Appends a shape given in the game's space, placed by <paramref name="m"/>, each face lit by
-    /// the sun and the sky from its outward side; z is flipped into drawing space. Returns the
-    /// number of its first corner on <see cref="CurrentPage"/>.
+    /// the sun and the sky from its outward side; z is flipped into drawing space. Returns its
+    /// triangles' run.
     /// </summary>
-    public int Append(ShapeMesh shape, in Matrix4x4 m, RColor color)
+    public Run Append(ShapeMesh shape, in Matrix4x4 m, RColor color)
     {
         var page = PageFor(shape.Corners.Length, shape.Triangles.Length);
         int first = page.Corners;
@@ -132,7 +128,7 @@ internal sealed unsafe class TriangleBatch : IDisposable
         // A mirroring placement turns the shape's faces inside out.
         float outside = m.GetDeterminant() < 0f ? -1f : 1f;
         var triangles = shape.Triangles;
-        int k = page.IndexCount;
+        int start = page.IndexCount, k = start;
         for (int t = 0; t < triangles.Length; t += 3)
         {
             int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
@@ -151,7 +147,7 @@ internal sealed unsafe class TriangleBatch : IDisposable
         Count += shape.Corners.Length;
         Min = min;
         Max = max;
-        return first;
+        return new Run(_current, start, triangles.Length);
     }
 
     /// <summary>A face's colour under a light from above: the sun on its outward side (<paramref name="outside"/> -1 for a mirrored shape) plus the sky's glow.</summary>
