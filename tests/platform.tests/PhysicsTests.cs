@@ -330,6 +330,51 @@ public sealed class PhysicsTests : IDisposable
         return ear.Heard;
     }
 
+    // A listening hole jumps: first onto a person who walked off the spot where its body rested,
+    // then onto another's resting spot, which that person has left. The hole is made last, so the
+    // walking people are looked at before its body follows the jump.
+    [Fact]
+    public void AListenerThatJumpsMeetsRestingPeopleWhereTheirNodesAre()
+    {
+        List<string> Run(bool rest, out int mostResting)
+        {
+            using var engine = new Engine(new EngineOptions { LogToConsole = false });
+            var scene = engine.Scenes.CreateEmpty();
+            Collider Person(string name, float x)
+            {
+                var person = scene.CreateObject(name, new Vector3(x, 0, 0));
+                var body = person.AddComponent<CapsuleCollider>();
+                body.IsTrigger = true;
+                body.Radius = 0.35f;
+                body.Height = 1.8f;
+                body.Center = new Vector3(0, 0.9f, 0);
+                body.RestsFarFromListeners = rest;
+                person.AddComponent(new Walk { Path = t => new Vector3(x, 0, 5f * t) });
+                return body;
+            }
+            Collider[] people = [Person("met", 10), Person("gone", 20)];
+            var hole = scene.CreateObject("hole", new Vector3(-20, 0, 0));
+            var rim = hole.AddComponent<SphereCollider>();
+            rim.IsTrigger = true;
+            rim.Radius = 1.5f;
+            var ear = hole.AddComponent<FrameEar>();
+            hole.AddComponent(new Walk { Path = t => t < 3f ? new Vector3(-20, 0, 0) : t < 5f ? new Vector3(10, 0, 15) : new Vector3(20, 0, 0) });
+            mostResting = 0;
+            for (int frame = 0; frame < 7 * 60; frame++)
+            {
+                engine.Step(Engine.HeadlessFrameTime);
+                mostResting = Math.Max(mostResting, people.Count(p => p.Resting));
+            }
+            return ear.Heard;
+        }
+        var plain = Run(rest: false, out _);
+        var rested = Run(rest: true, out int mostResting);
+        Assert.Equal(2, mostResting);
+        Assert.Contains(plain, h => h.EndsWith("enter met"));
+        Assert.DoesNotContain(plain, h => h.EndsWith("gone"));
+        Assert.Equal(plain, rested);
+    }
+
     [Fact]
     public void AColliderMovedBeforeItsFirstStepReportsItsOverlapInThatStep()
     {

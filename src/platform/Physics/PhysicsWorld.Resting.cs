@@ -126,8 +126,24 @@ public sealed partial class PhysicsWorld
         _listenerBoxes.Clear();
         var listeners = _triggers.Listeners;
         for (int i = 0; i < listeners.Count; i++)
-            if (listeners[i].Shape is { } shape) _listenerBoxes.Add(shape.WorldBoundingBox);
+        {
+            if (listeners[i].Shape is not { } shape) continue;
+            // A listener moved by code may not have reached its node yet (a jump this step): it is
+            // looked for both where its box stands and where the node puts it.
+            var box = shape.WorldBoundingBox;
+            Vector3 min = box.Min, max = box.Max, jump = PendingMove(listeners[i]);
+            _listenerBoxes.Add(new JBoundingBox(Vector3.Min(min, min + jump), Vector3.Max(max, max + jump)));
+        }
         MarkZone();
+    }
+
+    /// <summary>How far a collider's node has moved from where its body stands.</summary>
+    private static Vector3 PendingMove(Collider c)
+    {
+        if (c.OwnBody is { } own) return c.Transform.TransformPoint(c.Center) - own.Position;
+        if (c.BoundBody is { Body: { } body } rb)
+            return rb.Transform.Position + Vector3.Transform(rb.ComOffset, rb.Transform.Rotation) - body.Position;
+        return Vector3.Zero;
     }
 
     /// <summary>Marks every ground cell within the margin and the zone's reach of a listener's box, seen from above.</summary>
