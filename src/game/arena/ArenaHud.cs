@@ -23,8 +23,10 @@ public static class ArenaHud
         canvasObj.AddComponent(new BannerClearance());
         canvasObj.AddComponent(new ArenaKeys { gm = gm });
         var root = canvasObj.Transform;
-        BuildGameplay(scene, root, gm, rivalColors);
-        BuildFadingHud(scene, root, gm, rivalColors);
+        // Painted once: the fading copy's markers show the same pictures.
+        var arrows = (ArrowPicture(), ArrowRimPicture());
+        BuildGameplay(scene, root, gm, rivalColors, arrows);
+        BuildFadingHud(scene, root, gm, rivalColors, arrows);
         BuildMenu(scene, root, gm);
         var pauseCard = BuildPause(scene, root, gm);
         // Over the world, under the end screen: the words of the swallowed moment.
@@ -99,12 +101,12 @@ public static class ArenaHud
         }
     }
 
-    private static void BuildGameplay(Scene scene, Transform root, GameManager gm, Color[] rivalColors)
+    private static void BuildGameplay(Scene scene, Transform root, GameManager gm, Color[] rivalColors, (Texture Arrow, Texture Rim) arrows)
     {
         var panel = Panel(scene, "GameplayPanel", root, null);
         gm.gameplayPanel = panel;
         var t = panel.Transform;
-        gm.dirImages = Markers(scene, t, "", rivalColors);
+        gm.dirImages = Markers(scene, t, "", rivalColors, arrows);
         var (board, lines, pill, timer) = BoardAndClock(scene, t, "", gm.time.ToString(System.Globalization.CultureInfo.InvariantCulture));
         gm.scoreText = lines;
         gm.timerText = timer;
@@ -123,10 +125,9 @@ public static class ArenaHud
     private const float PauseFontSize = 32;
 
     /// <summary>The hidden edge markers, one arrow per rival in its colour, each with its rim as its one child.</summary>
-    private static Image[] Markers(Scene scene, Transform t, string prefix, Color[] rivalColors)
+    private static Image[] Markers(Scene scene, Transform t, string prefix, Color[] rivalColors, (Texture Arrow, Texture Rim) arrows)
     {
-        var arrow = ArrowPicture();
-        var rim = ArrowRimPicture();
+        var (arrow, rim) = arrows;
         var markers = new Image[rivalColors.Length];
         for (int i = 0; i < rivalColors.Length; i++)
         {
@@ -162,11 +163,11 @@ public static class ArenaHud
     }
 
     /// <summary>A copy of the gameplay HUD that fades out where it was when the match ends and the HUD goes; nothing in it takes a press.</summary>
-    private static void BuildFadingHud(Scene scene, Transform root, GameManager gm, Color[] rivalColors)
+    private static void BuildFadingHud(Scene scene, Transform root, GameManager gm, Color[] rivalColors, (Texture Arrow, Texture Rim) arrows)
     {
         var panel = Panel(scene, "FadingHud", root, null);
         var t = panel.Transform;
-        var markers = Markers(scene, t, "Fading", rivalColors);
+        var markers = Markers(scene, t, "Fading", rivalColors, arrows);
         var (board, lines, pill, timer) = BoardAndClock(scene, t, "Fading", "");
         var pause = Rect(scene, "FadingPauseButton", t, PauseAnchor, PausePosition, PauseSize, PauseColor, PauseSize.Y / 2f);
         pause.RaycastTarget = false;
