@@ -12,12 +12,14 @@ public sealed class Puff : Component
 {
     public const float Seconds = 0.45f;
     public const int Balls = 6;
+    /// <summary>Light enough that a puff reads as dust, not as stones round the rim.</summary>
+    private const float Opacity = 0.4f;
     /// <summary>Size of the thing that vanished.</summary>
     public float size = 1f;
     /// <summary>Radius of the rim the balls stand on.</summary>
     public float rim = 1f;
 
-    private readonly Material _dust = new("Puff", new Color(0.95f, 0.93f, 0.88f, 0.6f));
+    private readonly Material _dust = new("Puff", new Color(0.95f, 0.93f, 0.88f, Opacity));
     private readonly List<MeshRenderer> _balls = [];
     private float _age;
 
@@ -26,10 +28,10 @@ public sealed class Puff : Component
         scene.CreateObject("Puff", at).AddComponent(new Puff { size = Math.Clamp(size, 0.4f, 6f), rim = MathF.Max(rim, 0.1f) });
 
     /// <summary>
-    /// The widest a ball grows: by the thing's size, but at most 0.6 of the rim's radius. Small and
+    /// The widest a ball grows: by the thing's size, but at most 0.4 of the rim's radius. Small and
     /// low enough that from a camera pitched 45° or steeper the near balls pass under the sightline.
     /// </summary>
-    public float Widest => MathF.Min(size * 0.8f, rim * 0.6f);
+    public float Widest => MathF.Min(size * 0.6f, rim * 0.4f);
 
     protected override void Start()
     {
@@ -55,7 +57,7 @@ public sealed class Puff : Component
             b.ShapeScale = new Vector3(swell);
             b.Offset = b.Offset with { Y = swell * 0.5f + t * 0.2f * rim };
         }
-        _dust.Color = _dust.Color with { A = 0.6f * (1f - t) };
+        _dust.Color = _dust.Color with { A = Opacity * (1f - t) };
         if (t >= 1f) Destroy(GameObject);
     }
 }
