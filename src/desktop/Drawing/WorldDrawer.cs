@@ -150,10 +150,14 @@ internal sealed class WorldDrawer : IDisposable
         Rlgl.DisableDepthMask();
         int stillShadows = _still.DrawShadows(_material);
         int movingShadows = _movingShadows.Draw(_material);
+        // A see-through shape shows only its faces toward the camera, so a tower in the way tints the
+        // hole behind it once, not once for each of its walls.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
         int seeThrough = _seeThrough.Draw(_material);
+        Rlgl.SetCullFace(1);
         Triangles = still + moving + stillShadows + movingShadows + seeThrough;
         Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
     }
 
