@@ -6,6 +6,9 @@ namespace GulpCity.Game;
 /// <summary>Scene 1: the arena city with the match manager, the player's hole, seven rivals and the UI.</summary>
 public static class ArenaScene
 {
+    /// <summary>Radius of a hole's rim at a node scale of 1: half the rim disc's width in <see cref="BuildHole"/>.</summary>
+    public const float RimRadius = 1.5f;
+
     /// <summary>
     /// Where the player's hole starts: mid-block in a quiet side street in the north-west, far from
     /// the origin the rivals first drive to and off every rival's way there.
@@ -73,7 +76,7 @@ public static class ArenaScene
         camObj.Transform.EulerAngles = new Vector3(45, 180, 0);
         camObj.AddComponent(new Camera { FieldOfView = 60f });
         var cam = camObj.AddComponent(new CamController { player = obj.Transform });
-        camObj.AddComponent(new HoleSightline { hole = hole, radius = 1.5f, owner = obj.Transform });
+        camObj.AddComponent(new HoleSightline { hole = hole, radius = RimRadius, owner = obj.Transform });
 
         var player = obj.AddComponent(new PlayerController
         {
@@ -85,7 +88,7 @@ public static class ArenaScene
         obj.AddComponent(new SwallowShow { player = player });
         var popObj = scene.CreateObject("SwallowPop", new Vector3(0, 0.8f, 0), obj.Transform);
         var pop = popObj.AddComponent(new SwallowPop { label = popObj.AddComponent(new TextMesh { FontSize = 32, Color = new Color(1f, 0.95f, 0.4f), Outline = true }) });
-        obj.AddComponent(new SwallowFeel { hole = hole, rimRadius = 1.5f, shake = camObj.AddComponent<CameraShake>(), pop = pop });
+        obj.AddComponent(new SwallowFeel { hole = hole, rimRadius = RimRadius, shake = camObj.AddComponent<CameraShake>(), pop = pop });
         gm.player = player;
         gm.playercp = capsule;
     }
@@ -98,7 +101,7 @@ public static class ArenaScene
     public static Transform BuildHole(Scene scene, Transform root, Material rim, Palette paint, bool withTrigger = true)
     {
         var pit = scene.CreateObject("Pit", root);
-        pit.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Disc, Material = rim, Offset = new Vector3(0, 0.09f, 0), ShapeScale = new Vector3(3f, 1, 3f), CastShadow = false });
+        pit.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Disc, Material = rim, Offset = new Vector3(0, 0.09f, 0), ShapeScale = new Vector3(2 * RimRadius, 1, 2 * RimRadius), CastShadow = false });
         pit.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Disc, Material = paint.Get("PitEdge", new Color(0.1f, 0.1f, 0.12f)), Offset = new Vector3(0, 0.1f, 0), ShapeScale = new Vector3(2.55f, 1, 2.55f), CastShadow = false });
         pit.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Disc, Material = paint.Get("PitVoid", new Color(0.01f, 0.01f, 0.02f)), Offset = new Vector3(0, 0.11f, 0), ShapeScale = new Vector3(1.9f, 1, 1.9f), CastShadow = false });
         // Lifted clear of the ground slab, so the trigger never pairs with it.
