@@ -87,7 +87,7 @@ internal sealed class DesktopWindow : IWindowControl, IDisposable
             Raylib.BeginDrawing();
             _drawer.Draw(_engine);
             drawBytes = GC.GetAllocatedBytesForCurrentThread() - drawBytes;
-            if (reason != null && screenshotPath != null) SaveScreenshot(screenshotPath);
+            if (reason != null && screenshotPath != null) ScreenshotFailed = !SaveScreenshot(screenshotPath);
             bool lastShot = reason != null && KeepLastFrame;
             string shot = bugKey || lastShot ? PrivateShotPath() : "";
             if (bugKey || lastShot) SaveScreenshot(shot);
@@ -114,6 +114,8 @@ internal sealed class DesktopWindow : IWindowControl, IDisposable
     /// <summary>Saves the last frame for a bug report at exit; it ends up at <see cref="LastFrameShot"/>.</summary>
     public bool KeepLastFrame { get; set; }
     public string? LastFrameShot { get; private set; }
+    /// <summary>The picture asked for at the end could not be saved (the error is logged); the run then fails.</summary>
+    public bool ScreenshotFailed { get; private set; }
 
     /// <summary>Fullscreen is a borderless window over the whole screen, so switching is quick and keeps the GL context.</summary>
     public bool Fullscreen
@@ -129,7 +131,7 @@ internal sealed class DesktopWindow : IWindowControl, IDisposable
 
     private bool _fullscreen;
 
-    private void SaveScreenshot(string path)
+    private bool SaveScreenshot(string path)
     {
         // Flush the batch so the picture holds everything drawn this frame.
         Rlgl.DrawRenderBatchActive();
@@ -138,8 +140,12 @@ internal sealed class DesktopWindow : IWindowControl, IDisposable
         {
             var dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            if (Raylib.ExportImage(image, path)) _engine.Log.Info($"Screenshot saved to {path}");
-            else _engine.Log.Error($"Cannot save the screenshot '{path}'");
+            if (Raylib.ExportImage(image, path))
+            {
+                _engine.Log.Info($"Screenshot saved to {path}");
+                return true;
+            }
+            _engine.Log.Error($"Cannot save the screenshot '{path}'{(Directory.Exists(path) ? ": it is a folder" : "")}");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -149,6 +155,7 @@ internal sealed class DesktopWindow : IWindowControl, IDisposable
         {
             Raylib.UnloadImage(image);
         }
+        return false;
     }
 
     public void Dispose()

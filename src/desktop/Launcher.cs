@@ -132,6 +132,7 @@ public static class Launcher
             // A recording asked for and not written whole (none at all when the file would not open) fails the run, as a report does.
             if (exitFailed || (options.Record != null && recorder is not { Failed: false })) exitCode = ExitFailed;
             if (!timedDumps.AllWritten(engine)) exitCode = ExitFailed;
+            if (window is { ScreenshotFailed: true }) exitCode = ExitFailed;
             if (options.BugReport && ReportBug(engine, recording, window?.LastFrameShot, endReason, windowed: window != null, atExit: true) is { } zip)
                 (stdout ?? Console.Out).WriteLine($"Bug report: {zip}");
             // While the window and its audio are still open, so what a component lets go of at its end still has them.
