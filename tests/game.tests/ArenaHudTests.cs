@@ -42,6 +42,38 @@ public class ArenaHudTests
         Assert.All(gm.dirImages, m => Assert.Null(m.Outline));
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1080, 1920)]
+    public void MarkersInTheBottomLeftCornerKeepClearOfTheFrameRateReadout(int width, int height)
+    {
+        using var engine = ArenaKit.NewEngine();
+        engine.Input.ScreenWidth = width;
+        engine.Input.ScreenHeight = height;
+        var gm = ArenaKit.StartMatch(engine);
+        GameOptions.SetShowFps(engine, true);
+        var p = gm.player.Transform.Position;
+        // Rivals far off in a fan round the lower-left corner, from more down than left to more left than down.
+        var rivals = new[] { gm.enemy1, gm.enemy2, gm.enemy3, gm.enemy4, gm.enemy5, gm.enemy6, gm.enemy7 };
+        for (int i = 0; i < rivals.Length; i++)
+        {
+            float turn = (12f + 4f * i) * MathF.PI / 180f;
+            rivals[i].Transform.Position = p + 110f * new Vector3(MathF.Sin(turn), 0, MathF.Cos(turn));
+        }
+        engine.RunFrames(2);
+
+        var readout = FpsReadout.Box(new Vector2(width, height));
+        var markers = gm.dirImages.Where(m => m.GameObject.ActiveInHierarchy).Select(m => (m.Name, Rect: m.ScreenRect)).ToArray();
+        Assert.Equal(7, markers.Length);
+        Assert.Contains(markers, m => m.Rect.X < readout.W && m.Rect.Y < height / 4f);
+        foreach (var (name, rect) in markers)
+        {
+            Assert.True(rect.X >= 0 && rect.Y >= 0 && rect.X + rect.W <= width + 0.01f && rect.Y + rect.H <= height + 0.01f, $"{name} {rect} is off the screen");
+            Assert.False(Overlap(rect, readout), $"{name} {rect} covers the frame-rate readout {readout}");
+        }
+    }
+
     // The gameplay panel goes at once at the end: its copy keeps every part where it was and fades it with the board.
     [Fact]
     public void AtTheEndTheMarkersPauseButtonAndRadarStayPutAndFadeWithTheBoard()
