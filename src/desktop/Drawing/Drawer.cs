@@ -51,15 +51,16 @@ internal sealed class Drawer : IDisposable
         }
         var camera = scene?.MainCamera;
         bool world = camera != null && camera.IsActiveAndEnabled;
-        float scale = GameOptions.RenderScale(engine.Settings);
-        bool scaled = world && ScaledWorld.Wanted(scale);
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        var size = GameOptions.WorldSize(width, height, GameOptions.WorldScale(engine.Settings, width, height));
+        bool scaled = world && (size.Width < width || size.Height < height)
+            && _scaled.Begin(size.Width, size.Height, camera!.Background.ToRaylib());
         // A scaled world's picture covers the whole window: nothing to clear under it.
         if (!scaled) GlDirect.ClearAll(world ? camera!.Background.ToRaylib() : NoCameraBackground);
         Triangles = 0;
         if (scene == null) return;
         if (world)
         {
-            if (scaled) _scaled.Begin(scale, camera!.Background.ToRaylib());
             _world.BeginFrame(scene);
             _world.Draw(scene, camera!);
             Triangles = _world.Triangles;
@@ -70,6 +71,7 @@ internal sealed class Drawer : IDisposable
         _ui.Draw(scene, Raylib.GetScreenHeight(), engine.Ui.Focus);
         _gui.Draw(engine.Gui);
         _gui.Draw(engine.Overlays.Gui);
+        if (scaled) _scaled.Present();
     }
 
     /// <summary>
