@@ -36,6 +36,8 @@ internal sealed class Drawer : IDisposable
     public int MergedCount => _world.MergedCount;
     /// <summary>Triangles sent for the 3D world in the last frame.</summary>
     public int Triangles { get; private set; }
+    /// <summary>The world at the player's share of the window however big it is, for the draw bench's side-by-side figures.</summary>
+    internal bool Uncapped { get; set; }
     /// <summary>The pixels the 3D world was drawn at in the last frame (the window's, or fewer when scaled).</summary>
     public (int Width, int Height) WorldSize { get; private set; }
 
@@ -52,7 +54,8 @@ internal sealed class Drawer : IDisposable
         var camera = scene?.MainCamera;
         bool world = camera != null && camera.IsActiveAndEnabled;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-        var size = GameOptions.WorldSize(width, height, GameOptions.WorldScale(engine.Settings, width, height));
+        float scale = Uncapped ? GameOptions.RenderScale(engine.Settings) : GameOptions.WorldScale(engine.Settings, width, height);
+        var size = GameOptions.WorldSize(width, height, scale);
         bool scaled = world && (size.Width < width || size.Height < height)
             && _scaled.Begin(size.Width, size.Height, camera!.Background.ToRaylib());
         // A scaled world's picture covers the whole window: nothing to clear under it.
