@@ -335,6 +335,33 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal(plain, rested);
     }
 
+    // A person kept across a scene load rests in the first scene, then walks off in the next one and
+    // stands still there, two units beside the line a hole then sweeps along: nothing is heard.
+    [Fact]
+    public void APersonRestingWhenItsSceneUnloadsRestsAndWakesInTheNextSceneAsBefore()
+    {
+        List<string> Run(bool rest, out bool restedFirst)
+        {
+            using var engine = new Engine(new EngineOptions { LogToConsole = false });
+            FrameEar? ear = null;
+            engine.Scenes.Register("first", _ => { });
+            engine.Scenes.Register("next", s => ear = WalkingHole(s, t => new Vector3(-20f + 5f * t, 0, 0)));
+            var first = engine.Scenes.LoadNow("first");
+            var person = WalkingPerson(first, "kept", rest, t => new Vector3(10f + MathF.Min(t, 1f), 0, 3f * Math.Clamp(t - 1f, 0f, 1f)));
+            person.GameObject.DontDestroyOnLoad();
+            engine.RunFrames(30);
+            restedFirst = person.Resting;
+            engine.Scenes.LoadNow("next");
+            engine.RunSeconds(10);
+            return ear!.Heard;
+        }
+        var plain = Run(rest: false, out _);
+        var rested = Run(rest: true, out bool restedFirst);
+        Assert.True(restedFirst);
+        Assert.Empty(plain);
+        Assert.Equal(plain, rested);
+    }
+
     private static FrameEar WalkingHole(Scene scene, Func<float, Vector3> path)
     {
         var hole = scene.CreateObject("hole", path(0));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace GulpCity.Platform;
 
@@ -19,6 +20,8 @@ internal sealed class NavCrowd
     /// <summary>Where each bucket's run starts in <see cref="_members"/>; one more entry than buckets.</summary>
     private int[] _start = [];
     private int[] _bucketOf = [];
+    /// <summary>One bit per bucket, set when its run holds an agent.</summary>
+    private ulong[] _filled = [];
     private int _buckets = 1;
     /// <summary>The wider agents, in rising slot order.</summary>
     private Member[] _large = [];
@@ -66,23 +69,26 @@ internal sealed class NavCrowd
         for (int cx = x0; cx <= x1; cx++)
         {
             int b = Bucket(cx, cz);
-            PushFrom(_members.AsSpan(_start[b], _start[b + 1] - _start[b]), self, pos, r, ref push, ref seen);
+            // Most buckets a look-up reads are empty: one bit says so without touching their runs.
+            if ((_filled[b >> 6] & (1UL << b)) == 0) continue;
+            PushFrom(_members, _start[b], _start[b + 1], self, pos, r, ref push, ref seen);
         }
-        PushFrom(_large.AsSpan(0, _largeCount), self, pos, r, ref push, ref seen);
+        PushFrom(_large, 0, _largeCount, self, pos, r, ref push, ref seen);
         return push;
     }
 
-    /// <summary>Adds the pushes of the agents in <paramref name="run"/> that overlap this one, while fewer than the most are counted.</summary>
-    private static void PushFrom(ReadOnlySpan<Member> run, int self, Vector2 pos, float r, ref Vector2 push, ref int seen)
+    /// <summary>Adds the pushes of the agents in <paramref name="run"/>'s entries [from, to) that overlap this one, while fewer than the most are counted.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void PushFrom(Member[] run, int from, int to, int self, Vector2 pos, float r, ref Vector2 push, ref int seen)
     {
-        for (int k = 0; k < run.Length && seen < MaxNeighbours; k++)
+        for (int k = from; k < to && seen < MaxNeighbours; k++)
         {
             ref readonly var m = ref run[k];
-            if (m.Slot == self) continue;
             var away = pos - m.Pos;
             float reach = r + m.Radius;
-            float d2 = away.LengthSquared();
-            if (d2 >= reach * reach) continue;
+            // The same sum of the same products as LengthSquared.
+            float d2 = away.X * away.X + away.Y * away.Y;
+            if (d2 >= reach * reach || m.Slot == self) continue;
             seen++;
             float d = MathF.Sqrt(d2);
             // Agents on the very same spot part along an arbitrary but fixed direction per pair.
@@ -147,6 +153,7 @@ internal sealed class NavCrowd
             _bucketOf = new int[size];
             _buckets = size * 2;
             _start = new int[_buckets + 1];
+            _filled = new ulong[(_buckets + 63) / 64];
         }
         float least = float.MaxValue;
         for (int i = 0; i < n; i++)
@@ -162,6 +169,7 @@ internal sealed class NavCrowd
         _cell = Math.Max(0.5f, 2f * _smallRadius);
         // Counted per bucket, then placed: each bucket's run holds its agents from the last slot down.
         Array.Clear(_start);
+        Array.Clear(_filled);
         _largeCount = 0;
         for (int i = 0; i < n; i++)
         {
@@ -172,6 +180,7 @@ internal sealed class NavCrowd
             int b = Bucket(x, z);
             _bucketOf[i] = b;
             _start[b + 1]++;
+            _filled[b >> 6] |= 1UL << b;
         }
         for (int b = 0; b < _buckets; b++) _start[b + 1] += _start[b];
         for (int i = n - 1; i >= 0; i--)

@@ -40,7 +40,8 @@ public abstract class Collider : Component
     internal bool Warned;
     /// <summary>The body rests away from every listener (see <see cref="RestsFarFromListeners"/>).</summary>
     internal bool Resting;
-    internal bool InRestList;
+    /// <summary>The world whose list of resting bodies holds this collider; a world gone or left behind does not count.</summary>
+    internal PhysicsWorld? RestList;
     /// <summary>Where the resting body stands, and the radius about it that holds its shape however it turns.</summary>
     internal Vector3 RestCentre;
     internal float RestReach;
