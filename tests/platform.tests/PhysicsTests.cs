@@ -475,6 +475,23 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void AColliderKeptAcrossALoadFollowsItsNodeInTheNextScene()
+    {
+        var kept = Box("kept", new Vector3(0, 0, 5), new Vector3(2, 2, 0.2f));
+        kept.DontDestroyOnLoad();
+        _engine.RunFrames(2);
+        // Moved in the old scene's last frame: its step never comes.
+        kept.Transform.Position = new Vector3(0, 0, 6);
+        _engine.Scenes.Register("next", _ => { });
+        var next = _engine.Scenes.LoadNow("next");
+        _engine.RunFrames(2);
+        kept.Transform.Position = new Vector3(0, 0, 9);
+        _engine.RunFrames(2);
+        Assert.True(next.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 20f, out var hit));
+        Assert.Equal(9f - 0.1f, hit.Distance, 2);
+    }
+
+    [Fact]
     public void RayOfTwentyIgnoresABodyAtTwentyOneAndTriggers()
     {
         Box("gate", new Vector3(0, 0, 5), new Vector3(2, 2, 0.2f), trigger: true);

@@ -29,8 +29,8 @@ public abstract class Collider : Component
     internal bool Moving;
     /// <summary>A kinematic proxy with velocities set last step, to be stopped if its node rests.</summary>
     internal bool Coasting;
-    /// <summary>Listed for the next step's check of colliders whose node may have moved.</summary>
-    internal bool MoveQueued;
+    /// <summary>The last step that followed this collider to its node.</summary>
+    internal int FollowedStep;
     internal Matrix4x4 LastPose;
     internal Vector3 BuiltScale;
     /// <summary>The placement on its body the shape was built for (see the world's placement stamp).</summary>
