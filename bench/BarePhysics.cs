@@ -272,7 +272,8 @@ public sealed class BarePhysics : IDisposable
             if (wall.LengthSquared() < 1e-8f) return;
             wall = Vector3.Normalize(wall);
             move = left - wall * Vector3.Dot(left, wall);
-            if (!OnBoxFace(hit, n)) move = AroundEdge(left, wall, move);
+            // The controller's own turn at an edge: plain vector sums, so the twin slides exactly as the engine's holes do.
+            if (!OnBoxFace(hit, n)) move = GulpCity.Platform.CharacterController.AroundEdge(left, wall, move);
         }
     }
 
@@ -281,15 +282,6 @@ public sealed class BarePhysics : IDisposable
         if (hit is not BoxShape) return false;
         var local = Vector3.Abs(Vector3.Transform(normal, Quaternion.Inverse(hit.RigidBody.Orientation)));
         return MathF.Max(local.X, MathF.Max(local.Y, local.Z)) >= 0.999f;
-    }
-
-    private static Vector3 AroundEdge(Vector3 left, Vector3 wall, Vector3 slid)
-    {
-        float least = left.Length() * MathF.Sqrt(0.5f);
-        float along = slid.Length();
-        if (along >= least) return slid;
-        var tangent = along > 1e-6f ? slid / along : new Vector3(-wall.Z, 0f, wall.X);
-        return tangent * least;
     }
 
     /// <summary>A capsule sweep through the static bodies; the normal faces against the sweep.</summary>

@@ -31,16 +31,20 @@ public static class DrawBench
     /// <summary>Frames drawn at one render scale before the next takes over.</summary>
     private const int RunLength = 10;
 
-    /// <summary>One render scale's measured frames of a scene; <see cref="Scale"/> null is the default (no stored setting).</summary>
-    private sealed class Sample(float? scale)
+    /// <summary>
+    /// One render scale's measured frames of a scene; <see cref="Scale"/> null is the default (no stored
+    /// setting); <see cref="Uncapped"/> draws the world at the whole window, past the 1280x720 cap.
+    /// </summary>
+    private sealed class Sample(float? scale, bool uncapped = false)
     {
         public float? Scale { get; } = scale;
+        public bool Uncapped { get; } = uncapped;
         public List<double> Ms { get; } = [];
         public List<long> Alloc { get; } = [];
         public List<int> Triangles { get; } = [];
         public double Cpu, Thread;
         public (int Width, int Height) World;
-        public string Name => Scale is { } s ? s.ToString("0.###", CultureInfo.InvariantCulture) : "default";
+        public string Name => Uncapped ? "full" : Scale is { } s ? s.ToString("0.###", CultureInfo.InvariantCulture) : "default";
         public double Median => Ms.Order().ElementAt(Ms.Count / 2);
     }
 
@@ -60,7 +64,8 @@ public static class DrawBench
     /// <summary>
     /// Options: <c>--screenshot PATH</c> saves the last frame of each scene as PNG; <c>--size WxH</c> sets the
     /// window (1280x720); <c>--scale LIST</c> the player's render scales to measure, such as <c>1,0.5,default</c>
-    /// (default: no stored setting, as a new player has; the one scale when not given).
+    /// (default: no stored setting, as a new player has; the one scale when not given; full: the whole
+    /// window's pixels, past the world's 1280x720 cap, as before there was one).
     /// </summary>
     public static int Run(string[] args)
     {
@@ -76,7 +81,7 @@ public static class DrawBench
         at = Array.IndexOf(args, "--scale");
         if (!TryScales(at < 0 ? "default" : at + 1 < args.Length ? args[at + 1] : "", out var scales))
         {
-            Console.Error.WriteLine("draw: --scale needs render scales from 0.5 to 1 or 'default', split by commas, such as 1,0.5");
+            Console.Error.WriteLine("draw: --scale needs render scales from 0.5 to 1, 'default' or 'full', split by commas, such as full,default");
             return 2;
         }
         Raylib.SetTraceLogLevel(DesktopWindow.RaylibLogLevel);
@@ -136,13 +141,14 @@ public static class DrawBench
 
     private static string? Named(string? shot, string scene) => shot == null ? null : Path.ChangeExtension(shot, null) + $"-{scene}.png";
 
-    private static bool TryScales(string text, out List<float?> scales)
+    private static bool TryScales(string text, out List<Sample> scales)
     {
         scales = [];
         foreach (var part in text.Split(','))
         {
-            if (part == "default") scales.Add(null);
-            else if (float.TryParse(part, CultureInfo.InvariantCulture, out float s) && s is >= GameOptions.MinRenderScale and <= 1f) scales.Add(s);
+            if (part == "default") scales.Add(new Sample(null));
+            else if (part == "full") scales.Add(new Sample(1f, uncapped: true));
+            else if (float.TryParse(part, CultureInfo.InvariantCulture, out float s) && s is >= GameOptions.MinRenderScale and <= 1f) scales.Add(new Sample(s));
             else return false;
         }
         return true;
@@ -176,9 +182,9 @@ public static class DrawBench
     /// Steps and draws the active scene at each render scale in turn, a run of frames each, timing the
     /// frames after the warm-up; returns how many shapes were merged at the end and each scale's frames.
     /// </summary>
-    private static (int Merged, List<Sample> Samples) Measure(Engine engine, string? shot, List<float?> scales)
+    private static (int Merged, List<Sample> Samples) Measure(Engine engine, string? shot, List<Sample> scales)
     {
-        var samples = scales.Select(s => new Sample(s)).ToList();
+        var samples = scales.Select(s => new Sample(s.Scale, s.Uncapped)).ToList();
         int merged = 0;
         using (var drawer = new Drawer(engine.Log))
         {
@@ -187,6 +193,7 @@ public static class DrawBench
                 var sample = samples[i / RunLength % samples.Count];
                 if (sample.Scale is { } scale) engine.Settings.SetFloat(GameOptions.RenderScaleKey, scale);
                 else engine.Settings.DeleteKey(GameOptions.RenderScaleKey);
+                drawer.Uncapped = sample.Uncapped;
                 engine.Step(Engine.HeadlessFrameTime);
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
                 double cpuStart = ProcessCpu.Milliseconds(), threadStart = ProcessCpu.ThreadMilliseconds();

@@ -17,9 +17,8 @@ internal static class BugReport
     public const string SettingsEntry = "settings.json";
 
     /// <summary>Writes the zip; returns its path, or null (logged) when it could not be written.</summary>
-    public static string? Write(Engine engine, string? recording, string? screenshot, string endReason, bool windowed, string? folder = null, DateTime? now = null)
+    public static string? Write(Engine engine, string? recording, string? screenshot, string endReason, bool windowed, string folder, DateTime? now = null)
     {
-        folder ??= GameLog.StateFolder();
         string path = Path.Combine(folder, $"bug-{Recordings.Stamp(now)}.zip");
         // The recording and the settings are read as they are on disk, so what is pending goes there first.
         engine.Recorder?.Flush();

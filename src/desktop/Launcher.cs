@@ -10,7 +10,10 @@ public static class Launcher
     public const int ExitFailed = 1;
     public const int ExitUsage = 2;
 
-    /// <param name="environment">Reads the run's environment variables; the process's own when null (tests pass their own).</param>
+    /// <param name="environment">
+    /// Reads the run's environment variables (the settings and state folders, the display, the feed, the ads'
+    /// settings); the process's own when null. Tests pass their own, so a developer's never reach them.
+    /// </param>
     public static int Run(IReadOnlyList<string> args, TextWriter stderr, TextWriter? stdout = null, Func<string, string?>? environment = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
@@ -43,6 +46,7 @@ public static class Launcher
         }
 
         string settingsPath = options.Settings ?? SettingsStore.DefaultPath(environment);
+        string stateFolder = GameLog.StateFolder(environment);
         // A path ending in a slash names a folder even before it exists: saving there could never work.
         bool settingsIsFolder = replay == null && (Directory.Exists(settingsPath) || Path.EndsInDirectorySeparator(settingsPath));
         bool settingsIsSystem = replay == null && FileKind.Of(settingsPath) == FileKind.Kind.Special;
@@ -52,7 +56,7 @@ public static class Launcher
             // A replay starts from the recorded settings and stores nothing over the player's.
             SettingsJson = replay?.Header.Settings,
             SettingsPath = settingsIsFolder || settingsIsSystem ? null : settingsPath,
-            LogFile = options.Log ?? GameLog.DefaultFilePath(),
+            LogFile = options.Log ?? GameLog.DefaultFilePath(environment),
             StoredKeys = StoredKeys.All,
         });
         using var current = engine.MakeCurrent();
@@ -74,7 +78,7 @@ public static class Launcher
         if (!options.Headless)
         {
             // Without a display the native window code crashes instead of failing, so look first.
-            if (!DisplayReachable(out string why)) return NoWindow(stderr, why);
+            if (!DisplayReachable(environment("DISPLAY"), out string why)) return NoWindow(stderr, why);
             // The copy a retry starts takes over the settings file and the log: this run lets go of both first.
             WindowRetry.Prepare(args, stderr, () =>
             {
@@ -104,7 +108,7 @@ public static class Launcher
                 engine.Input.ScreenHeight = height;
             }
             GameOptions.Apply(engine);
-            recorder = StartRecording(engine, options, sceneName, windowed: window != null, played);
+            recorder = StartRecording(engine, options, sceneName, windowed: window != null, played, stateFolder);
             WebTiming.Attach(engine, replay);
             engine.Scenes.LoadNow(sceneName);
             var timedDumps = new TimedDumps(options.Dump, options.DumpAt);
@@ -119,7 +123,7 @@ public static class Launcher
             if (window != null)
             {
                 window.KeepLastFrame = options.BugReport;
-                window.BugReportKey = shot => ReportBug(engine, recording, shot, "running", windowed: true, atExit: false);
+                window.BugReportKey = shot => ReportBug(engine, recording, shot, "running", windowed: true, atExit: false, stateFolder);
             }
             string endReason = window != null
                 ? window.Run(AfterFrame, options.Screenshot, step)
@@ -133,7 +137,7 @@ public static class Launcher
             if (exitFailed || (options.Record != null && recorder is not { Failed: false })) exitCode = ExitFailed;
             if (!timedDumps.AllWritten(engine)) exitCode = ExitFailed;
             if (window is { ScreenshotFailed: true }) exitCode = ExitFailed;
-            if (options.BugReport && ReportBug(engine, recording, window?.LastFrameShot, endReason, windowed: window != null, atExit: true) is { } zip)
+            if (options.BugReport && ReportBug(engine, recording, window?.LastFrameShot, endReason, windowed: window != null, atExit: true, stateFolder) is { } zip)
                 (stdout ?? Console.Out).WriteLine($"Bug report: {zip}");
             // While the window and its audio are still open, so what a component lets go of at its end still has them.
             engine.Shutdown();
@@ -164,9 +168,9 @@ public static class Launcher
     /// Writes a bug report zip. During play its path shows in a notice and goes on the clipboard. At exit
     /// the path is only logged and printed: the clipboard belongs to the running window and goes with it.
     /// </summary>
-    private static string? ReportBug(Engine engine, string? recording, string? screenshot, string endReason, bool windowed, bool atExit)
+    private static string? ReportBug(Engine engine, string? recording, string? screenshot, string endReason, bool windowed, bool atExit, string stateFolder)
     {
-        string? zip = BugReport.Write(engine, recording, screenshot, endReason, windowed);
+        string? zip = BugReport.Write(engine, recording, screenshot, endReason, windowed, stateFolder);
         if (screenshot != null) DeleteShot(screenshot);
         if (zip == null) return null;
         if (atExit)
@@ -197,10 +201,11 @@ public static class Launcher
     /// The recording of this run: to --record's file, or for a windowed run to the state folder
     /// (unless --no-record), as does a run with --bug-report; a replay records nothing of its own.
     /// </summary>
-    private static ReplayRecorder? StartRecording(Engine engine, CommandLine options, string sceneName, bool windowed, Func<string, string?> environment)
+    private static ReplayRecorder? StartRecording(Engine engine, CommandLine options, string sceneName, bool windowed, Func<string, string?> environment, string stateFolder)
     {
         // A bug report holds the run's recording, so a headless run with --bug-report records too.
-        string? path = options.Record ?? ((windowed || options.BugReport) && !options.NoRecord && options.Replay == null ? Recordings.NewPath(engine.Log) : null);
+        string? path = options.Record ?? ((windowed || options.BugReport) && !options.NoRecord && options.Replay == null
+            ? Recordings.NewPath(engine.Log, Recordings.Folder(stateFolder)) : null);
         if (path == null) return null;
         var env = new Dictionary<string, string>();
         foreach (var name in RecordedEnvironment)
@@ -244,9 +249,8 @@ public static class Launcher
     }
 
     // A busy X server turns a connection away now and then: the check is tried again before giving up.
-    private static bool DisplayReachable(out string why)
+    private static bool DisplayReachable(string? display, out string why)
     {
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
         for (int attempt = 1; ; attempt++)
         {
             if (DisplayProbe.IsReachable(display, out why)) return true;

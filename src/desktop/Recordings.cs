@@ -13,12 +13,11 @@ internal static class Recordings
     /// <summary>The local time as the state folder's files are named by, sorting in time order.</summary>
     public static string Stamp(DateTime? now = null) => (now ?? DateTime.Now).ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
 
-    public static string Folder() => Path.Combine(GameLog.StateFolder(), "replays");
+    public static string Folder(string stateFolder) => Path.Combine(stateFolder, "replays");
 
     /// <summary>A new recording's path, named by the local time; the oldest beyond <see cref="Kept"/> (counting the new one) are removed.</summary>
-    public static string? NewPath(GameLog log, string? folder = null, DateTime? now = null)
+    public static string? NewPath(GameLog log, string folder, DateTime? now = null)
     {
-        folder ??= Folder();
         string stamp = Stamp(now);
         try
         {

@@ -10,6 +10,28 @@ public class ArenaHudTests
     private static bool Overlap((float X, float Y, float W, float H) a, (float X, float Y, float W, float H) b) =>
         a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H;
 
+    // A match on a screen of that size with each rival moved off from the player by offset(i), two frames on:
+    // the markers shown, all seven, each wholly on the screen.
+    private static (Engine Engine, GameManager Gm, (string Name, (float X, float Y, float W, float H) Rect)[] Markers) MarkersAfter(
+        int width, int height, Func<int, Vector3> offset, bool showFps = false)
+    {
+        var engine = ArenaKit.NewEngine();
+        engine.Input.ScreenWidth = width;
+        engine.Input.ScreenHeight = height;
+        var gm = ArenaKit.StartMatch(engine);
+        if (showFps) GameOptions.SetShowFps(engine, true);
+        var p = gm.player.Transform.Position;
+        var rivals = new[] { gm.enemy1, gm.enemy2, gm.enemy3, gm.enemy4, gm.enemy5, gm.enemy6, gm.enemy7 };
+        for (int i = 0; i < rivals.Length; i++) rivals[i].Transform.Position = p + offset(i);
+        engine.RunFrames(2);
+
+        var markers = gm.dirImages.Where(m => m.GameObject.ActiveInHierarchy).Select(m => (m.Name, Rect: m.ScreenRect)).ToArray();
+        Assert.Equal(7, markers.Length);
+        foreach (var (name, rect) in markers)
+            Assert.True(rect.X >= 0 && rect.Y >= 0 && rect.X + rect.W <= width + 0.01f && rect.Y + rect.H <= height + 0.01f, $"{name} {rect} is off the screen");
+        return (engine, gm, markers);
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(800, 450)]
@@ -17,29 +39,36 @@ public class ArenaHudTests
     [InlineData(1024, 768)]
     public void MarkersPointingTheSameWayStackClearOfTheTimerBoardAndEachOther(int width, int height)
     {
-        using var engine = ArenaKit.NewEngine();
-        engine.Input.ScreenWidth = width;
-        engine.Input.ScreenHeight = height;
-        var gm = ArenaKit.StartMatch(engine);
-        var p = gm.player.Transform.Position;
         // Four rivals far up the screen near its middle, under the timer; three beyond the upper-left corner, by the board.
-        var rivals = new[] { gm.enemy1, gm.enemy2, gm.enemy3, gm.enemy4, gm.enemy5, gm.enemy6, gm.enemy7 };
-        for (int i = 0; i < 4; i++) rivals[i].Transform.Position = p + new Vector3(i - 1.5f, 0, -90);
-        for (int i = 4; i < 7; i++) rivals[i].Transform.Position = p + new Vector3(60 + i, 0, -70 - i);
-        engine.RunFrames(2);
-
-        var markers = gm.dirImages.Where(m => m.GameObject.ActiveInHierarchy).Select(m => (m.Name, Rect: m.ScreenRect)).ToArray();
-        Assert.Equal(7, markers.Length);
+        var (engine, gm, markers) = MarkersAfter(width, height, i => i < 4 ? new Vector3(i - 1.5f, 0, -90) : new Vector3(60 + i, 0, -70 - i));
+        using var _ = engine;
         var clear = new[] { "Board", "TimerPill", "PauseButton" }.Select(n => engine.Scene.Find(n)!.GetComponent<UIElement>()!.ScreenRect).ToArray();
         foreach (var (name, rect) in markers)
-        {
-            Assert.True(rect.X >= 0 && rect.Y >= 0 && rect.X + rect.W <= width + 0.01f && rect.Y + rect.H <= height + 0.01f, $"{name} {rect} is off the screen");
             Assert.All(clear, c => Assert.False(Overlap(rect, c), $"{name} {rect} covers {c}"));
-        }
         for (int i = 0; i < markers.Length; i++)
         for (int j = i + 1; j < markers.Length; j++)
             Assert.False(Overlap(markers[i].Rect, markers[j].Rect), $"{markers[i].Name} covers {markers[j].Name}");
         Assert.All(gm.dirImages, m => Assert.Null(m.Outline));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1080, 1920)]
+    public void MarkersInTheBottomLeftCornerKeepClearOfTheFrameRateReadout(int width, int height)
+    {
+        // Rivals far off in a fan round the lower-left corner, from more down than left to more left than down.
+        static Vector3 Fan(int i)
+        {
+            float turn = (12f + 4f * i) * MathF.PI / 180f;
+            return 110f * new Vector3(MathF.Sin(turn), 0, MathF.Cos(turn));
+        }
+        var (engine, _, markers) = MarkersAfter(width, height, Fan, showFps: true);
+        using var __ = engine;
+        var readout = FpsReadout.Box(new Vector2(width, height));
+        Assert.Contains(markers, m => m.Rect.X < readout.W && m.Rect.Y < height / 4f);
+        foreach (var (name, rect) in markers)
+            Assert.False(Overlap(rect, readout), $"{name} {rect} covers the frame-rate readout {readout}");
     }
 
     // The gameplay panel goes at once at the end: its copy keeps every part where it was and fades it with the board.

@@ -107,4 +107,50 @@ public class OptionsTests
         Assert.Equal(presses < 0 ? 0f : 1f, audio.EffectsVolume);
         File.Delete(engine.Settings.Path!);
     }
+
+    [Theory]
+    [InlineData(800, 450, 1f, 800, 450)]
+    [InlineData(1280, 720, 1f, 1280, 720)]
+    [InlineData(1920, 1080, 0.6667f, 1280, 720)]
+    [InlineData(2560, 1440, 0.5f, 1280, 720)]
+    [InlineData(1080, 1920, 0.6667f, 720, 1280)]
+    public void TheWorldIsDrawnAtMost1280x720PixelsWorth(int width, int height, float cap, int worldWidth, int worldHeight)
+    {
+        Assert.Equal(cap, GameOptions.ScaleCap(width, height), 3);
+        var (engine, _, _) = Run(Path.Combine(Path.GetTempPath(), $"gulpcity-options-{Guid.NewGuid():N}.json"));
+        using var _e = engine;
+        Assert.Equal((worldWidth, worldHeight), GameOptions.WorldSize(width, height, GameOptions.WorldScale(engine.Settings, width, height)));
+        // A stored share below the cap is drawn as stored; above it, the cap holds.
+        engine.Settings.SetFloat(GameOptions.RenderScaleKey, 0.6f);
+        Assert.Equal(MathF.Min(0.6f, cap), GameOptions.WorldScale(engine.Settings, width, height), 3);
+        engine.Settings.SetFloat(GameOptions.RenderScaleKey, 0.9f);
+        Assert.Equal(MathF.Min(0.9f, cap), GameOptions.WorldScale(engine.Settings, width, height), 3);
+        Assert.True(worldWidth * worldHeight <= GameOptions.MaxWorldPixels);
+    }
+
+    /// <summary>The screen shows what the window gets; the buttons step that, and a step up to the cap stores the full share.</summary>
+    [Fact]
+    public void RenderScaleShowsAndStepsTheShareTheWindowGets()
+    {
+        var (engine, _, _) = Run(Path.Combine(Path.GetTempPath(), $"gulpcity-options-{Guid.NewGuid():N}.json"));
+        using var _e = engine;
+        (engine.Input.ScreenWidth, engine.Input.ScreenHeight) = (1920, 1080);
+        var panel = engine.Scene.FindIncludingInactive("OptionsPanel")!.GetComponent<OptionsPanel>()!;
+        panel.Open();
+        Assert.Equal("67%", panel.scaleValue.Value);
+        Assert.False(engine.Settings.HasKey(GameOptions.RenderScaleKey));
+
+        panel.Scale(-1);
+        panel.Refresh();
+        Assert.Equal(("60%", 0.6f), (panel.scaleValue.Value, engine.Settings.GetFloat(GameOptions.RenderScaleKey)));
+        panel.Scale(1);
+        panel.Refresh();
+        Assert.Equal(("67%", 1f), (panel.scaleValue.Value, engine.Settings.GetFloat(GameOptions.RenderScaleKey)));
+
+        // A smaller window lifts the cap: the shown value follows without a press.
+        (engine.Input.ScreenWidth, engine.Input.ScreenHeight) = (1280, 720);
+        engine.Step(Engine.HeadlessFrameTime);
+        Assert.Equal("100%", panel.scaleValue.Value);
+        File.Delete(engine.Settings.Path!);
+    }
 }

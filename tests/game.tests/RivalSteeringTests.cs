@@ -127,6 +127,9 @@ public class RivalSteeringTests
 
         Assert.Same(first, rival.FindClosestEnemy());
         Assert.Equal(9f, rival.distance);
+        // One line for the pick, not the whole crowd once per candidate.
+        Assert.Equal(1, w.Log.Count("Closest pedestrian of 3: First"));
+        Assert.False(w.Log.Contains("First, Second"));
         Assert.Null(new RivalWorld().Rival(1).FindClosestEnemy());
     }
 

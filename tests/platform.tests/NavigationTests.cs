@@ -318,6 +318,33 @@ public sealed class NavigationTests : IDisposable
         Assert.All(agents, a => Assert.True(Vector3.Distance(a.Transform.Position, goal) < 3f));
     }
 
+    // Wider agents sit outside the walkers' cells and are tested several at a time: whichever of
+    // them a walker overlaps, first or past the first few, pushes it off, and takes little push back.
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(5, 4)]
+    [InlineData(6, 2)]
+    public void AWalkerOverlappingAWiderAgentIsPushedOffIt(int wide, int touched)
+    {
+        Bake();
+        var wideAgents = new List<NavMeshAgent>();
+        for (int i = 0; i < wide; i++)
+        {
+            var w = Agent(new Vector3(-10 + 4 * i, 0, 0));
+            w.Radius = 1f;
+            wideAgents.Add(w);
+        }
+        var walker = Agent(new Vector3(-10 + 4 * touched + 0.5f, 0, 0));
+        walker.Radius = 0.3f;
+        var start = wideAgents[touched].Transform.Position;
+
+        _engine.RunFrames(20);
+
+        var gap = walker.Transform.Position - wideAgents[touched].Transform.Position;
+        Assert.True(gap.Length() > 1.25f, $"walker still {gap.Length():0.###} from the wider agent");
+        Assert.True(Vector3.Distance(wideAgents[touched].Transform.Position, start) < 0.1f, "the wider agent gave way as much as the walker");
+    }
+
     // A neighbour that cannot give way (stopped, or pinned against a wall) stands on the stopping
     // point: the agent is held off it by the neighbour's body, and must still end its path there.
     [Theory]

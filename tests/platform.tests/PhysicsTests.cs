@@ -335,6 +335,33 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal(plain, rested);
     }
 
+    // A person kept across a scene load rests in the first scene, then walks off in the next one and
+    // stands still there, two units beside the line a hole then sweeps along: nothing is heard.
+    [Fact]
+    public void APersonRestingWhenItsSceneUnloadsRestsAndWakesInTheNextSceneAsBefore()
+    {
+        List<string> Run(bool rest, out bool restedFirst)
+        {
+            using var engine = new Engine(new EngineOptions { LogToConsole = false });
+            FrameEar? ear = null;
+            engine.Scenes.Register("first", _ => { });
+            engine.Scenes.Register("next", s => ear = WalkingHole(s, t => new Vector3(-20f + 5f * t, 0, 0)));
+            var first = engine.Scenes.LoadNow("first");
+            var person = WalkingPerson(first, "kept", rest, t => new Vector3(10f + MathF.Min(t, 1f), 0, 3f * Math.Clamp(t - 1f, 0f, 1f)));
+            person.GameObject.DontDestroyOnLoad();
+            engine.RunFrames(30);
+            restedFirst = person.Resting;
+            engine.Scenes.LoadNow("next");
+            engine.RunSeconds(10);
+            return ear!.Heard;
+        }
+        var plain = Run(rest: false, out _);
+        var rested = Run(rest: true, out bool restedFirst);
+        Assert.True(restedFirst);
+        Assert.Empty(plain);
+        Assert.Equal(plain, rested);
+    }
+
     private static FrameEar WalkingHole(Scene scene, Func<float, Vector3> path)
     {
         var hole = scene.CreateObject("hole", path(0));
@@ -445,6 +472,23 @@ public sealed class PhysicsTests : IDisposable
             _engine.RunFrames(1);
         }
         Assert.True(Vector3.Distance(crate.Transform.Position, new Vector3(0, 0.5f, 0)) < 0.01f);
+    }
+
+    [Fact]
+    public void AColliderKeptAcrossALoadFollowsItsNodeInTheNextScene()
+    {
+        var kept = Box("kept", new Vector3(0, 0, 5), new Vector3(2, 2, 0.2f));
+        kept.DontDestroyOnLoad();
+        _engine.RunFrames(2);
+        // Moved in the old scene's last frame: its step never comes.
+        kept.Transform.Position = new Vector3(0, 0, 6);
+        _engine.Scenes.Register("next", _ => { });
+        var next = _engine.Scenes.LoadNow("next");
+        _engine.RunFrames(2);
+        kept.Transform.Position = new Vector3(0, 0, 9);
+        _engine.RunFrames(2);
+        Assert.True(next.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 20f, out var hit));
+        Assert.Equal(9f - 0.1f, hit.Distance, 2);
     }
 
     [Fact]

@@ -36,6 +36,8 @@ internal sealed class Drawer : IDisposable
     public int MergedCount => _world.MergedCount;
     /// <summary>Triangles sent for the 3D world in the last frame.</summary>
     public int Triangles { get; private set; }
+    /// <summary>The world at the player's share of the window however big it is, for the draw bench's side-by-side figures.</summary>
+    internal bool Uncapped { get; set; }
     /// <summary>The pixels the 3D world was drawn at in the last frame (the window's, or fewer when scaled).</summary>
     public (int Width, int Height) WorldSize { get; private set; }
 
@@ -51,15 +53,17 @@ internal sealed class Drawer : IDisposable
         }
         var camera = scene?.MainCamera;
         bool world = camera != null && camera.IsActiveAndEnabled;
-        float scale = GameOptions.RenderScale(engine.Settings);
-        bool scaled = world && ScaledWorld.Wanted(scale);
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        float scale = Uncapped ? GameOptions.RenderScale(engine.Settings) : GameOptions.WorldScale(engine.Settings, width, height);
+        var size = GameOptions.WorldSize(width, height, scale);
+        bool scaled = world && (size.Width < width || size.Height < height)
+            && _scaled.Begin(size.Width, size.Height, camera!.Background.ToRaylib());
         // A scaled world's picture covers the whole window: nothing to clear under it.
         if (!scaled) GlDirect.ClearAll(world ? camera!.Background.ToRaylib() : NoCameraBackground);
         Triangles = 0;
         if (scene == null) return;
         if (world)
         {
-            if (scaled) _scaled.Begin(scale, camera!.Background.ToRaylib());
             _world.BeginFrame(scene);
             _world.Draw(scene, camera!);
             Triangles = _world.Triangles;
@@ -70,6 +74,7 @@ internal sealed class Drawer : IDisposable
         _ui.Draw(scene, Raylib.GetScreenHeight(), engine.Ui.Focus);
         _gui.Draw(engine.Gui);
         _gui.Draw(engine.Overlays.Gui);
+        if (scaled) _scaled.Present();
     }
 
     /// <summary>

@@ -5,8 +5,8 @@ namespace GulpCity.Game;
 
 /// <summary>
 /// Keeps the direction markers readable after the match manager has placed them on the screen's
-/// border: a marker slides along its edge out from under the timer, the board and the pause
-/// button, is kept wholly on the screen, and markers on one edge are spread apart so none covers another.
+/// border: a marker slides along its edge out from under the timer, the board, the pause
+/// button and the frame-rate readout, is kept wholly on the screen, and markers on one edge are spread apart so none covers another.
 /// </summary>
 public sealed class MarkerLayout : Component
 {
@@ -89,14 +89,17 @@ public sealed class MarkerLayout : Component
         _blocked.Clear();
         bool vertical = edge is Edge.Left or Edge.Right;
         foreach (var e in keepClear)
-        {
-            if (e == null || !e.GameObject.ActiveInHierarchy) continue;
-            var (x, y, w, h) = e.ScreenRect;
-            // Only what lies across the marker's line along this edge.
-            bool across = vertical ? markerAt.X > x - pad && markerAt.X < x + w + pad : markerAt.Y > y - pad && markerAt.Y < y + h + pad;
-            if (!across) continue;
-            _blocked.Add(vertical ? (-(y + h) - pad, -y + pad) : (x - pad, x + w + pad));
-        }
+            if (e != null && e.GameObject.ActiveInHierarchy) Block(e.ScreenRect, vertical, markerAt, pad);
+        // The frame-rate readout sits over every scene, in the bottom-left corner.
+        if (FpsReadout.Shown(Engine) != null) Block(FpsReadout.Box(new Vector2(Input.ScreenWidth, Input.ScreenHeight)), vertical, markerAt, pad);
+    }
+
+    private void Block((float X, float Y, float W, float H) rect, bool vertical, Vector3 markerAt, float pad)
+    {
+        var (x, y, w, h) = rect;
+        // Only what lies across the marker's line along this edge.
+        bool across = vertical ? markerAt.X > x - pad && markerAt.X < x + w + pad : markerAt.Y > y - pad && markerAt.Y < y + h + pad;
+        if (across) _blocked.Add(vertical ? (-(y + h) - pad, -y + pad) : (x - pad, x + w + pad));
     }
 
     private float OutOfBlocked(float p, bool forward)

@@ -134,11 +134,48 @@ public static class ArenaCityLife
         for (int i = 0; i < NearPlayerCount; i++) near.Add(ArenaScene.PlayerStart(city));
         for (int k = 0; k < EnemyController.RivalTags.Length; k++)
             for (int i = 0; i < NearRivalCount; i++) near.Add(ArenaRivals.StartPoint(city, k));
+        // Each kind of part is made for the whole crowd in one run, so that a pass over thousands
+        // of them (the physics over the colliders, the frame over the agents) reads memory in order
+        // instead of hopping from person to person; they join their people in the usual order.
+        var parts = new CrowdParts(scene, crowd, count);
         for (int k = 0; k < count; k++)
         {
             var at = k < near.Count ? NearPoint(scene, city, near[k], rng) : RandomStreetPoint(scene, city, rng);
-            var member = CreateCrowdMember(scene, crowd, k, at, rng);
+            var member = CreateCrowdMember(parts.People[k], k, at, rng, parts);
             member.totalTargets = targets;
+        }
+    }
+
+    private sealed class CrowdParts
+    {
+        public readonly GameObject[] People;
+        public readonly SkinnedMeshRenderer[] Bodies;
+        public readonly CapsuleCollider[] Capsules;
+        public readonly NavMeshAgent[] Agents;
+        public readonly HumanAgentAI[] Minds;
+
+        public CrowdParts(Scene scene, Transform crowd, int count)
+        {
+            var names = new string[count];
+            for (int k = 0; k < count; k++) names[k] = $"Pedestrian{k}";
+            // The objects and their nodes, which every pass reads, lie side by side with nothing between.
+            People = new GameObject[count];
+            for (int k = 0; k < count; k++)
+            {
+                People[k] = scene.CreateObject(names[k], crowd);
+                People[k].Tag = CrowdTag;
+            }
+            Bodies = Make<SkinnedMeshRenderer>(count);
+            Capsules = Make<CapsuleCollider>(count);
+            Agents = Make<NavMeshAgent>(count);
+            Minds = Make<HumanAgentAI>(count);
+        }
+
+        private static T[] Make<T>(int count) where T : new()
+        {
+            var made = new T[count];
+            for (int i = 0; i < count; i++) made[i] = new T();
+            return made;
         }
     }
 
@@ -206,18 +243,17 @@ public static class ArenaCityLife
         return candidates;
     }
 
-    private static HumanAgentAI CreateCrowdMember(Scene scene, Transform parent, int index, Vector3 position, GameRandom rng)
+    private static HumanAgentAI CreateCrowdMember(GameObject obj, int index, Vector3 position, GameRandom rng, CrowdParts parts)
     {
-        var obj = scene.CreateObject($"Pedestrian{index}", position, parent);
-        obj.Tag = CrowdTag;
+        obj.Transform.LocalPosition = position;
         obj.Transform.Rotation = MathUtil.Euler(0f, rng.Range(0f, 360f), 0f);
         var clothes = new Material($"Clothes{index}", ClothesColors[rng.Range(0, ClothesColors.Length)]);
-        AddPersonBody(obj, clothes, rng.Range(1.6f, 1.9f));
-        var agent = obj.AddComponent<NavMeshAgent>();
+        AddPersonBody(obj, clothes, rng.Range(1.6f, 1.9f), parts.Bodies[index], parts.Capsules[index]);
+        var agent = obj.AddComponent(parts.Agents[index]);
         agent.Speed = rng.Range(2f, 3f);
         agent.Radius = 0.3f;
         agent.AngularSpeed = 240f;
-        return obj.AddComponent<HumanAgentAI>();
+        return obj.AddComponent(parts.Minds[index]);
     }
 
     /// <summary>A point on a street, clear of the kerb, on the walkable area; the street's centre line when none is found.</summary>
@@ -255,7 +291,7 @@ public static class ArenaCityLife
         {
             var obj = s.CreateObject($"Walker{built}");
             var clothes = new Material($"WalkerClothes{built++}", ClothesColors[rng.Range(0, ClothesColors.Length)]);
-            AddPersonBody(obj, clothes, rng.Range(1.6f, 1.9f));
+            AddPersonBody(obj, clothes, rng.Range(1.6f, 1.9f), new SkinnedMeshRenderer(), new CapsuleCollider());
             obj.AddComponent<Human>().speed = rng.Range(1.2f, 1.8f);
             return obj;
         });
@@ -293,12 +329,12 @@ public static class ArenaCityLife
     }
 
     // A person: the skinned body draws torso, head and swinging legs; a trigger capsule lets holes see it.
-    private static void AddPersonBody(GameObject obj, Material clothes, float height)
+    private static void AddPersonBody(GameObject obj, Material clothes, float height, SkinnedMeshRenderer body, CapsuleCollider capsule)
     {
-        var body = obj.AddComponent<SkinnedMeshRenderer>();
+        obj.AddComponent(body);
         body.Material = clothes;
         body.Height = height;
-        var capsule = obj.AddComponent<CapsuleCollider>();
+        obj.AddComponent(capsule);
         capsule.IsTrigger = true;
         // Only the holes listen for people: far from every hole, a walker's body rests in the physics.
         capsule.RestsFarFromListeners = true;

@@ -143,24 +143,26 @@ public class EnemyController : Component
 
     public void EnableRayCast() => canRayCast = true;
 
-    /// <summary>The nearest pedestrian now tagged "Crowd"; the earlier one in the snapshot wins a tie.</summary>
+    /// <summary>
+    /// The nearest pedestrian now tagged "Crowd"; the earlier one in the snapshot wins a tie. One log line
+    /// names the pick: the whole crowd's names for each candidate grew the log with the square of the crowd.
+    /// </summary>
     public GameObject? FindClosestEnemy()
     {
         gos = Scene.FindGameObjectsWithTag(crowd);
         distance = float.PositiveInfinity;
         GameObject? closest = null;
         var position = Transform.Position;
-        string list = gos.Length == 0 ? "" : string.Join(", ", gos.Select(g => g.Name));
         foreach (var candidate in gos)
         {
             float d = (candidate.Transform.Position - position).LengthSquared();
-            Log.Info(list);
             if (d < distance)
             {
                 distance = d;
                 closest = candidate;
             }
         }
+        Log.Info($"Closest pedestrian of {gos.Length}: {closest?.Name ?? "none"}");
         return closest;
     }
 

@@ -26,6 +26,7 @@ public static class GameOptions
     public static float MusicVolume(SettingsStore s) => Unit(s.GetFloat(MusicVolumeKey, DefaultMusicVolume));
     public static float EffectsVolume(SettingsStore s) => Unit(s.GetFloat(EffectsVolumeKey, DefaultEffectsVolume));
     public static bool Fullscreen(SettingsStore s) => s.GetInt(FullscreenKey, 0) == 1;
+    /// <summary>The player's share of the window's width and height for the 3D world (see <see cref="WorldScale"/> for what is drawn).</summary>
     public static float RenderScale(SettingsStore s) => Scale(s.GetFloat(RenderScaleKey, DefaultRenderScale));
     /// <summary>No camera shake and no screen flashes.</summary>
     public static bool ReducedMotion(SettingsStore s) => s.GetInt(ReducedMotionKey, 0) == 1;
@@ -42,6 +43,34 @@ public static class GameOptions
     public static void SetFullscreen(Engine engine, bool on) { engine.Settings.SetInt(FullscreenKey, on ? 1 : 0); ApplyFullscreen(engine); }
     public static void SetReducedMotion(Engine engine, bool on) => engine.Settings.SetInt(ReducedMotionKey, on ? 1 : 0);
     public static void SetShowFps(Engine engine, bool on) { engine.Settings.SetInt(ShowFpsKey, on ? 1 : 0); FpsReadout.Show(engine, on); }
+
+    /// <summary>Most pixels the 3D world is drawn at; a bigger window gets this many, stretched over it.</summary>
+    public const int MaxWorldPixels = 1280 * 720;
+
+    /// <summary>
+    /// The share of a window's width and height the 3D world is drawn at: the player's render scale,
+    /// held to <see cref="MaxWorldPixels"/>' worth (all of a 1280x720 window, two thirds of 1920x1080,
+    /// half of 2560x1440). The stored setting keeps its meaning: the most the player allows.
+    /// </summary>
+    public static float WorldScale(SettingsStore s, int width, int height) => MathF.Min(RenderScale(s), ScaleCap(width, height));
+
+    /// <summary>The largest share of a window's width and height that stays within <see cref="MaxWorldPixels"/>.</summary>
+    public static float ScaleCap(int width, int height) =>
+        width <= 0 || height <= 0 ? 1f : MathF.Min(1f, MathF.Sqrt(MaxWorldPixels / ((float)width * height)));
+
+    /// <summary>The world's picture for a window at a share of its size, in whole pixels and at least one.</summary>
+    public static (int Width, int Height) WorldSize(int width, int height, float scale) =>
+        (Math.Max(1, (int)(width * scale + 0.01f)), Math.Max(1, (int)(height * scale + 0.01f)));
+
+    /// <summary>
+    /// A press of a render-scale button: the share the window gets moves a tenth. A step up that reaches
+    /// the window's cap stores the full share, so a smaller window later gets all its pixels again.
+    /// </summary>
+    public static void StepRenderScale(Engine engine, int steps, int width, int height)
+    {
+        float v = Tenths(WorldScale(engine.Settings, width, height) + steps * Step);
+        SetRenderScale(engine, steps > 0 && v >= ScaleCap(width, height) - 0.001f ? 1f : v);
+    }
 
     /// <summary>Every option back to its default: the keys leave the settings, so the defaults are read again.</summary>
     public static void Reset(Engine engine)

@@ -30,19 +30,23 @@ public sealed class OptionsPanel : Component
 
     public void Music(int steps) => GameOptions.SetMusicVolume(Engine, GameOptions.MusicVolume(Settings) + steps * GameOptions.Step);
     public void Effects(int steps) => GameOptions.SetEffectsVolume(Engine, GameOptions.EffectsVolume(Settings) + steps * GameOptions.Step);
-    public void Scale(int steps) => GameOptions.SetRenderScale(Engine, GameOptions.RenderScale(Settings) + steps * GameOptions.Step);
+    public void Scale(int steps) => GameOptions.StepRenderScale(Engine, steps, Engine.Input.ScreenWidth, Engine.Input.ScreenHeight);
     public void ToggleFullscreen() => GameOptions.SetFullscreen(Engine, !GameOptions.Fullscreen(Settings));
     public void ToggleReducedMotion() => GameOptions.SetReducedMotion(Engine, !GameOptions.ReducedMotion(Settings));
     public void ToggleFps() => GameOptions.SetShowFps(Engine, !GameOptions.ShowFps(Settings));
     public void ResetAll() => GameOptions.Reset(Engine);
 
     private bool _shownFullscreen;
+    private float _shownScale;
 
-    // F11 switches fullscreen while the screen is open, too.
+    // F11 switches fullscreen while the screen is open, too; a resized window changes the world's cap.
     protected override void Update()
     {
-        if (GameOptions.Fullscreen(Settings) != _shownFullscreen) Refresh();
+        if (GameOptions.Fullscreen(Settings) != _shownFullscreen || WorldScale() != _shownScale) Refresh();
     }
+
+    /// <summary>What the world is drawn at in this window: the player's render scale within the window's cap.</summary>
+    private float WorldScale() => GameOptions.WorldScale(Settings, Engine.Input.ScreenWidth, Engine.Input.ScreenHeight);
 
     /// <summary>Shows the stored values; every button calls it after its change.</summary>
     public void Refresh()
@@ -51,7 +55,8 @@ public sealed class OptionsPanel : Component
         _shownFullscreen = GameOptions.Fullscreen(s);
         musicValue.Value = Percent(GameOptions.MusicVolume(s));
         effectsValue.Value = Percent(GameOptions.EffectsVolume(s));
-        scaleValue.Value = Percent(GameOptions.RenderScale(s));
+        _shownScale = WorldScale();
+        scaleValue.Value = Percent(_shownScale);
         Show(fullscreen, GameOptions.Fullscreen(s));
         Show(reducedMotion, GameOptions.ReducedMotion(s));
         Show(showFps, GameOptions.ShowFps(s));

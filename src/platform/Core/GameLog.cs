@@ -178,7 +178,7 @@ public sealed class GameLog : IDisposable
         : "";
 
     /// <summary>The log file of a run given no path: the user's state folder (XDG_STATE_HOME, else ~/.local/state).</summary>
-    public static string DefaultFilePath() => Path.Combine(StateFolder(), "gulpcity.log");
+    public static string DefaultFilePath(Func<string, string?>? read = null) => Path.Combine(StateFolder(read), "gulpcity.log");
 
     /// <summary>The game's folder for what runs leave behind: logs, recordings, bug reports.</summary>
     public static string StateFolder(Func<string, string?>? read = null) =>

@@ -161,9 +161,7 @@ public sealed class SettingsStore : IDisposable
         {
             var bytes = ReadBounded(path);
             if (!System.Text.Unicode.Utf8.IsValid(bytes)) throw new UnreadableException("it is not UTF-8 text");
-            // Some editors start a UTF-8 file with a byte-order mark; it is no part of the JSON.
-            int start = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
-            using var doc = JsonDocument.Parse(bytes.AsMemory(start), new JsonDocumentOptions { MaxDepth = 8 });
+            using var doc = JsonDocument.Parse(Utf8Text.WithoutMark(bytes), new JsonDocumentOptions { MaxDepth = 8 });
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new UnreadableException("the top level is not an object");
             RejectRepeatedKeys(doc.RootElement);
             dropped = ReadValues(doc.RootElement);

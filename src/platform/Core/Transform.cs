@@ -217,13 +217,17 @@ public sealed class Transform
     internal Collider? PhysicsWatcher;
     /// <summary>More than one such collider sits here: all of the node's colliders are told.</summary>
     internal bool ManyPhysicsWatchers;
+    /// <summary>The world of the node's colliders, which lists the node when it moves.</summary>
+    internal PhysicsWorld? PhysicsWatchWorld;
+    /// <summary>Listed there for its colliders to look at in the next step.</summary>
+    internal bool MoveListed;
 
     /// <summary>A stale node's descendants are stale too, so marking stops at one already marked.</summary>
     private void MarkDirty(bool rotation)
     {
         if (_dirty && (!rotation || _rotationDirty)) return;
         // The world placement was read since the last change, so the physics has seen it: this is news.
-        if (!_dirty && PhysicsWatcher != null) PhysicsWorld.NodeMoved(this);
+        if (!_dirty && !MoveListed) PhysicsWatchWorld?.NodeMoved(this);
         _dirty = true;
         if (rotation) _rotationDirty = true;
         foreach (var c in _children) c.MarkDirty(rotation);

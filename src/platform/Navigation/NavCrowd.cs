@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace GulpCity.Platform;
 
@@ -19,10 +21,14 @@ internal sealed class NavCrowd
     /// <summary>Where each bucket's run starts in <see cref="_members"/>; one more entry than buckets.</summary>
     private int[] _start = [];
     private int[] _bucketOf = [];
+    /// <summary>One bit per bucket, set when its run holds an agent.</summary>
+    private ulong[] _filled = [];
     private int _buckets = 1;
     /// <summary>The wider agents, in rising slot order.</summary>
     private Member[] _large = [];
     private int _largeCount;
+    /// <summary>The wider agents' x, z and radius side by side, padded to whole vectors with NaN (which touches nothing).</summary>
+    private float[] _largeX = [], _largeZ = [], _largeR = [];
     private long _frame = -1;
     private float _cell = 1f;
     /// <summary>The widest agent kept in the cells; wider ones are in <see cref="_large"/>.</summary>
@@ -51,7 +57,10 @@ internal sealed class NavCrowd
 
     /// <summary>
     /// This agent's share of each overlap with a neighbour, away from it; the neighbour takes the rest.
-    /// Shares go by body area, so a crowd of walkers hardly moves the hole they trail.
+    /// Shares go by body area, so a crowd of walkers hardly moves the hole they trail. Neighbours
+    /// are taken bucket by bucket over the cells within reach, then the wider agents, up to the
+    /// most counted. The sums live in locals and the loops in this one method, so the look-up runs
+    /// in registers; buckets are found as <see cref="Bucket"/> finds them.
     /// </summary>
     public Vector2 Push(NavMeshAgent agent, Vector2 pos, long frame)
     {
@@ -59,37 +68,67 @@ internal sealed class NavCrowd
         int self = agent.CrowdSlot;
         if (self < 0 || self >= _pos.Length || _radius[self] < 0f) return Vector2.Zero;
         float r = _radius[self];
+        float own = r * r;
         var push = Vector2.Zero;
         int seen = 0;
         var (x0, z0, x1, z1) = CellsWithin(pos, r + _smallRadius);
+        var members = _members;
+        var start = _start;
+        var filled = _filled;
+        uint mask = (uint)(_buckets - 1);
         for (int cz = z0; cz <= z1; cz++)
-        for (int cx = x0; cx <= x1; cx++)
         {
-            int b = Bucket(cx, cz);
-            PushFrom(_members.AsSpan(_start[b], _start[b + 1] - _start[b]), self, pos, r, ref push, ref seen);
+            int hz = cz * HashZ;
+            for (int cx = x0; cx <= x1; cx++)
+            {
+                int b = (int)((uint)(cx * HashX ^ hz) & mask);
+                // Most buckets a look-up reads are empty: one bit says so without touching their runs.
+                if ((filled[b >> 6] & (1UL << b)) == 0) continue;
+                for (int k = start[b], end = start[b + 1]; k < end; k++)
+                {
+                    ref readonly var m = ref members[k];
+                    var away = pos - m.Pos;
+                    float reach = r + m.Radius;
+                    // The same sum of the same products as LengthSquared.
+                    float d2 = away.X * away.X + away.Y * away.Y;
+                    if (d2 >= reach * reach || m.Slot == self) continue;
+                    push += Share(away, d2, reach, own, m.Radius, self, m.Slot);
+                    if (++seen == MaxNeighbours) return push;
+                }
+            }
         }
-        PushFrom(_large.AsSpan(0, _largeCount), self, pos, r, ref push, ref seen);
+        // Most look-ups touch none of the wider agents: four at a time are tested together, with
+        // the very products and sums of the exact test, and only those that touch are taken, in order.
+        var px = Vector128.Create(pos.X);
+        var pz = Vector128.Create(pos.Y);
+        var rr = Vector128.Create(r);
+        for (int k = 0; k < _largeCount; k += 4)
+        {
+            var ax = px - Vector128.Create(_largeX.AsSpan(k, 4));
+            var az = pz - Vector128.Create(_largeZ.AsSpan(k, 4));
+            var reach = rr + Vector128.Create(_largeR.AsSpan(k, 4));
+            uint touching = Vector128.LessThan(ax * ax + az * az, reach * reach).ExtractMostSignificantBits();
+            for (; touching != 0; touching &= touching - 1)
+            {
+                ref readonly var m = ref _large[k + BitOperations.TrailingZeroCount(touching)];
+                if (m.Slot == self) continue;
+                var away = pos - m.Pos;
+                push += Share(away, away.X * away.X + away.Y * away.Y, r + m.Radius, own, m.Radius, self, m.Slot);
+                if (++seen == MaxNeighbours) return push;
+            }
+        }
         return push;
     }
 
-    /// <summary>Adds the pushes of the agents in <paramref name="run"/> that overlap this one, while fewer than the most are counted.</summary>
-    private static void PushFrom(ReadOnlySpan<Member> run, int self, Vector2 pos, float r, ref Vector2 push, ref int seen)
+    /// <summary>This agent's share of its overlap with one neighbour <paramref name="away"/> from it (squared distance <paramref name="d2"/>, under <paramref name="reach"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector2 Share(Vector2 away, float d2, float reach, float own, float otherRadius, int self, int slot)
     {
-        for (int k = 0; k < run.Length && seen < MaxNeighbours; k++)
-        {
-            ref readonly var m = ref run[k];
-            if (m.Slot == self) continue;
-            var away = pos - m.Pos;
-            float reach = r + m.Radius;
-            float d2 = away.LengthSquared();
-            if (d2 >= reach * reach) continue;
-            seen++;
-            float d = MathF.Sqrt(d2);
-            // Agents on the very same spot part along an arbitrary but fixed direction per pair.
-            var dir = d > 1e-5f ? away / d : (self < m.Slot ? Vector2.UnitX : -Vector2.UnitX);
-            float own = r * r, other = m.Radius * m.Radius;
-            push += dir * ((reach - d) * other / (own + other));
-        }
+        float d = MathF.Sqrt(d2);
+        // Agents on the very same spot part along an arbitrary but fixed direction per pair.
+        var dir = d > 1e-5f ? away / d : (self < slot ? Vector2.UnitX : -Vector2.UnitX);
+        float other = otherRadius * otherRadius;
+        return dir * ((reach - d) * other / (own + other));
     }
 
     /// <summary>Whether a neighbour's body leaves no room for this agent to stand at <paramref name="point"/>.</summary>
@@ -120,6 +159,7 @@ internal sealed class NavCrowd
     }
 
     /// <summary>The cells holding every small agent whose centre lies within <paramref name="reach"/> of <paramref name="p"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private (int X0, int Z0, int X1, int Z1) CellsWithin(Vector2 p, float reach)
     {
         var (x0, z0) = CellOf(p - new Vector2(reach));
@@ -144,9 +184,13 @@ internal sealed class NavCrowd
             _radius = new float[size];
             _members = new Member[size];
             _large = new Member[size];
+            _largeX = new float[size + 4];
+            _largeZ = new float[size + 4];
+            _largeR = new float[size + 4];
             _bucketOf = new int[size];
             _buckets = size * 2;
             _start = new int[_buckets + 1];
+            _filled = new ulong[(_buckets + 63) / 64];
         }
         float least = float.MaxValue;
         for (int i = 0; i < n; i++)
@@ -162,17 +206,25 @@ internal sealed class NavCrowd
         _cell = Math.Max(0.5f, 2f * _smallRadius);
         // Counted per bucket, then placed: each bucket's run holds its agents from the last slot down.
         Array.Clear(_start);
+        Array.Clear(_filled);
         _largeCount = 0;
         for (int i = 0; i < n; i++)
         {
             _bucketOf[i] = -1;
             if (_radius[i] < 0f) continue;
-            if (_radius[i] > _smallRadius) { _large[_largeCount++] = new Member(_pos[i], _radius[i], i); continue; }
+            if (_radius[i] > _smallRadius)
+            {
+                (_largeX[_largeCount], _largeZ[_largeCount], _largeR[_largeCount]) = (_pos[i].X, _pos[i].Y, _radius[i]);
+                _large[_largeCount++] = new Member(_pos[i], _radius[i], i);
+                continue;
+            }
             var (x, z) = CellOf(_pos[i]);
             int b = Bucket(x, z);
             _bucketOf[i] = b;
             _start[b + 1]++;
+            _filled[b >> 6] |= 1UL << b;
         }
+        for (int k = _largeCount; k < _largeCount + 4; k++) (_largeX[k], _largeZ[k], _largeR[k]) = (float.NaN, float.NaN, float.NaN);
         for (int b = 0; b < _buckets; b++) _start[b + 1] += _start[b];
         for (int i = n - 1; i >= 0; i--)
         {
@@ -185,9 +237,12 @@ internal sealed class NavCrowd
         _start[0] = 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private (int, int) CellOf(Vector2 p) => ((int)MathF.Floor(p.X / _cell), (int)MathF.Floor(p.Y / _cell));
 
-    private int Bucket(int x, int z) => (int)((uint)(x * 73856093 ^ z * 19349663) & (uint)(_buckets - 1));
+    private int Bucket(int x, int z) => (int)((uint)(x * HashX ^ z * HashZ) & (uint)(_buckets - 1));
+
+    private const int HashX = 73856093, HashZ = 19349663;
 
     private readonly record struct Member(Vector2 Pos, float Radius, int Slot);
 }

@@ -24,6 +24,10 @@ public sealed class NavMeshAgent : Component
     private readonly List<Vector2> _corners = new(16);
     private PathState _state;
     private int _next;
+    // Copies of _corners[_next] and of the last corner's index, kept with the path so a step reads
+    // them from the agent itself instead of through the list.
+    private Vector2 _corner;
+    private int _lastCorner;
     private float _tail;
     private Vector2 _plannedGoal;
     private Vector2 _lastGoal;
@@ -85,7 +89,7 @@ public sealed class NavMeshAgent : Component
         get
         {
             var pos = NavWorld.Flat(Transform.Position);
-            if (_state == PathState.Following) return Vector2.Distance(pos, _corners[_next]) + _tail;
+            if (_state == PathState.Following) return Vector2.Distance(pos, _corner) + _tail;
             if (_pending) return Vector2.Distance(pos, _lastGoal);
             if (_state == PathState.Arrived) return Arrived(Vector2.Distance(pos, _corners[^1]));
             return 0f;
@@ -293,7 +297,7 @@ public sealed class NavMeshAgent : Component
 
     private Vector2 Move(ref Vector2 pos, float dt)
     {
-        float toStop = Vector2.Distance(pos, _corners[_next]) + _tail - _stoppingDistance;
+        float toStop = Vector2.Distance(pos, _corner) + _tail - _stoppingDistance;
         if (toStop <= ArriveEpsilon) { Arrive(); return Vector2.Zero; }
         // Brake so the agent comes to rest on its stopping point.
         float target = MathF.Min(_maxSpeed, MathF.Sqrt(2f * _acceleration * toStop));
@@ -301,16 +305,16 @@ public sealed class NavMeshAgent : Component
         _speed = _speed < target ? Math.Min(target, _speed + change) : Math.Max(target, _speed - change);
         float step = MathF.Min(_speed * dt, toStop);
         var dir = Vector2.Zero;
-        while (step > 0f && _next < _corners.Count)
+        while (step > 0f && _next <= _lastCorner)
         {
-            var d = _corners[_next] - pos;
+            var d = _corner - pos;
             float len = d.Length();
             if (len > 1e-6f) dir = d / len;
             if (len <= step)
             {
-                pos = _corners[_next];
+                pos = _corner;
                 step -= len;
-                if (_next < _corners.Count - 1) { _next++; RecomputeTail(); }
+                if (_next < _lastCorner) { _next++; RecomputeTail(); }
                 else step = 0f;
             }
             else
@@ -320,13 +324,13 @@ public sealed class NavMeshAgent : Component
             }
         }
         Velocity = new Vector3(dir.X, 0f, dir.Y) * _speed;
-        if (Vector2.Distance(pos, _corners[_next]) + _tail - _stoppingDistance <= ArriveEpsilon) Arrive();
+        if (Vector2.Distance(pos, _corner) + _tail - _stoppingDistance <= ArriveEpsilon) Arrive();
         return dir;
     }
 
     /// <summary>Distance still to travel to the stopping point while following.</summary>
     private float ToStop(Vector2 pos) =>
-        _state == PathState.Following ? Vector2.Distance(pos, _corners[_next]) + _tail - _stoppingDistance : 0f;
+        _state == PathState.Following ? Vector2.Distance(pos, _corner) + _tail - _stoppingDistance : 0f;
 
     /// <summary>
     /// Whether a neighbour that does not give way holds the agent off its stopping point: on the last
@@ -335,7 +339,7 @@ public sealed class NavMeshAgent : Component
     /// </summary>
     private bool HeldOff(NavWorld world, Vector2 pos, float before)
     {
-        if (_next != _corners.Count - 1 || before - ToStop(pos) > ArriveEpsilon) return false;
+        if (_next != _lastCorner || before - ToStop(pos) > ArriveEpsilon) return false;
         var end = _corners[^1];
         var leg = end - pos;
         float len = leg.Length();
@@ -367,8 +371,11 @@ public sealed class NavMeshAgent : Component
         Velocity = Vector3.Zero;
     }
 
+    /// <summary>After the corners or the next one changed: the copies of the next corner and the last index, and the length beyond the next corner.</summary>
     private void RecomputeTail()
     {
+        _lastCorner = _corners.Count - 1;
+        _corner = _next <= _lastCorner ? _corners[_next] : default;
         float tail = 0f;
         for (int i = _next; i < _corners.Count - 1; i++) tail += Vector2.Distance(_corners[i], _corners[i + 1]);
         _tail = tail;

@@ -155,7 +155,7 @@ public sealed class CharacterController : Component
     /// or at a tree trunk would stand still. It goes round instead, at least as fast as it would
     /// slide along a face met at 45°, to the side the push leans to (either, when it leans to none).
     /// </summary>
-    private static Vector3 AroundEdge(Vector3 left, Vector3 wall, Vector3 slid)
+    internal static Vector3 AroundEdge(Vector3 left, Vector3 wall, Vector3 slid)
     {
         float least = left.Length() * MathF.Sqrt(0.5f);
         float along = slid.Length();

@@ -29,8 +29,8 @@ public abstract class Collider : Component
     internal bool Moving;
     /// <summary>A kinematic proxy with velocities set last step, to be stopped if its node rests.</summary>
     internal bool Coasting;
-    /// <summary>Listed for the next step's check of colliders whose node may have moved.</summary>
-    internal bool MoveQueued;
+    /// <summary>The last step that followed this collider to its node.</summary>
+    internal int FollowedStep;
     internal Matrix4x4 LastPose;
     internal Vector3 BuiltScale;
     /// <summary>The placement on its body the shape was built for (see the world's placement stamp).</summary>
@@ -40,7 +40,8 @@ public abstract class Collider : Component
     internal bool Warned;
     /// <summary>The body rests away from every listener (see <see cref="RestsFarFromListeners"/>).</summary>
     internal bool Resting;
-    internal bool InRestList;
+    /// <summary>The world whose list of resting bodies holds this collider; a world gone or left behind does not count.</summary>
+    internal PhysicsWorld? RestList;
     /// <summary>Where the resting body stands, and the radius about it that holds its shape however it turns.</summary>
     internal Vector3 RestCentre;
     internal float RestReach;

@@ -90,11 +90,12 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Has the node tell this collider of its moves; a second collider on the node makes it tell them all.</summary>
-    private static void Watch(Collider c)
+    private void Watch(Collider c)
     {
         var t = c.Transform;
         if (t.PhysicsWatcher is not { } other || other == c || other.World == null || other.IsDestroyed) t.PhysicsWatcher = c;
         else t.ManyPhysicsWatchers = true;
+        t.PhysicsWatchWorld = this;
     }
 
     private void Unbind(Collider c)

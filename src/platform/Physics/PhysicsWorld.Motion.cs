@@ -9,20 +9,15 @@ namespace GulpCity.Platform;
 /// <summary>Per step: colliders and bodies driven by their nodes, and simulated bodies written back.</summary>
 public sealed partial class PhysicsWorld
 {
-    /// <summary>A node carrying colliders with bodies of their own changed its world placement: they are looked at in the next step.</summary>
-    internal static void NodeMoved(Transform node)
+    /// <summary>
+    /// A node carrying colliders with bodies of their own changed its world placement: they are
+    /// looked at in the next step. Only the node is listed here, so a move (thousands of walkers a
+    /// frame) does not reach for the collider's memory; the next step does, once.
+    /// </summary>
+    internal void NodeMoved(Transform node)
     {
-        if (!node.ManyPhysicsWatchers) { Queue(node.PhysicsWatcher!); return; }
-        var comps = node.GameObject.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider c) Queue(c);
-    }
-
-    private static void Queue(Collider c)
-    {
-        if (c.MoveQueued || c.OwnBody == null || c.World is not { } world) return;
-        c.MoveQueued = true;
-        world._moved.Add(c);
+        node.MoveListed = true;
+        _movedNodes.Add(node);
     }
 
     /// <summary>
@@ -39,38 +34,52 @@ public sealed partial class PhysicsWorld
             var carried = rb.Colliders;
             for (int i = 0; i < carried.Count; i++) FollowOnBody(carried[i], rb);
         }
-        foreach (var c in _coasting)
-            if (!c.MoveQueued) { c.MoveQueued = true; _moved.Add(c); }
+        // Those moved since the last step first, each looked at as its node is taken from the list
+        // (one visit to its memory), then those that moved in the last step and not since.
+        int step = ++_followSteps;
+        (_coasted, _coasting) = (_coasting, _coasted);
         _coasting.Clear();
-        for (int i = 0; i < _moved.Count; i++)
+        for (int i = 0; i < _movedNodes.Count; i++)
         {
-            var c = _moved[i];
-            c.MoveQueued = false;
-            var body = c.OwnBody;
-            if (body == null || c.World != this) continue;
-            var t = c.Transform;
-            var pose = t.WorldMatrix;
-            bool moved = pose != c.LastPose;
-            if (!moved && !c.Coasting) continue;
-            c.Coasting = moved;
-            if (!moved) { DriveKinematic(body, body.Position, body.Orientation, dt); continue; }
-            c.LastPose = pose;
-            if (!c.Moving)
-            {
-                c.Moving = true;
-                body.MotionType = MotionType.Kinematic;
-            }
-            if (t.LossyScale != c.BuiltScale) { _coasting.Add(c); Rebind(c); continue; }
-            var target = t.TransformPoint(c.Center);
-            // A body left standing has no velocity to stop, so it need not be looked at next step.
-            if (c.RestsFarFromListeners && LeftAtRest(c, body, target, t.Rotation)) continue;
-            _coasting.Add(c);
-            DriveKinematic(body, target, t.Rotation, dt);
+            var node = _movedNodes[i];
+            node.MoveListed = false;
+            if (!node.ManyPhysicsWatchers) { FollowMoved(node.PhysicsWatcher!, node, step, dt); continue; }
+            var comps = node.GameObject.Components;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is Collider c) FollowMoved(c, node, step, dt);
         }
-        _moved.Clear();
+        _movedNodes.Clear();
+        for (int i = 0; i < _coasted.Count; i++) FollowMoved(_coasted[i], _coasted[i].Transform, step, dt);
+        _coasted.Clear();
         WakeRestingNearListeners();
         for (int i = 0; i < _reshapeBodies.Count; i++) RebuildShapes(_reshapeBodies[i]);
         _reshapeBodies.Clear();
+    }
+
+    /// <summary>Drives a collider's own body to its node, once a step; <paramref name="t"/> is the collider's node.</summary>
+    private void FollowMoved(Collider c, Transform t, int step, float dt)
+    {
+        if (c.FollowedStep == step) return;
+        c.FollowedStep = step;
+        var body = c.OwnBody;
+        if (body == null || c.World != this) return;
+        var pose = t.WorldMatrix;
+        bool moved = pose != c.LastPose;
+        if (!moved && !c.Coasting) return;
+        c.Coasting = moved;
+        if (!moved) { DriveKinematic(body, body.Position, body.Orientation, dt); return; }
+        c.LastPose = pose;
+        if (!c.Moving)
+        {
+            c.Moving = true;
+            body.MotionType = MotionType.Kinematic;
+        }
+        if (t.LossyScale != c.BuiltScale) { _coasting.Add(c); Rebind(c); return; }
+        var target = t.TransformPoint(c.Center);
+        // A body left standing has no velocity to stop, so it need not be looked at next step.
+        if (c.RestsFarFromListeners && LeftAtRest(c, body, target, t.Rotation)) return;
+        _coasting.Add(c);
+        DriveKinematic(body, target, t.Rotation, dt);
     }
 
     private void FollowOnBody(Collider c, Rigidbody rb)

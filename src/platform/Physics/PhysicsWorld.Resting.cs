@@ -56,7 +56,7 @@ public sealed partial class PhysicsWorld
         c.Coasting = false;
         c.RestCentre = at;
         c.RestReach = reach;
-        if (!c.InRestList) { c.InRestList = true; _resting.Add(c); }
+        if (c.RestList != this) { c.RestList = this; _resting.Add(c); }
         return true;
     }
 
@@ -71,8 +71,9 @@ public sealed partial class PhysicsWorld
             var c = _resting[i];
             if (!c.Resting || c.OwnBody == null || c.World != this)
             {
-                c.InRestList = false;
-                c.Resting = false;
+                // Listed again by another world it went to (a kept object's next scene): that list stays.
+                if (c.RestList == this) c.RestList = null;
+                if (c.World == this) c.Resting = false;
                 _resting[i] = _resting[^1];
                 _resting.RemoveAt(_resting.Count - 1);
                 continue;

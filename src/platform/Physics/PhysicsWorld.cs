@@ -16,8 +16,12 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Rigidbody> _rigidbodies = [];
     private readonly List<Rigidbody2D> _bodies2D = [];
     private readonly List<Collider> _dirtyColliders = [];
-    private readonly List<Collider> _moved = [];
-    private readonly List<Collider> _coasting = [];
+    private readonly List<Transform> _movedNodes = [];
+    // Driven in the last step, and the list they were in before it (swapped each step).
+    private List<Collider> _coasting = [];
+    private List<Collider> _coasted = [];
+    /// <summary>Counts the steps that followed moved colliders, so a collider is followed once in each.</summary>
+    private int _followSteps;
     private readonly List<Rigidbody> _dirtyBodies = [];
     private readonly List<Rigidbody> _reshapeBodies = [];
     private readonly List<IDynamicTreeProxy> _hits = [];
@@ -101,6 +105,9 @@ public sealed partial class PhysicsWorld : IDisposable
         if (_disposed) return;
         _disposed = true;
         foreach (var c in _colliders) ResetState(c);
+        // Nodes kept across a scene load are listed again by the next scene's world.
+        foreach (var t in _movedNodes) t.MoveListed = false;
+        _movedNodes.Clear();
         foreach (var rb in _rigidbodies) { rb.World = null; rb.Body = null; rb.Colliders.Clear(); }
         foreach (var b in _bodies2D) b.World = null;
         _colliders.Clear();

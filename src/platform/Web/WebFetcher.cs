@@ -134,9 +134,7 @@ public sealed class WebFetcher(WebLimits? limits = null)
         }
         if (!image)
         {
-            // A server may start its UTF-8 with a byte-order mark; it is no part of the text.
-            int start = body.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
-            request.Complete(status, System.Text.Encoding.UTF8.GetString(body, start, body.Length - start), null, null);
+            request.Complete(status, System.Text.Encoding.UTF8.GetString(Utf8Text.WithoutMark(body).Span), null, null);
             return;
         }
         var picture = Decode(body, uri.AbsolutePath, Limits.MaxImageSide, out var error, out bool tooLarge);

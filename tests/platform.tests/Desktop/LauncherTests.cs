@@ -91,6 +91,27 @@ public sealed class LauncherTests : IDisposable
         Assert.Contains(line, File.ReadAllText(Path.Combine(_dir, "run.log")));
     }
 
+    // The log, the recording and the bug report go to the state folder, and the window to the display,
+    // of the environment the launcher is handed: a developer's own never reach these runs.
+    [Fact]
+    public void TheStateFolderAndTheDisplayComeFromTheEnvironmentTheLauncherIsHanded()
+    {
+        string state = Path.Combine(_dir, "state"), settings = Path.Combine(_dir, "settings.json");
+        var environment = new Dictionary<string, string> { ["XDG_STATE_HOME"] = state };
+        var stdout = new StringWriter();
+        int code = Launcher.Run(["--headless", "--frames", "2", "--bug-report", "--settings", settings], new StringWriter(), stdout, environment.GetValueOrDefault);
+        Assert.Equal(Launcher.ExitOk, code);
+        string folder = Path.Combine(state, "gulpcity");
+        Assert.True(File.Exists(Path.Combine(folder, "gulpcity.log")));
+        Assert.Single(Directory.GetFiles(Path.Combine(folder, "replays"), "run-*.replay"));
+        Assert.Contains($"Bug report: {folder}/bug-", stdout.ToString());
+
+        var stderr = new StringWriter();
+        code = Launcher.Run(["--seconds", "1", "--settings", settings, "--log", Path.Combine(_dir, "run.log")], stderr, environment: TestKit.NoEnvironment);
+        Assert.Equal(Launcher.ExitFailed, code);
+        Assert.Contains("no window could be opened (no display: DISPLAY is not set)", stderr.ToString());
+    }
+
     // F11 goes through the game's input, so it is recorded, and the replay switches fullscreen where the run did.
     [Fact]
     public void F11IsStoredShownOnTheOpenOptionsAndRepeatedByTheReplay()
