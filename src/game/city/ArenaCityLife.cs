@@ -137,21 +137,39 @@ public static class ArenaCityLife
         // Each kind of part is made for the whole crowd in one run, so that a pass over thousands
         // of them (the physics over the colliders, the frame over the agents) reads memory in order
         // instead of hopping from person to person; they join their people in the usual order.
-        var parts = new CrowdParts(count);
+        var parts = new CrowdParts(scene, crowd, count);
         for (int k = 0; k < count; k++)
         {
             var at = k < near.Count ? NearPoint(scene, city, near[k], rng) : RandomStreetPoint(scene, city, rng);
-            var member = CreateCrowdMember(scene, crowd, k, at, rng, parts);
+            var member = CreateCrowdMember(parts.People[k], k, at, rng, parts);
             member.totalTargets = targets;
         }
     }
 
-    private sealed class CrowdParts(int count)
+    private sealed class CrowdParts
     {
-        public readonly SkinnedMeshRenderer[] Bodies = Make<SkinnedMeshRenderer>(count);
-        public readonly CapsuleCollider[] Capsules = Make<CapsuleCollider>(count);
-        public readonly NavMeshAgent[] Agents = Make<NavMeshAgent>(count);
-        public readonly HumanAgentAI[] Minds = Make<HumanAgentAI>(count);
+        public readonly GameObject[] People;
+        public readonly SkinnedMeshRenderer[] Bodies;
+        public readonly CapsuleCollider[] Capsules;
+        public readonly NavMeshAgent[] Agents;
+        public readonly HumanAgentAI[] Minds;
+
+        public CrowdParts(Scene scene, Transform crowd, int count)
+        {
+            var names = new string[count];
+            for (int k = 0; k < count; k++) names[k] = $"Pedestrian{k}";
+            // The objects and their nodes, which every pass reads, lie side by side with nothing between.
+            People = new GameObject[count];
+            for (int k = 0; k < count; k++)
+            {
+                People[k] = scene.CreateObject(names[k], crowd);
+                People[k].Tag = CrowdTag;
+            }
+            Bodies = Make<SkinnedMeshRenderer>(count);
+            Capsules = Make<CapsuleCollider>(count);
+            Agents = Make<NavMeshAgent>(count);
+            Minds = Make<HumanAgentAI>(count);
+        }
 
         private static T[] Make<T>(int count) where T : new()
         {
@@ -225,10 +243,9 @@ public static class ArenaCityLife
         return candidates;
     }
 
-    private static HumanAgentAI CreateCrowdMember(Scene scene, Transform parent, int index, Vector3 position, GameRandom rng, CrowdParts parts)
+    private static HumanAgentAI CreateCrowdMember(GameObject obj, int index, Vector3 position, GameRandom rng, CrowdParts parts)
     {
-        var obj = scene.CreateObject($"Pedestrian{index}", position, parent);
-        obj.Tag = CrowdTag;
+        obj.Transform.LocalPosition = position;
         obj.Transform.Rotation = MathUtil.Euler(0f, rng.Range(0f, 360f), 0f);
         var clothes = new Material($"Clothes{index}", ClothesColors[rng.Range(0, ClothesColors.Length)]);
         AddPersonBody(obj, clothes, rng.Range(1.6f, 1.9f), parts.Bodies[index], parts.Capsules[index]);

@@ -257,6 +257,12 @@ public sealed class Engine : IDisposable
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {
+            // A crowd's thousands of components outgrow the processor's cache: the ones a few places
+            // ahead are fetched while this one runs, each link (component, object, node) a place
+            // after the one it is read from.
+            if (i + 3 < n) CacheHint.Fetch(list[i + 3]);
+            if (i + 2 < n) CacheHint.Fetch(list[i + 2].GameObject);
+            if (i + 1 < n) CacheHint.Fetch(list[i + 1].GameObject.Transform, 3);
             var c = list[i];
             if (!c.Started || !c.IsActiveAndEnabled) continue;
             try { step(c); }
