@@ -60,7 +60,7 @@ public static class StepBench
             $"step window vs headless: {window / headless:0.00}x; paced headless vs headless: {paced / headless:0.00}x; window vs paced headless: {window / paced:0.00}x"));
         var w = figures[Way.Window];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"step story: the window's step costs {window / paced:0.00}x the paced headless step, on a core {100 * BenchLine.Median(w.Counters.CpuMs) / window:0} % of it; " +
+            $"step story: the window's step costs {window / paced:0.00}x the paced headless step, its thread on a core {BenchLine.Median(w.Counters.CpuMs):0.000} ms of its {window:0.000} ms (medians); " +
             $"the probe before the step takes {Probe(Way.Paced) / Probe(Way.Headless):0.00}x (paced) and {Probe(Way.Window) / Probe(Way.Headless):0.00}x (window) its back-to-back time, " +
             $"so the clock {(Math.Max(Probe(Way.Paced), Probe(Way.Window)) / Probe(Way.Headless) < 1.1 ? "is not slower" : "is slower")} after a pause"));
         double busy = Step(Way.Busy), flushed = Step(Way.Flushed), keptCore = Math.Max(busy, flushed);
