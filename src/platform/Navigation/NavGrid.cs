@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace GulpCity.Platform;
 
@@ -11,6 +12,9 @@ namespace GulpCity.Platform;
 internal sealed class NavGrid
 {
     private readonly ushort[] _cover;
+    // One bit per cell, set while any footprint covers it: the steps of every agent test cells all
+    // over the map each frame, and the bits stay in the cache where the counts would not.
+    private readonly ulong[] _blocked;
     // A cell's region label; labels joined by an opening share one root in the label forest.
     private readonly int[] _region;
     private readonly List<int> _labelParent = [];
@@ -22,7 +26,9 @@ internal sealed class NavGrid
         Height = height;
         CellSize = cellSize;
         _cover = new ushort[width * height];
+        _blocked = new ulong[(width * height + 63) / 64];
         _region = new int[width * height];
+        Max = min + new Vector2(width, height) * cellSize;
     }
 
     public Vector2 Min { get; }
@@ -32,10 +38,10 @@ internal sealed class NavGrid
     public int CellCount => _cover.Length;
     /// <summary>Cells no footprint covers.</summary>
     public int FreeCount { get; private set; }
-    public Vector2 Max => Min + new Vector2(Width, Height) * CellSize;
+    public Vector2 Max { get; }
 
-    public bool IsBlocked(int cell) => _cover[cell] != 0;
-    public int RegionOf(int cell) => _cover[cell] != 0 ? -1 : Root(_region[cell]);
+    public bool IsBlocked(int cell) => (_blocked[cell >> 6] & (1UL << cell)) != 0;
+    public int RegionOf(int cell) => IsBlocked(cell) ? -1 : Root(_region[cell]);
     public int X(int cell) => cell % Width;
     public int Z(int cell) => cell / Width;
     public int Index(int x, int z) => z * Width + x;
@@ -53,6 +59,7 @@ internal sealed class NavGrid
     }
 
     /// <summary>The cell under a point of the rectangle (clamped onto it).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int CellOf(Vector2 p)
     {
         int x = Math.Clamp((int)MathF.Floor((p.X - Min.X) / CellSize), 0, Width - 1);
@@ -60,7 +67,7 @@ internal sealed class NavGrid
         return Index(x, z);
     }
 
-    public bool IsWalkable(Vector2 p) => Contains(p) && _cover[CellOf(p)] == 0;
+    public bool IsWalkable(Vector2 p) => Contains(p) && !IsBlocked(CellOf(p));
 
     /// <summary>Blocks every cell whose centre the footprint covers.</summary>
     public void Block(NavFootprint footprint)
@@ -70,7 +77,7 @@ internal sealed class NavGrid
         for (int x = x0; x <= x1; x++)
         {
             int cell = Index(x, z);
-            if (_cover[cell] < ushort.MaxValue && footprint.Covers(Centre(cell))) _cover[cell]++;
+            if (_cover[cell] < ushort.MaxValue && footprint.Covers(Centre(cell)) && _cover[cell]++ == 0) _blocked[cell >> 6] |= 1UL << cell;
         }
     }
 
@@ -89,6 +96,7 @@ internal sealed class NavGrid
             // A count that reached its ceiling no longer knows its footprints: the cell stays blocked.
             if (_cover[cell] is 0 or ushort.MaxValue || !footprint.Covers(Centre(cell))) continue;
             if (--_cover[cell] != 0) continue;
+            _blocked[cell >> 6] &= ~(1UL << cell);
             _region[cell] = JoinNeighbours(cell, x, z);
             freed++;
         }
@@ -182,7 +190,7 @@ internal sealed class NavGrid
     {
         p = Clamp(p);
         int start = CellOf(p);
-        if (_cover[start] == 0) return start;
+        if (!IsBlocked(start)) return start;
         int cx = X(start), cz = Z(start);
         int best = -1;
         float bestDist = float.MaxValue;
@@ -197,7 +205,7 @@ internal sealed class NavGrid
                 {
                     if (x < 0 || x >= Width) continue;
                     int cell = Index(x, z);
-                    if (_cover[cell] != 0) continue;
+                    if (IsBlocked(cell)) continue;
                     float d = Vector2.DistanceSquared(p, Centre(cell));
                     if (d < bestDist) { bestDist = d; best = cell; }
                 }
@@ -220,7 +228,7 @@ internal sealed class NavGrid
         float tx = (b.X - Min.X) / CellSize, tz = (b.Y - Min.Y) / CellSize;
         int x = Math.Min((int)fx, Width - 1), z = Math.Min((int)fz, Height - 1);
         int ex = Math.Min((int)tx, Width - 1), ez = Math.Min((int)tz, Height - 1);
-        if (_cover[Index(x, z)] != 0) return false;
+        if (IsBlocked(Index(x, z))) return false;
         float dx = tx - fx, dz = tz - fz;
         int sx = Math.Sign(dx), sz = Math.Sign(dz);
         float stepX = sx == 0 ? float.MaxValue : 1f / MathF.Abs(dx);
@@ -232,13 +240,13 @@ internal sealed class NavGrid
         {
             if (x != ex && z != ez && MathF.Abs(nextX - nextZ) < 1e-6f)
             {
-                if (_cover[Index(x + sx, z)] != 0 || _cover[Index(x, z + sz)] != 0) return false;
+                if (IsBlocked(Index(x + sx, z)) || IsBlocked(Index(x, z + sz))) return false;
                 x += sx; z += sz;
                 nextX += stepX; nextZ += stepZ;
             }
             else if (z == ez || (x != ex && nextX < nextZ)) { x += sx; nextX += stepX; }
             else { z += sz; nextZ += stepZ; }
-            if (_cover[Index(x, z)] != 0) return false;
+            if (IsBlocked(Index(x, z))) return false;
         }
         return true;
     }
