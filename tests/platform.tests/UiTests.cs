@@ -152,6 +152,38 @@ public class UiTests
         Assert.Equal(1, clicks);
     }
 
+    // The UI finds a node's rectangle and button without looking through its components: one that
+    // replaces a removed one is the one laid out, drawn in its state and clicked.
+    [Fact]
+    public void ARectangleAndButtonThatReplaceRemovedOnesAreTheOnesTheUiUses()
+    {
+        var (engine, scene, input, canvas) = Ui(1280, 720);
+        using var e = engine;
+        var first = Element<Image>(scene, canvas, "Start", new Vector2(200, 80), new Vector2(0.5f, 0.5f), new Vector2(0, -100));
+        var node = first.GameObject;
+        var oldButton = node.AddComponent<Button>();
+        int oldClicks = 0, clicks = 0;
+        oldButton.AddListener(() => oldClicks++);
+        engine.Step(0.01f);
+        Component.Destroy(first);
+        Component.Destroy(oldButton);
+        engine.Step(0.01f);
+        var second = node.AddComponent(new Image { Size = new Vector2(200, 80), AnchoredPosition = new Vector2(0, 100) });
+        var button = node.AddComponent<Button>();
+        button.AddListener(() => clicks++);
+        engine.Step(0.01f);
+        Assert.Equal((540f, 420f, 200f, 80f), second.ScreenRect);
+
+        var over = new Vector2(640, 460);
+        input.Position = over;
+        input.Held = true;
+        engine.Step(0.01f);
+        Assert.Equal(ButtonVisualState.Pressed, button.VisualState);
+        input.Held = false;
+        engine.Step(0.01f);
+        Assert.Equal((1, 0), (clicks, oldClicks));
+    }
+
     [Fact]
     public void AnInputFieldTakesTypedTextAndEndsOnEnter()
     {

@@ -11,6 +11,11 @@ public sealed class GameObject
     private string _tag = Untagged;
     private bool _activeSelf = true;
     private bool _activeInHierarchy = true;
+    // The first UI rectangle and button among the components, kept as components come and go: the
+    // UI walks every node of its canvases each frame, and a look through the components of each
+    // would fetch memory that nothing else of the frame reads.
+    private UIElement? _uiElement;
+    private Button? _button;
 
     internal GameObject(Scene scene, string name)
     {
@@ -78,6 +83,8 @@ public sealed class GameObject
         if (component.GameObject != null) throw new InvalidOperationException($"{component.GetType().Name} already belongs to '{component.GameObject.Name}'");
         component.GameObject = this;
         _components.Add(component);
+        if (component is UIElement e) _uiElement ??= e;
+        if (component is Button b) _button ??= b;
         Scene.Register(component);
         return component;
     }
@@ -149,7 +156,24 @@ public sealed class GameObject
         return received;
     }
 
-    internal void RemoveComponent(Component c) => _components.RemoveSame(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.RemoveSame(c);
+        if (c == _uiElement) _uiElement = First<UIElement>();
+        if (c == _button) _button = First<Button>();
+    }
+
+    /// <summary>What <see cref="GetComponent{T}"/> finds for a UI rectangle, without looking through the components.</summary>
+    internal UIElement? UiElement => _uiElement is { IsDestroyed: true } ? GetComponent<UIElement>() : _uiElement;
+    /// <summary>What <see cref="GetComponent{T}"/> finds for a button, without looking through the components.</summary>
+    internal Button? UiButton => _button is { IsDestroyed: true } ? GetComponent<Button>() : _button;
+
+    private T? First<T>() where T : Component
+    {
+        foreach (var c in _components)
+            if (c is T t) return t;
+        return null;
+    }
 
     internal void MarkDestroyed()
     {

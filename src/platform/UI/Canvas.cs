@@ -103,7 +103,7 @@ public sealed class UiSystem
         for (int i = 0; i < parent.ChildCount; i++)
         {
             var child = parent.GetChild(i);
-            var element = child.GameObject.GetComponent<UIElement>();
+            var element = child.GameObject.UiElement;
             var size = parentSize;
             bool forceChildren = force;
             if (element != null)
@@ -149,7 +149,7 @@ public sealed class UiSystem
         {
             var child = t.GetChild(i);
             if (!child.GameObject.ActiveInHierarchy) continue;
-            var e = child.GameObject.GetComponent<UIElement>();
+            var e = child.GameObject.UiElement;
             if (e != null) into.Add(e);
             Collect(child, into);
         }
@@ -176,7 +176,7 @@ public sealed class UiSystem
         for (int i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i);
-            var b = child.GameObject.GetComponent<Button>();
+            var b = child.GameObject.UiButton;
             if (b != null)
                 b.VisualState = !b.Interactable ? ButtonVisualState.Disabled
                     : b == _pressed && held && b == hit ? ButtonVisualState.Pressed
@@ -196,7 +196,7 @@ public sealed class UiSystem
         for (int i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i);
-            if (child.GameObject.GetComponent<UIElement>() is InputField field)
+            if (child.GameObject.UiElement is InputField field)
             {
                 if (input.AnyPointerDown)
                 {

@@ -80,7 +80,7 @@ public sealed class FocusNavigator
             var child = t.GetChild(i);
             var o = child.GameObject;
             if (!o.ActiveInHierarchy) continue;
-            var e = o.GetComponent<UIElement>();
+            var e = o.UiElement;
             if (e != null && IsFocusable(e) && IsUncovered(ui, scene, e, input)) _items.Add(e);
             Collect(ui, scene, child, input);
         }
@@ -176,7 +176,7 @@ public sealed class FocusNavigator
         for (int i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i);
-            if (child.GameObject.GetComponent<UIElement>() is InputField { IsFocused: true }) return true;
+            if (child.GameObject.UiElement is InputField { IsFocused: true }) return true;
             if (Editing(child)) return true;
         }
         return false;
