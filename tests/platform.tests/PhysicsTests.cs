@@ -484,6 +484,9 @@ public sealed class PhysicsTests : IDisposable
         kept.Transform.Position = new Vector3(0, 0, 6);
         _engine.Scenes.Register("next", _ => { });
         var next = _engine.Scenes.LoadNow("next");
+        // And moved again, once seen, before the next scene's physics has taken it in.
+        Assert.Equal(6f, kept.Transform.Position.Z);
+        kept.Transform.Position = new Vector3(0, 0, 7);
         _engine.RunFrames(2);
         kept.Transform.Position = new Vector3(0, 0, 9);
         _engine.RunFrames(2);

@@ -22,6 +22,7 @@ internal static unsafe class GlDirect
     private static readonly nint FramebufferParameteriSlot = Slot("glad_glFramebufferParameteri");
     private static readonly nint GetErrorSlot = Slot("glad_glGetError");
     private static readonly nint BlitSlot = Slot("glad_glBlitFramebuffer");
+    private static readonly nint FlushSlot = Slot("glad_glFlush");
 
     private static nint Slot(string name)
     {
@@ -101,5 +102,18 @@ internal static unsafe class GlDirect
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
         blit(0, 0, width, height, 0, 0, windowWidth, windowHeight, ColorBit, Nearest);
         Rlgl.BindFramebuffer(Framebuffer, 0);
+    }
+
+    /// <summary>
+    /// Sends what has been drawn so far to be rasterised now, without waiting for it. The software
+    /// rasteriser otherwise starts only when the frame is shown, after every triangle has been
+    /// placed: flushed partway, its threads fill pixels while this thread places the rest.
+    /// </summary>
+    public static void Flush()
+    {
+        var flush = (delegate* unmanaged<void>)Entry(FlushSlot);
+        if (flush == null) return;
+        Rlgl.DrawRenderBatchActive();
+        flush();
     }
 }

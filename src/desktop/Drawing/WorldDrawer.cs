@@ -45,6 +45,8 @@ internal sealed class WorldDrawer : IDisposable
     private readonly List<(Transform Node, Matrix4x4 Correction)> _corrections = [];
     private readonly Dictionary<Renderer, Matrix4x4> _corrected = new(ReferenceEqualityComparer.Instance);
     private readonly List<Renderer> _found = [];
+    // What no merged patch holds this frame: placed and drawn after the patches.
+    private readonly List<Renderer> _loose = [];
     private ViewVolume _view;
 
     public WorldDrawer(GameLog log)
@@ -120,21 +122,14 @@ internal sealed class WorldDrawer : IDisposable
         _moving.Clear();
         _movingShadows.Clear();
         _seeThrough.Clear();
+        _loose.Clear();
         foreach (var r in scene.Renderers)
         {
             if (!r.IsActiveAndEnabled) continue;
-            bool corrected = _corrected.TryGetValue(r, out var correction);
-            if (_still.Holds(r, corrected)) continue;
-            var color = (r.Material?.Color ?? GulpCity.Platform.Color.White) with { A = r.DrawnAlpha };
-            if (color.A <= 0.001f) continue;
-            var world = corrected ? r.Transform.WorldMatrix * correction : r.Transform.WorldMatrix;
-            AddMoving(r, world, color.ToRaylib(), color.A < 0.999f ? _seeThrough : _moving);
+            if (!_still.Holds(r, _corrected.ContainsKey(r))) _loose.Add(r);
         }
         _still.Rebuild();
         _still.Choose(_view, eye);
-        _moving.Stream();
-        _movingShadows.Stream();
-        _seeThrough.Stream();
         // Opaque shapes need no blending, and a rasteriser without it shades faster. Their faces
         // are wound alike seen from outside; the z flip mirrors them, so the faces turned away
         // from the camera are GL's front faces.
@@ -142,6 +137,18 @@ internal sealed class WorldDrawer : IDisposable
         Rlgl.DisableColorBlend();
         Rlgl.SetCullFace(0);
         int still = _still.DrawSolid(_material);
+        // The standing city is most of the frame's pixels: it is rasterised while what moves is placed.
+        GlDirect.Flush();
+        foreach (var r in _loose)
+        {
+            var color = (r.Material?.Color ?? GulpCity.Platform.Color.White) with { A = r.DrawnAlpha };
+            if (color.A <= 0.001f) continue;
+            var world = _corrected.TryGetValue(r, out var correction) ? r.Transform.WorldMatrix * correction : r.Transform.WorldMatrix;
+            AddMoving(r, world, color.ToRaylib(), color.A < 0.999f ? _seeThrough : _moving);
+        }
+        _moving.Stream();
+        _movingShadows.Stream();
+        _seeThrough.Stream();
         int moving = _moving.Draw(_material);
         Rlgl.SetCullFace(1);
         Rlgl.EnableColorBlend();

@@ -27,8 +27,11 @@ internal sealed class NavCrowd
     /// <summary>The wider agents, in rising slot order.</summary>
     private Member[] _large = [];
     private int _largeCount;
-    /// <summary>The wider agents' x, z and radius side by side, padded to whole vectors with NaN (which touches nothing).</summary>
-    private float[] _largeX = [], _largeZ = [], _largeR = [];
+    /// <summary>
+    /// The wider agents by fours: four x, four z, then four radii, the last four padded with NaN
+    /// (which touches nothing).
+    /// </summary>
+    private float[] _largeFours = [];
     private long _frame = -1;
     private float _cell = 1f;
     /// <summary>The widest agent kept in the cells; wider ones are in <see cref="_large"/>.</summary>
@@ -102,11 +105,13 @@ internal sealed class NavCrowd
         var px = Vector128.Create(pos.X);
         var pz = Vector128.Create(pos.Y);
         var rr = Vector128.Create(r);
+        ReadOnlySpan<float> fours = _largeFours;
         for (int k = 0; k < _largeCount; k += 4)
         {
-            var ax = px - Vector128.Create(_largeX.AsSpan(k, 4));
-            var az = pz - Vector128.Create(_largeZ.AsSpan(k, 4));
-            var reach = rr + Vector128.Create(_largeR.AsSpan(k, 4));
+            var four = fours.Slice(3 * k, 12);
+            var ax = px - Vector128.Create(four);
+            var az = pz - Vector128.Create(four[4..]);
+            var reach = rr + Vector128.Create(four[8..]);
             uint touching = Vector128.LessThan(ax * ax + az * az, reach * reach).ExtractMostSignificantBits();
             for (; touching != 0; touching &= touching - 1)
             {
@@ -184,9 +189,7 @@ internal sealed class NavCrowd
             _radius = new float[size];
             _members = new Member[size];
             _large = new Member[size];
-            _largeX = new float[size + 4];
-            _largeZ = new float[size + 4];
-            _largeR = new float[size + 4];
+            _largeFours = new float[3 * (size + 4)];
             _bucketOf = new int[size];
             _buckets = size * 2;
             _start = new int[_buckets + 1];
@@ -214,7 +217,7 @@ internal sealed class NavCrowd
             if (_radius[i] < 0f) continue;
             if (_radius[i] > _smallRadius)
             {
-                (_largeX[_largeCount], _largeZ[_largeCount], _largeR[_largeCount]) = (_pos[i].X, _pos[i].Y, _radius[i]);
+                SetLargeFour(_largeCount, _pos[i].X, _pos[i].Y, _radius[i]);
                 _large[_largeCount++] = new Member(_pos[i], _radius[i], i);
                 continue;
             }
@@ -224,7 +227,7 @@ internal sealed class NavCrowd
             _start[b + 1]++;
             _filled[b >> 6] |= 1UL << b;
         }
-        for (int k = _largeCount; k < _largeCount + 4; k++) (_largeX[k], _largeZ[k], _largeR[k]) = (float.NaN, float.NaN, float.NaN);
+        for (int k = _largeCount; k % 4 != 0; k++) SetLargeFour(k, float.NaN, float.NaN, float.NaN);
         for (int b = 0; b < _buckets; b++) _start[b + 1] += _start[b];
         for (int i = n - 1; i >= 0; i--)
         {
@@ -235,6 +238,12 @@ internal sealed class NavCrowd
         }
         for (int b = _buckets; b > 0; b--) _start[b] = _start[b - 1];
         _start[0] = 0;
+    }
+
+    private void SetLargeFour(int k, float x, float z, float radius)
+    {
+        int at = 12 * (k / 4) + k % 4;
+        (_largeFours[at], _largeFours[at + 4], _largeFours[at + 8]) = (x, z, radius);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -16,6 +16,8 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal void NodeMoved(Transform node)
     {
+        // An unloaded world lists nothing, so a node kept across the load is free to be listed by the next.
+        if (_disposed) return;
         node.MoveListed = true;
         _movedNodes.Add(node);
     }
