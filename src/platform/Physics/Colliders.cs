@@ -42,12 +42,13 @@ public abstract class Collider : Component
     internal bool Resting;
     /// <summary>The world whose list of resting bodies holds this collider; a world gone or left behind does not count.</summary>
     internal PhysicsWorld? RestList;
+    /// <summary>Its place in that list.</summary>
+    internal int RestSlot;
     /// <summary>Where the resting body stands, and the radius about it that holds its shape however it turns.</summary>
     internal Vector3 RestCentre;
     internal float RestReach;
-    /// <summary>Where its node placed the shape when last looked at, and the step that looked.</summary>
+    /// <summary>Where its node placed the shape when last looked at.</summary>
     internal Vector3 RestTarget;
-    internal int RestStep;
 
     /// <summary>
     /// For a moving trigger that only others listen to (a pedestrian among thousands): while no

@@ -100,7 +100,7 @@ public sealed partial class PhysicsWorld
 
     private void Unbind(Collider c)
     {
-        c.Resting = false;
+        StopResting(c);
         if (c.OwnBody != null)
         {
             _world.Remove(c.OwnBody);
@@ -117,7 +117,7 @@ public sealed partial class PhysicsWorld
 
     private static void ResetState(Collider c)
     {
-        c.Resting = false;
+        StopResting(c);
         c.World = null;
         c.Shape = null;
         c.OwnBody = null;

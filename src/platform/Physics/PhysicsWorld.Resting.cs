@@ -16,9 +16,13 @@ public sealed partial class PhysicsWorld
     /// <summary>With more listeners than this, looking for them costs what resting saves: nothing rests.</summary>
     private const int MostListenersForRest = 32;
 
-    private readonly List<Collider> _resting = [];
-    /// <summary>Counts the steps, so a resting body looked at as it moved is not looked at again in that step.</summary>
-    private int _steps;
+    // The listed colliders, whether each still rests, and one bit each for those looked at as they
+    // moved this step: the wake pass reads a collider only when it is to be measured, woken or
+    // dropped. A collider's RestSlot is its place here while its RestList is this world.
+    private Collider[] _resting = new Collider[64];
+    private bool[] _restAsleep = new bool[64];
+    private ulong[] _restLooked = new ulong[1];
+    private int _restCount;
     private readonly List<JBoundingBox> _listenerBoxes = [];
     private bool _listenerBoxesFresh;
 
@@ -39,10 +43,11 @@ public sealed partial class PhysicsWorld
     private bool LeftAtRest(Collider c, JBody body, Vector3 target, Quaternion rotation)
     {
         if (!c.IsTrigger || c.HasController || c.BoundBody != null) return false;
-        c.RestStep = _steps;
         c.RestTarget = target;
         if (c.Resting)
         {
+            // Resting in this world, so listed by it.
+            Looked(c.RestSlot);
             if (NearListener(c.RestCentre, target, c.RestReach)) Place(c, body, target, rotation);
             return true;
         }
@@ -56,8 +61,32 @@ public sealed partial class PhysicsWorld
         c.Coasting = false;
         c.RestCentre = at;
         c.RestReach = reach;
-        if (c.RestList != this) { c.RestList = this; _resting.Add(c); }
+        if (c.RestList != this) List(c);
+        _restAsleep[c.RestSlot] = true;
+        Looked(c.RestSlot);
         return true;
+    }
+
+    private void List(Collider c)
+    {
+        if (_restCount == _resting.Length)
+        {
+            Array.Resize(ref _resting, _restCount * 2);
+            Array.Resize(ref _restAsleep, _restCount * 2);
+            Array.Resize(ref _restLooked, _restCount * 2 / 64);
+        }
+        c.RestList = this;
+        c.RestSlot = _restCount;
+        _resting[_restCount++] = c;
+    }
+
+    private void Looked(int slot) => _restLooked[slot >> 6] |= 1UL << slot;
+
+    /// <summary>Ends a collider's rest; the world that lists it drops it at its next wake pass.</summary>
+    private static void StopResting(Collider c)
+    {
+        c.Resting = false;
+        if (c.RestList is { } list) list._restAsleep[c.RestSlot] = false;
     }
 
     /// <summary>
@@ -66,25 +95,37 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void WakeRestingNearListeners()
     {
-        for (int i = _resting.Count - 1; i >= 0; i--)
+        int listed = _restCount;
+        for (int i = listed - 1; i >= 0; i--)
         {
-            var c = _resting[i];
-            if (!c.Resting || c.OwnBody == null || c.World != this)
+            if (!_restAsleep[i])
             {
+                var gone = _resting[i];
                 // Listed again by another world it went to (a kept object's next scene): that list stays.
-                if (c.RestList == this) c.RestList = null;
-                if (c.World == this) c.Resting = false;
-                _resting[i] = _resting[^1];
-                _resting.RemoveAt(_resting.Count - 1);
+                if (gone.RestList == this && gone.RestSlot == i) gone.RestList = null;
+                if (gone.World == this) gone.Resting = false;
+                Unlist(i);
                 continue;
             }
             // The ones looked at as they moved this step are settled already.
-            if (c.RestStep == _steps) continue;
+            if ((_restLooked[i >> 6] & (1UL << i)) != 0) continue;
+            var c = _resting[i];
             if (NearListener(c.RestCentre, c.RestTarget, c.RestReach))
-                Place(c, c.OwnBody, c.Transform.TransformPoint(c.Center), c.Transform.Rotation);
+                Place(c, c.OwnBody!, c.Transform.TransformPoint(c.Center), c.Transform.Rotation);
         }
+        Array.Clear(_restLooked, 0, (listed + 63) >> 6);
         _listenerBoxesFresh = false;
-        _steps++;
+    }
+
+    /// <summary>Drops entry <paramref name="i"/>: the last one takes its place.</summary>
+    private void Unlist(int i)
+    {
+        int last = --_restCount;
+        var moved = _resting[last];
+        _resting[i] = moved;
+        _restAsleep[i] = _restAsleep[last];
+        _resting[last] = null!;
+        if (moved.RestList == this && moved.RestSlot == last) moved.RestSlot = i;
     }
 
     /// <summary>Puts a resting body on its node; it is driven from there from the next step on.</summary>
@@ -92,7 +133,7 @@ public sealed partial class PhysicsWorld
     {
         body.Position = target;
         body.Orientation = rotation;
-        c.Resting = false;
+        StopResting(c);
         c.Coasting = false;
     }
 

@@ -121,6 +121,8 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void Register(Collider c)
     {
         if (_disposed) return;
+        // It rests only in the world it is registered with: a list that still holds it drops it.
+        StopResting(c);
         c.World = this;
         c.Id = ++_nextId;
         c.Dirty = false;
