@@ -159,21 +159,14 @@ public sealed class GameObject
     internal void RemoveComponent(Component c)
     {
         _components.RemoveSame(c);
-        if (c == _uiElement) _uiElement = First<UIElement>();
-        if (c == _button) _button = First<Button>();
+        if (c == _uiElement) _uiElement = GetComponent<UIElement>();
+        if (c == _button) _button = GetComponent<Button>();
     }
 
     /// <summary>What <see cref="GetComponent{T}"/> finds for a UI rectangle, without looking through the components.</summary>
     internal UIElement? UiElement => _uiElement is { IsDestroyed: true } ? GetComponent<UIElement>() : _uiElement;
     /// <summary>What <see cref="GetComponent{T}"/> finds for a button, without looking through the components.</summary>
     internal Button? UiButton => _button is { IsDestroyed: true } ? GetComponent<Button>() : _button;
-
-    private T? First<T>() where T : Component
-    {
-        foreach (var c in _components)
-            if (c is T t) return t;
-        return null;
-    }
 
     internal void MarkDestroyed()
     {
