@@ -12,12 +12,13 @@ public static class ProcessCpu
 {
     private const int ThreadClock = 3;
 
+    /// <summary>struct rusage of the C library.</summary>
     [StructLayout(LayoutKind.Sequential)]
-    private struct Usage
+    internal struct Usage
     {
         public long UserSeconds, UserMicros, SystemSeconds, SystemMicros;
-        // The rest of struct rusage: fourteen longs this class does not read.
-        public long R0, R1, R2, R3, R4, R5, R6, R7, R8, R9, R10, R11, R12, R13;
+        public long MaxRss, SharedRss, DataRss, StackRss, MinorFaults, MajorFaults, Swaps, BlocksIn, BlocksOut;
+        public long MessagesSent, MessagesReceived, Signals, VoluntarySwitches, InvoluntarySwitches;
     }
 
     [StructLayout(LayoutKind.Sequential)]
@@ -27,7 +28,7 @@ public static class ProcessCpu
     }
 
     [DllImport("libc", EntryPoint = "getrusage")]
-    private static extern int GetUsage(int who, out Usage usage);
+    internal static extern int GetUsage(int who, out Usage usage);
 
     [DllImport("libc", EntryPoint = "clock_gettime")]
     private static extern int GetClock(int clock, out TimeSpec time);

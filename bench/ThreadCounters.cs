@@ -11,17 +11,6 @@ public static class ThreadCounters
 {
     private const int ThreadUsage = 1;
 
-    [StructLayout(LayoutKind.Sequential)]
-    private struct Usage
-    {
-        public long UserSeconds, UserMicros, SystemSeconds, SystemMicros;
-        public long MaxRss, SharedRss, DataRss, StackRss, MinorFaults, MajorFaults, Swaps, BlocksIn, BlocksOut;
-        public long MessagesSent, MessagesReceived, Signals, VoluntarySwitches, InvoluntarySwitches;
-    }
-
-    [DllImport("libc", EntryPoint = "getrusage")]
-    private static extern int GetUsage(int who, out Usage usage);
-
     [DllImport("libc", EntryPoint = "sched_getcpu")]
     private static extern int GetCpu();
 
@@ -35,7 +24,7 @@ public static class ThreadCounters
     /// <summary>How often the thread has been preempted (its core taken while it could run), or 0 where the system cannot tell.</summary>
     public static long Preemptions()
     {
-        try { return GetUsage(ThreadUsage, out var u) == 0 ? u.InvoluntarySwitches : 0; }
+        try { return ProcessCpu.GetUsage(ThreadUsage, out var u) == 0 ? u.InvoluntarySwitches : 0; }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return 0; }
     }
 }
