@@ -46,7 +46,7 @@ internal sealed class WorldDrawer : IDisposable
     private readonly Dictionary<Renderer, Matrix4x4> _corrected = new(ReferenceEqualityComparer.Instance);
     private readonly List<Renderer> _found = [];
     // What no merged patch holds this frame: placed and drawn after the patches.
-    private readonly List<Renderer> _loose = [];
+    private readonly List<(Renderer Renderer, bool Corrected)> _loose = [];
     private ViewVolume _view;
 
     public WorldDrawer(GameLog log)
@@ -126,7 +126,8 @@ internal sealed class WorldDrawer : IDisposable
         foreach (var r in scene.Renderers)
         {
             if (!r.IsActiveAndEnabled) continue;
-            if (!_still.Holds(r, _corrected.ContainsKey(r))) _loose.Add(r);
+            bool corrected = _corrected.ContainsKey(r);
+            if (!_still.Holds(r, corrected)) _loose.Add((r, corrected));
         }
         _still.Rebuild();
         _still.Choose(_view, eye);
@@ -139,11 +140,11 @@ internal sealed class WorldDrawer : IDisposable
         int still = _still.DrawSolid(_material);
         // The standing city is most of the frame's pixels: it is rasterised while what moves is placed.
         GlDirect.Flush();
-        foreach (var r in _loose)
+        foreach (var (r, corrected) in _loose)
         {
             var color = (r.Material?.Color ?? GulpCity.Platform.Color.White) with { A = r.DrawnAlpha };
             if (color.A <= 0.001f) continue;
-            var world = _corrected.TryGetValue(r, out var correction) ? r.Transform.WorldMatrix * correction : r.Transform.WorldMatrix;
+            var world = corrected ? r.Transform.WorldMatrix * _corrected[r] : r.Transform.WorldMatrix;
             AddMoving(r, world, color.ToRaylib(), color.A < 0.999f ? _seeThrough : _moving);
         }
         _moving.Stream();
