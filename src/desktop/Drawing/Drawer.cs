@@ -59,7 +59,12 @@ internal sealed class Drawer : IDisposable
         bool scaled = world && (size.Width < width || size.Height < height)
             && _scaled.Begin(size.Width, size.Height, camera!.Background.ToRaylib());
         // A scaled world's picture covers the whole window: nothing to clear under it.
-        if (!scaled) GlDirect.ClearAll(world ? camera!.Background.ToRaylib() : NoCameraBackground);
+        if (!scaled)
+        {
+            GlDirect.ClearAll(world ? camera!.Background.ToRaylib() : NoCameraBackground);
+            // A window made small enough for all its pixels keeps no pictures the size of a bigger one.
+            _scaled.Release();
+        }
         Triangles = 0;
         if (scene == null) return;
         if (world)

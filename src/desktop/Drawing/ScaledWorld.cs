@@ -129,10 +129,16 @@ internal sealed class ScaledWorld : IDisposable
         target = default;
     }
 
-    public void Dispose()
+    /// <summary>Lets go of the pictures while the world is drawn straight to the window; the next <see cref="Begin"/> makes them again.</summary>
+    public void Release()
     {
         Unload(ref _world);
         Unload(ref _frame);
+    }
+
+    public void Dispose()
+    {
+        Release();
         if (_copy.Id != 0) Raylib.UnloadShader(_copy);
         _copy = default;
     }
