@@ -56,7 +56,7 @@ public static class Launcher
             // A replay starts from the recorded settings and stores nothing over the player's.
             SettingsJson = replay?.Header.Settings,
             SettingsPath = settingsIsFolder || settingsIsSystem ? null : settingsPath,
-            LogFile = options.Log ?? GameLog.DefaultFilePath(environment),
+            LogFile = options.Log ?? GameLog.DefaultFilePath(stateFolder),
             StoredKeys = StoredKeys.All,
         });
         using var current = engine.MakeCurrent();

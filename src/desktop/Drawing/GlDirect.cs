@@ -15,6 +15,9 @@ internal static unsafe class GlDirect
     private const uint Bgra = 0x80E1, UnsignedByte = 0x1401;
     private const uint FlipYMesa = 0x8BBB, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
 
+    // Declared before the slots, which are looked up in it as the class starts.
+    private static readonly nint Library = LoadRaylib();
+
     private static readonly nint ClearSlot = Slot("glad_glClear");
     private static readonly nint GenTexturesSlot = Slot("glad_glGenTextures");
     private static readonly nint BindTextureSlot = Slot("glad_glBindTexture");
@@ -24,15 +27,13 @@ internal static unsafe class GlDirect
     private static readonly nint BlitSlot = Slot("glad_glBlitFramebuffer");
     private static readonly nint FlushSlot = Slot("glad_glFlush");
 
-    private static nint Slot(string name)
+    private static nint LoadRaylib()
     {
-        try
-        {
-            var raylib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
-            return NativeLibrary.TryGetExport(raylib, name, out var slot) ? slot : 0;
-        }
+        try { return NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null); }
         catch (DllNotFoundException) { return 0; }
     }
+
+    private static nint Slot(string name) => Library != 0 && NativeLibrary.TryGetExport(Library, name, out var slot) ? slot : 0;
 
     private static nint Entry(nint slot) => slot == 0 ? 0 : *(nint*)slot;
 

@@ -177,8 +177,8 @@ public sealed class GameLog : IDisposable
         ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[f {c.FrameCount} t {c.Time:0.00}] ")
         : "";
 
-    /// <summary>The log file of a run given no path: the user's state folder (XDG_STATE_HOME, else ~/.local/state).</summary>
-    public static string DefaultFilePath(Func<string, string?>? read = null) => Path.Combine(StateFolder(read), "gulpcity.log");
+    /// <summary>The log file of a run given no path, in the game's state folder (see <see cref="StateFolder"/>).</summary>
+    public static string DefaultFilePath(string stateFolder) => Path.Combine(stateFolder, "gulpcity.log");
 
     /// <summary>The game's folder for what runs leave behind: logs, recordings, bug reports.</summary>
     public static string StateFolder(Func<string, string?>? read = null) =>
